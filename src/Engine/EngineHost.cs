@@ -1,0 +1,254 @@
+using Engine.Input;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Render;
+using Engine.Routines;
+using Engine.Scenes;
+
+namespace Engine;
+
+/// <summary>
+/// Owns one running engine: the scene, the frame loop and its time, routines, the main-thread context, the log and
+/// the services modules attach. One host runs at a time; static entry points reach it through <see cref="Current"/>.
+/// </summary>
+/// <remarks>
+/// Frame order: posted main-thread work, input, starts of new scripts, fixed steps, frame hooks, routines,
+/// animation, layout, drawing, end-of-frame waits, removal of destroyed objects.
+/// </remarks>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? current;
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<Action>[] stages;
+    private readonly ManualResetEventSlim wake = new(false);
+    private readonly IClock clock;
+    private readonly TimeSpan ioPacing;
+    private SynchronizationContext? previousContext;
+    private double lastClock;
+    private double fixedAccumulator;
+    private int pendingIo;
+    private bool running;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        clock = options.Clock ?? new ManualClock();
+        Renderer = options.Renderer ?? new RecordingRenderer();
+        App = options.App;
+        ioPacing = options.IoPacing;
+        Log = new LogService();
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (options.LogFile != null)
+        {
+            var file = new FileLogSink(options.LogFile);
+            Log.AddSink(file);
+            services[typeof(FileLogSink)] = file;
+        }
+        Capture = new CaptureLogSink();
+        Log.AddSink(Capture);
+        Time = new FrameTime();
+        Scene = new Scene(this);
+        Routines = new RoutineRunner(this);
+        MainThread = new MainThreadContext(this, Environment.CurrentManagedThreadId);
+        stages = new List<Action>[Enum.GetValues<FrameStage>().Length];
+        for (int i = 0; i < stages.Length; i++) stages[i] = new List<Action>();
+    }
+
+    /// <summary>The host that is running, or none.</summary>
+    public static EngineHost? Current => current;
+
+    /// <summary>The running host; fails with a clear message when none runs.</summary>
+    public static EngineHost RequireCurrent() =>
+        current ?? throw new InvalidOperationException("no engine host is running: create an EngineHost and call Start() first");
+
+    public IClock Clock => clock;
+
+    public IRenderer Renderer { get; set; }
+
+    public AppSettings App { get; }
+
+    public LogService Log { get; }
+
+    /// <summary>Every line logged on this host, kept for tests.</summary>
+    public CaptureLogSink Capture { get; }
+
+    public FrameTime Time { get; }
+
+    public Scene Scene { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public MainThreadContext MainThread { get; }
+
+    /// <summary>The pointer as the platform last reported it.</summary>
+    public PointerState Pointer { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsRunning => running;
+
+    /// <summary>Makes this the current host and the calling thread its main thread.</summary>
+    public EngineHost Start()
+    {
+        if (running) return this;
+        if (current != null && current != this)
+            throw new InvalidOperationException("another engine host is running; stop it before starting a new one");
+        current = this;
+        running = true;
+        MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        lastClock = clock.Now;
+        return this;
+    }
+
+    /// <summary>Ends the host: disposes its services and clears the current host.</summary>
+    public void Stop()
+    {
+        if (!running) return;
+        running = false;
+        foreach (var service in services.Values.Reverse())
+        {
+            if (service is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Logging.Log.Exception(e, $"stopping {service.GetType().Name} failed"); }
+            }
+        }
+        services.Clear();
+        if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(previousContext);
+        if (current == this) current = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        wake.Dispose();
+    }
+
+    /// <summary>The host's service of type T, made by the factory on first use; disposed when the host stops.</summary>
+    public T GetService<T>(Func<EngineHost, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The host's service of type T, or none when it was never made.</summary>
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
+    /// <summary>Replaces or installs a service.</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Adds work to a frame stage; it runs every frame in the order added.</summary>
+    public void AddStage(FrameStage stage, Action work) => stages[(int)stage].Add(work);
+
+    public void RemoveStage(FrameStage stage, Action work) => stages[(int)stage].Remove(work);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Marks network or disk work in flight, for the manual clock's pacing.</summary>
+    public void IoStarted() => Interlocked.Increment(ref pendingIo);
+
+    public void IoFinished()
+    {
+        Interlocked.Decrement(ref pendingIo);
+        WakeUp();
+    }
+
+    public int PendingIo => Volatile.Read(ref pendingIo);
+
+    internal void WakeUp() => wake.Set();
+
+    /// <summary>Runs one frame; with a manual clock the clock first moves by one target frame.</summary>
+    public void Step()
+    {
+        if (clock is ManualClock manual)
+        {
+            if (ioPacing > TimeSpan.Zero && PendingIo > 0 && MainThread.PendingCount == 0)
+            {
+                wake.Reset();
+                if (PendingIo > 0 && MainThread.PendingCount == 0) wake.Wait(ioPacing);
+            }
+            manual.Advance(Time.TargetFrameSeconds);
+        }
+        RunFrame();
+    }
+
+    /// <summary>Runs a number of frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until the condition holds, at most maxFrames; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs one frame at the clock's present time.</summary>
+    public void RunFrame()
+    {
+        if (!running) Start();
+        var context = SynchronizationContext.Current;
+        if (context != MainThread) SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            double now = clock.Now;
+            Time.DeltaTime = (float)Math.Max(0, now - lastClock);
+            lastClock = now;
+            Time.Now += Time.DeltaTime;
+            Time.FrameCount++;
+
+            MainThread.Drain();
+            RunStage(FrameStage.Input);
+            Scene.RunStarts();
+            fixedAccumulator += Time.DeltaTime;
+            int fixedSteps = 0;
+            while (fixedAccumulator >= Time.FixedStep && fixedSteps++ < 8)
+            {
+                fixedAccumulator -= Time.FixedStep;
+                Scene.RunFixedHooks();
+            }
+            if (fixedSteps >= 8) fixedAccumulator = 0; // a long stall must not replay forever
+            Scene.RunFrameHooks();
+            Routines.RunDue();
+            RunStage(FrameStage.Animation);
+            RunStage(FrameStage.Layout);
+            Renderer.BeginFrame(App.ScreenWidth, App.ScreenHeight, Scene.FirstCamera?.Background ?? Color.Black);
+            RunStage(FrameStage.Draw);
+            Renderer.EndFrame();
+            Routines.RunEndOfFrame();
+            Scene.FlushDestroyed();
+            Pointer.Wheel = 0;
+        }
+        finally
+        {
+            if (context != MainThread) SynchronizationContext.SetSynchronizationContext(context);
+        }
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        var list = stages[(int)stage];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i]();
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Exception(e, $"the {stage} stage failed");
+            }
+        }
+    }
+}

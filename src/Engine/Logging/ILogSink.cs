@@ -1,0 +1,7 @@
+namespace Engine.Logging;
+
+/// <summary>Receives every log line; may be called from any thread.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

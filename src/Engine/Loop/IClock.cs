@@ -1,0 +1,7 @@
+namespace Engine.Loop;
+
+/// <summary>Where the host reads the time from, in seconds.</summary>
+public interface IClock
+{
+    double Now { get; }
+}

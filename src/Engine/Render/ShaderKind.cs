@@ -1,0 +1,17 @@
+namespace Engine.Render;
+
+/// <summary>How a batch of quads is shaded.</summary>
+public enum ShaderKind
+{
+    /// <summary>Texture (or white) times vertex colour.</summary>
+    Plain,
+
+    /// <summary>Plain, cut to a rounded rectangle: Params0 = rect in pixels (x, y, w, h), Params1 = corner radii in pixels (top-left, top-right, bottom-right, bottom-left).</summary>
+    RoundedRect,
+
+    /// <summary>Plain, cut to a radial fill: Params0 = centre (x, y) in pixels, start angle in radians, amount 0..1; Params1.X = 1 for clockwise.</summary>
+    RadialFill,
+
+    /// <summary>Signed-distance glyphs from an alpha atlas: Params0 = (edge, softness, outline width, dilation for bold), ExtraColor = outline colour.</summary>
+    SdfText,
+}

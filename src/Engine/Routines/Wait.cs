@@ -1,0 +1,17 @@
+namespace Engine.Routines;
+
+/// <summary>The waits a routine can yield. Yielding null waits for the next frame.</summary>
+public static class Wait
+{
+    /// <summary>Resumes at the end of the current frame, after drawing.</summary>
+    public static readonly WaitForEndOfFrame EndOfFrame = new();
+
+    /// <summary>Resumes in the first frame at least this many seconds of host time later.</summary>
+    public static WaitForSeconds Seconds(float seconds) => new(seconds);
+
+    /// <summary>Resumes once the operation is done.</summary>
+    public static IAsyncOperation For(IAsyncOperation operation) => operation;
+
+    /// <summary>Resumes once the condition holds, checked every frame.</summary>
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+}

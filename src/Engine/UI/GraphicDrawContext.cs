@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine.Render;
+
+namespace Engine.UI;
+
+/// <summary>
+/// What a graphic draws into: quads given in the graphic's local space are turned into window pixels and batched by
+/// style into the renderer. The canvas sets the matrix and the alpha of the canvas groups before each graphic.
+/// </summary>
+public sealed class GraphicDrawContext
+{
+    private Vertex[] buffer = new Vertex[1024];
+    private int count;
+    private DrawStyle style;
+
+    public GraphicDrawContext(IRenderer renderer) => Renderer = renderer;
+
+    public IRenderer Renderer { get; set; }
+
+    /// <summary>Local units to window pixels (origin top-left, y down).</summary>
+    public Matrix4x4 LocalToPixels { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>The product of the canvas groups' alphas above the graphic.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Window pixels per local unit along x.</summary>
+    public float PixelsPerUnit => new Vector2(LocalToPixels.M11, LocalToPixels.M12).Length();
+
+    /// <summary>Quad batches handed to the renderer since the last reset.</summary>
+    public int Batches { get; private set; }
+
+    public Vector2 ToPixels(Vector2 local) => Vector2.Transform(local, LocalToPixels);
+
+    /// <summary>A local rectangle's bounds in window pixels.</summary>
+    public (Vector2 Min, Vector2 Max) ToPixelBounds(Rect local)
+    {
+        var a = ToPixels(local.Min);
+        var b = ToPixels(local.Max);
+        var c = ToPixels(new Vector2(local.X, local.YMax));
+        var d = ToPixels(new Vector2(local.XMax, local.Y));
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>Adds a quad by its local corners (lower-left, upper-left, upper-right, lower-right) and their texture coordinates.</summary>
+    public void AddQuad(Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Vector2 uvLl, Vector2 uvUl, Vector2 uvUr, Vector2 uvLr, Color color, in DrawStyle quadStyle)
+    {
+        if (count > 0 && !quadStyle.Equals(style)) Flush();
+        style = quadStyle;
+        if (count + 4 > buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        var c = color.WithAlpha(color.A * Alpha);
+        buffer[count++] = new Vertex(ToPixels(ll), uvLl, c);
+        buffer[count++] = new Vertex(ToPixels(ul), uvUl, c);
+        buffer[count++] = new Vertex(ToPixels(ur), uvUr, c);
+        buffer[count++] = new Vertex(ToPixels(lr), uvLr, c);
+    }
+
+    /// <summary>Adds an axis-aligned local rectangle with a texture rectangle given by its lower-left and upper-right coordinates.</summary>
+    public void AddRect(Rect local, Vector2 uvMin, Vector2 uvMax, Color color, in DrawStyle quadStyle) =>
+        AddQuad(local.Min, new Vector2(local.X, local.YMax), local.Max, new Vector2(local.XMax, local.Y),
+            uvMin, new Vector2(uvMin.X, uvMax.Y), uvMax, new Vector2(uvMax.X, uvMin.Y), color, quadStyle);
+
+    /// <summary>Hands the pending quads to the renderer.</summary>
+    public void Flush()
+    {
+        if (count == 0) return;
+        Renderer.DrawQuads(new ReadOnlySpan<Vertex>(buffer, 0, count), style);
+        count = 0;
+        Batches++;
+    }
+
+    public void PushScissor(int x, int y, int width, int height)
+    {
+        Flush();
+        Renderer.PushScissor(x, y, width, height);
+    }
+
+    public void BeginMaskShape()
+    {
+        Flush();
+        Renderer.BeginMaskShape();
+    }
+
+    public void EndMaskShape()
+    {
+        Flush();
+        Renderer.EndMaskShape();
+    }
+
+    public void PopClip()
+    {
+        Flush();
+        Renderer.PopClip();
+    }
+
+    public void ResetCounters() => Batches = 0;
+}

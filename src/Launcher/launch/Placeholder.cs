@@ -1,0 +1,1 @@
+namespace entry; internal static class Placeholder { }
