@@ -12,6 +12,7 @@ public sealed partial class ResourceLibrary
     public Material? LoadMaterial(string path)
     {
         if (TryCached(path, out Material cached)) return cached;
+        if (!IsValid(path, out _)) return null;
         string? file = ResolveFile(path, ".json");
         if (file == null)
         {

@@ -10,6 +10,7 @@ public sealed partial class ResourceLibrary
     public Texture? LoadTexture(string path)
     {
         if (TryCached(path, out Texture cached)) return cached;
+        if (!IsValid(path, out _)) return null;
         string? file = ResolveFile(path, PictureExtensions);
         if (file == null)
         {
@@ -73,6 +74,7 @@ public sealed partial class ResourceLibrary
     public SpriteAtlas? LoadAtlas(string path)
     {
         if (TryCached(path, out SpriteAtlas cached) && SpriteAtlas.Exists(cached)) return cached;
+        if (!IsValid(path, out _)) return null;
         string? listFile = ResolveFile(path, ".json");
         if (listFile == null)
         {

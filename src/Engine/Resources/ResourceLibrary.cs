@@ -74,22 +74,21 @@ public sealed partial class ResourceLibrary
     public void ClearCache() => cache.Clear();
 
     /// <summary>The resource's file name without extension, or none (with a warning) for a path that leaves the folder.</summary>
-    private string? ToFile(string path)
+    private string? ToFile(string path) => IsValid(path, out string normalized) ? Path.Combine(Root, normalized) : null;
+
+    /// <summary>True for a relative path inside the folder; otherwise logs why not.</summary>
+    private static bool IsValid(string path, out string normalized)
     {
-        if (string.IsNullOrWhiteSpace(path))
+        normalized = (path ?? "").Replace('\\', '/');
+        if (string.IsNullOrWhiteSpace(normalized))
         {
             Log.Warning("built-in resource path is empty");
-            return null;
+            return false;
         }
-        string normalized = path.Replace('\\', '/');
         bool escapes = Path.IsPathRooted(normalized) || normalized.StartsWith('/')
             || normalized.Split('/').Any(segment => segment == "..");
-        if (escapes)
-        {
-            Log.Warning($"built-in resource path \"{path}\" must be relative and stay inside the resources folder");
-            return null;
-        }
-        return Path.Combine(Root, normalized);
+        if (escapes) Log.Warning($"built-in resource path \"{path}\" must be relative and stay inside the resources folder");
+        return !escapes;
     }
 
     private bool TryCached<T>(string path, out T value) where T : class
