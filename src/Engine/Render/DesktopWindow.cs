@@ -75,6 +75,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Changes the size of the drawing area.</summary>
     public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    /// <summary>Moves the mouse pointer to a window pixel, x from the left and y from the top.</summary>
+    public void MoveMouse(int x, int y) => Raylib.SetMousePosition(x, y);
+
     /// <summary>
     /// Copies the mouse into the pointer: position in window pixels from the lower-left corner, y up; the left
     /// button as the finger; the wheel added to what this frame has.
