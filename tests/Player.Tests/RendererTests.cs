@@ -155,4 +155,27 @@ public sealed class RendererTests
         Assert.Equal(2, window.Renderer.DrawCallsLastFrame);
         Assert.Equal(20, window.Renderer.QuadsLastFrame);
     }
+
+    [WindowFact]
+    public void ClipsLeftOpenAtTheEndOfAFrameAreDroppedWithAnErrorAndMisuseFailsClearly()
+    {
+        using var host = new EngineHost().Start();
+        window.Draw(Background, r =>
+        {
+            r.PushScissor(0, 0, 10, 10);
+            r.BeginMaskShape();
+            r.DrawQuads(Quads.Rect(0, 0, 5, 5, Color.White), DrawStyle.Plain(null));
+            r.EndMaskShape();
+        });
+        var next = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(null)));
+
+        Assert.True(host.Capture.Contains("a frame ended with 2 clip(s) still pushed", Engine.Logging.LogLevel.Error));
+        PixelAssert.Near(Red, next, 150, 150);
+        window.Draw(Background, r =>
+        {
+            Assert.Contains("without a pushed clip", Assert.Throws<InvalidOperationException>(r.PopClip).Message);
+            Assert.Contains("without BeginMaskShape", Assert.Throws<InvalidOperationException>(r.EndMaskShape).Message);
+            Assert.Throws<ArgumentException>(() => r.DrawQuads(new Vertex[3], DrawStyle.Plain(null)));
+        });
+    }
 }
