@@ -70,6 +70,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Frames per second that ending a frame waits for; zero or less draws as fast as it can.</summary>
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
 
+    /// <summary>Changes the window's title.</summary>
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
 
     /// <summary>Changes the size of the drawing area.</summary>

@@ -3,6 +3,7 @@ namespace Engine.Render;
 /// <summary>Pixels read back from a frame: RGBA bytes, rows from the top.</summary>
 public sealed class PixelImage
 {
+    /// <summary>An image over the given pixels, which it keeps.</summary>
     public PixelImage(int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"an image needs a positive size, got {width} x {height}");
@@ -12,8 +13,10 @@ public sealed class PixelImage
         Rgba = rgba;
     }
 
+    /// <summary>Size in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Size in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Four bytes per pixel (red, green, blue, alpha), rows from the top.</summary>

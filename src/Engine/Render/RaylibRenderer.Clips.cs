@@ -15,6 +15,7 @@ public sealed partial class RaylibRenderer
     private int shapeVertexCount;
     private readonly List<ShapeBatch> shapeBatches = new();
 
+    /// <inheritdoc/>
     public void PushScissor(int x, int y, int width, int height)
     {
         EnsureInFrame(nameof(PushScissor));
@@ -26,6 +27,7 @@ public sealed partial class RaylibRenderer
         ApplyScissor();
     }
 
+    /// <inheritdoc/>
     public void BeginMaskShape()
     {
         EnsureInFrame(nameof(BeginMaskShape));
@@ -42,6 +44,7 @@ public sealed partial class RaylibRenderer
         capturingShape = true;
     }
 
+    /// <inheritdoc/>
     public void EndMaskShape()
     {
         EnsureInFrame(nameof(EndMaskShape));
@@ -54,6 +57,7 @@ public sealed partial class RaylibRenderer
         gl.StencilOp(NativeGl.Keep, NativeGl.Keep, NativeGl.Keep);
     }
 
+    /// <inheritdoc/>
     public void PopClip()
     {
         EnsureInFrame(nameof(PopClip));

@@ -55,6 +55,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Reads the pixels of the next frame back when it ends, into <see cref="LastCapture"/>.</summary>
     public void RequestCapture() => captureRequested = true;
 
+    /// <inheritdoc/>
     public void BeginFrame(int widthPixels, int heightPixels, Color clear)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -71,6 +72,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ResetClips();
     }
 
+    /// <inheritdoc/>
     public void DrawQuads(ReadOnlySpan<Vertex> vertices, in DrawStyle style)
     {
         if (vertices.Length % 4 != 0) throw new ArgumentException($"quads come four vertices each, got {vertices.Length}", nameof(vertices));
@@ -80,6 +82,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Emit(vertices, style);
     }
 
+    /// <inheritdoc/>
     public void EndFrame()
     {
         if (!inFrame) return;

@@ -13,6 +13,7 @@ public sealed partial class ResourceLibrary
     private readonly Dictionary<(Type Kind, string Path), object> cache = new();
     private readonly AppSettings settings;
 
+    /// <summary>A library reading from the folder the settings name.</summary>
     public ResourceLibrary(AppSettings settings) => this.settings = settings;
 
     /// <summary>The library of a host, made on first use.</summary>

@@ -8,6 +8,7 @@ public sealed class SpriteAtlas
     private const string CloneSuffix = "(Clone)";
     private readonly Sprite[] sprites;
 
+    /// <summary>An atlas of the given sprites, in that order.</summary>
     public SpriteAtlas(string name, IReadOnlyList<Sprite> sprites)
     {
         ArgumentNullException.ThrowIfNull(sprites);
@@ -15,6 +16,7 @@ public sealed class SpriteAtlas
         this.sprites = sprites.ToArray();
     }
 
+    /// <summary>The atlas's name, its file name without extension.</summary>
     public string Name { get; set; }
 
     /// <summary>The number of sprites the atlas holds.</summary>
@@ -23,6 +25,7 @@ public sealed class SpriteAtlas
     /// <summary>True once released; a destroyed atlas counts as none.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Releases the atlas; it then counts as none.</summary>
     public void Destroy() => IsDestroyed = true;
 
     /// <summary>None or destroyed is false.</summary>
