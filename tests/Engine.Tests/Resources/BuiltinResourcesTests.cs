@@ -8,11 +8,13 @@ public sealed class BuiltinResourcesTests : IDisposable
 {
     private readonly ResourceFolder folder = new();
 
-    [Fact]
-    public void ASpriteTakesItsBorderPivotAndScaleFromItsSidecar()
+    [Theory]
+    [InlineData("APP/launch/panel.json")]
+    [InlineData("APP/launch/panel.png.json")]
+    public void ASpriteTakesItsBorderPivotAndScaleFromItsSidecar(string sidecar)
     {
         folder.Picture("APP/launch/panel", 64, 32);
-        folder.Text("APP/launch/panel.json", """{"border": [10, 4, 12, 6], "pivot": [0, 1], "pixelsPerUnit": 50}""");
+        folder.Text(sidecar, """{"border": [10, 4, 12, 6], "pivot": [0, 1], "pixelsPerUnit": 50}""");
 
         var sprite = BuiltinResources.LoadSprite("APP/launch/panel");
 
