@@ -23,8 +23,9 @@ public sealed partial class ResourceLibrary
             var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
             texture = new Texture(NameOf(path), image.Width, image.Height, TextureFormat.Rgba32, image.Data);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // the decoder reports damaged files with several exception types
             Warn(path, "picture", $"{file} could not be decoded: {e.Message}");
             return null;
         }
