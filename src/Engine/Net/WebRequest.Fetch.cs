@@ -80,8 +80,9 @@ public sealed partial class WebRequest
         var parts = new List<string>();
         for (var x = e; x != null; x = x.InnerException)
         {
-            string part = x is SocketException socket ? $"{socket.Message} ({socket.SocketErrorCode})" : x.Message;
-            if (!parts.Any(p => p.Contains(part, StringComparison.Ordinal))) parts.Add(part);
+            string message = x.Message;
+            if (parts.Any(p => p.Contains(message, StringComparison.Ordinal))) continue;
+            parts.Add(x is SocketException socket ? $"{message} ({socket.SocketErrorCode})" : message);
         }
         return string.Join(": ", parts);
     }
