@@ -219,9 +219,14 @@ def _best_mode(image):
     return "RGB" if opaque else "RGBA"
 
 
+def sidecar_path(png_path):
+    """The sprite settings sit beside the picture under its resource name: NAME.png -> NAME.json."""
+    return os.path.splitext(png_path)[0] + ".json"
+
+
 def write_sidecar(png_path, border=(0, 0, 0, 0), pivot=(0.5, 0.5), pixels_per_unit=100):
     """The sprite settings beside a picture: border left, bottom, right, top in pixels; pivot; pixels per unit."""
     data = {"border": list(border), "pivot": list(pivot), "pixelsPerUnit": pixels_per_unit}
-    with open(png_path + ".json", "w", encoding="utf-8", newline="\n") as f:
+    with open(sidecar_path(png_path), "w", encoding="utf-8", newline="\n") as f:
         json.dump(data, f)
         f.write("\n")

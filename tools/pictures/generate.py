@@ -18,7 +18,7 @@ sys.path.insert(0, HERE)
 import icons  # noqa: E402
 import panels  # noqa: E402
 import scenes  # noqa: E402
-from canvas import save_png, write_sidecar  # noqa: E402
+from canvas import save_png, sidecar_path, write_sidecar  # noqa: E402
 
 VARIANTS = ("APP", "XCX")
 README_BEGIN = "<!-- picture list: written by generate.py -->"
@@ -43,10 +43,10 @@ def write_variant(resources, variant):
         written.add(path)
         if picture.needs_sidecar:
             write_sidecar(path, picture.border or (0, 0, 0, 0), (0.5, 0.5), picture.pixels_per_unit)
-            written.add(path + ".json")
+            written.add(sidecar_path(path))
         made.append((picture, path))
     # a picture dropped from the generator must not linger in the folder
-    for stale in glob.glob(os.path.join(folder, "launch_*.png")) + glob.glob(os.path.join(folder, "launch_*.png.json")):
+    for stale in glob.glob(os.path.join(folder, "launch_*.png")) + glob.glob(os.path.join(folder, "launch_*.json")):
         if stale not in written:
             os.remove(stale)
     return made

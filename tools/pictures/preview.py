@@ -5,6 +5,7 @@ writes a contact sheet, so the art can be judged in place before it is committed
     /usr/bin/python3 tools/pictures/preview.py OUT.png
 """
 
+import json
 import os
 import sys
 
@@ -14,7 +15,7 @@ from PIL import Image
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from canvas import font, mask, paint, rgb, rounded_rect, text_mask  # noqa: E402
+from canvas import font, mask, paint, rgb, rounded_rect, sidecar_path, text_mask  # noqa: E402
 
 RESOURCES = os.path.normpath(os.path.join(HERE, "..", "..", "resources"))
 STAGE = (1080, 2341)
@@ -28,9 +29,9 @@ def load(variant, name):
     path = os.path.join(RESOURCES, variant, "launch", name + ".png")
     image = Image.open(path).convert("RGBA")
     border, ppu = (0, 0, 0, 0), 100
-    if os.path.exists(path + ".json"):
-        import json
-        with open(path + ".json", encoding="utf-8") as f:
+    side_path = sidecar_path(path)
+    if os.path.exists(side_path):
+        with open(side_path, encoding="utf-8") as f:
             side = json.load(f)
         border, ppu = tuple(side["border"]), side["pixelsPerUnit"]
     return image, border, ppu
