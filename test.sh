@@ -29,4 +29,4 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 dotnet build Launcher.slnx -c Release
-dotnet test Launcher.slnx -c Release --no-build --logger "console;verbosity=normal" "$@"
+dotnet test Launcher.slnx -c Release --no-build --logger "console;verbosity=minimal" "$@"
