@@ -83,11 +83,10 @@ internal static class ShaderSources
         // outline width, bold dilation) in distance units; face colour from the vertex, outline colour from
         // extraColor. The anti-aliasing width follows the on-screen change of the distance, so glyphs stay crisp
         // at any scale.
-        vec4 sdfColor(vec4 p0, vec4 outline)
+        vec4 sdfColor(vec4 p0, vec4 outline, float d, float dPerPixel)
         {
-            float d = texture(texture0, fragTexCoord).a;
             float edge = p0.x > 0.0 ? p0.x : 0.5;
-            float w = max(fwidth(d) * 0.7071, 1e-4) + max(p0.y, 0.0);
+            float w = max(dPerPixel * 0.7071, 1e-4) + max(p0.y, 0.0);
             float faceEdge = edge - p0.w;
             float face = smoothstep(faceEdge - w, faceEdge + w, d);
             float cover = face;
@@ -105,15 +104,17 @@ internal static class ShaderSources
 
         void main()
         {
+            vec4 texel = texture(texture0, fragTexCoord);
+            // derivatives outside any branch
+            float alphaPerPixel = fwidth(texel.a);
             vec4 p0 = params0[fragSlot];
             vec4 p1 = params1[fragSlot];
             if (fragKind == 3)
             {
-                finalColor = sdfColor(p0, extraColor[fragSlot]);
+                finalColor = sdfColor(p0, extraColor[fragSlot], texel.a, alphaPerPixel);
                 return;
             }
             float cover = fragKind == 1 ? roundedCover(p0, p1) : fragKind == 2 ? radialCover(p0, p1) : 1.0;
-            vec4 texel = texture(texture0, fragTexCoord);
             if (maskPass > 0.5 && texel.a * cover < 0.5) discard;
             finalColor = vec4(texel.rgb, texel.a * cover) * fragColor;
         }
