@@ -184,7 +184,7 @@ public sealed partial class FontAsset : IDisposable
     /// <summary>Moves finished glyphs into the atlas; main thread only.</summary>
     public void ApplyReadyGlyphs()
     {
-        if (disposed || Environment.CurrentManagedThreadId != ownerThread) return;
+        if (disposed || !OnMainThread) return;
         bool changed = false;
         while (ready.TryDequeue(out var item))
         {
@@ -203,6 +203,11 @@ public sealed partial class FontAsset : IDisposable
         }
         if (changed) Version++;
     }
+
+    // the running host's main thread; without a host, the thread that made the asset
+    private bool OnMainThread => EngineHost.Current is { IsRunning: true } host
+        ? host.MainThread.IsMainThread
+        : Environment.CurrentManagedThreadId == ownerThread;
 
     public void Dispose()
     {
