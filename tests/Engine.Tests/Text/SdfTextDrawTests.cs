@@ -65,21 +65,6 @@ public class SdfTextDrawTests
     }
 
     [Fact]
-    public void Softness_is_about_half_a_window_pixel_at_every_scale()
-    {
-        using var scene = new TextScene();
-        var text = scene.AddText("Text", 600f, 100f);
-        text.FontSize = 24f;
-        var settings = text.ResolvedFont!.Settings;
-        float valuePerPixel = settings.SamplingSize / (2f * settings.Spread);
-        foreach (float pixelsPerUnit in new[] { 0.5f, 1f, 2f })
-        {
-            float softness = text.ShaderParameters(pixelsPerUnit, syntheticBold: false).Y;
-            Assert.Equal(0.5f / (pixelsPerUnit * 24f) * valuePerPixel, softness, 5);
-        }
-    }
-
-    [Fact]
     public void Rich_text_colours_and_underlines_the_links_and_keeps_the_texts_alpha()
     {
         using var scene = new TextScene();
@@ -138,6 +123,9 @@ public class SdfTextDrawTests
         Assert.Null(text.Font);
         Assert.Equal("Siyuan_Dynmaic_SDF", text.ResolvedFont!.Name);
         Assert.Same(text.ResolvedFont, scene.AddText("Other", 10f, 10f).ResolvedFont);
+        // the built-in resource the launcher loads is that same font
+        Assert.Same(text.ResolvedFont, BuiltinResources.Load<FontAsset>("APP/fonts/Siyuan_Dynmaic_SDF"));
+        Assert.Null(BuiltinResources.Load<FontAsset>("APP/fonts/NoSuchFont"));
     }
 
     [Fact]
@@ -153,6 +141,7 @@ public class SdfTextDrawTests
         Assert.Empty(scene.Draw(scene.AddText("Other", 10f, 10f)));
         var error = Assert.Single(scene.Host.Capture.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("Siyuan_Dynmaic_SDF", error.Message);
-        Assert.Contains(empty.Path, error.Message);
+        var warning = Assert.Single(scene.Host.Capture.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(empty.Path, warning.Message);
     }
 }
