@@ -69,7 +69,7 @@ public sealed partial class WebRequest
             string reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
             return WebReply.ProtocolError(status, data, charset, $"{plan.Method} {plan.Url} failed: HTTP {status}{reason}");
         }
-        string? problem = ResponseText.FindDecodingProblem(data, charset, type?.MediaType);
+        string? problem = ResponseText.FindDecodingProblem(data, charset);
         if (problem != null) return WebReply.DataProcessingError(status, data, charset, $"{plan.Method} {plan.Url}: {problem}");
         return WebReply.Success(status, data, charset);
     }
