@@ -88,6 +88,7 @@ public sealed class Routine : IAsyncOperation
                 Fail(e);
                 return;
             }
+            if (IsDone) return; // the body stopped its own routine, or destroyed or deactivated its owner
             if (!moved)
             {
                 stack.Pop();
