@@ -50,6 +50,8 @@ internal sealed class FaultStream : Stream
             await inner.FlushAsync(cancellationToken);
             if (fault.Kind == ServedFaultKind.Reset)
             {
+                // let what was sent reach the client first: a reset drops data still in flight
+                await Task.Delay(300, cancellationToken);
                 abort();
                 throw new OperationCanceledException("connection cut by the test fault");
             }
