@@ -30,6 +30,9 @@ public sealed partial class FontAsset : IDisposable
     private int pending;
     private bool disposed;
 
+    // built-in resources find font assets through this loader once the type is first asked for
+    static FontAsset() => BuiltinResources.RegisterLoader(LoadBuiltin);
+
     private FontAsset(FontAssetSettings settings, FontFace regular, FontFace? bold)
     {
         Settings = settings;
@@ -53,6 +56,24 @@ public sealed partial class FontAsset : IDisposable
 
     /// <summary>Reads a font-asset JSON file and the font files it names.</summary>
     public static FontAsset Load(string jsonPath) => Create(FontAssetSettings.Read(jsonPath));
+
+    /// <summary>
+    /// The loader of built-in font assets: the JSON file at the resource path, or none (with a warning) when there
+    /// is none. The running host closes the asset when it stops.
+    /// </summary>
+    public static FontAsset? LoadBuiltin(string path)
+    {
+        string? file = BuiltinResources.ResolveFile(path, ".json");
+        if (file == null)
+        {
+            string folder = EngineHost.Current is { } host ? ResourceLibrary.For(host).Root : "the resources folder";
+            Log.Warning($"built-in font asset \"{path}\" does not exist: no {path}.json in {folder}");
+            return null;
+        }
+        var font = Load(file);
+        EngineHost.Current?.GetService(_ => new HostFonts()).Add(font);
+        return font;
+    }
 
     /// <summary>Makes a font asset from settings whose font file paths are full paths.</summary>
     public static FontAsset Create(FontAssetSettings settings)
@@ -184,7 +205,7 @@ public sealed partial class FontAsset : IDisposable
     /// <summary>Moves finished glyphs into the atlas; main thread only.</summary>
     public void ApplyReadyGlyphs()
     {
-        if (disposed || Environment.CurrentManagedThreadId != ownerThread) return;
+        if (disposed || !OnMainThread) return;
         bool changed = false;
         while (ready.TryDequeue(out var item))
         {
@@ -203,6 +224,11 @@ public sealed partial class FontAsset : IDisposable
         }
         if (changed) Version++;
     }
+
+    // the running host's main thread; without a host, the thread that made the asset
+    private bool OnMainThread => EngineHost.Current is { IsRunning: true } host
+        ? host.MainThread.IsMainThread
+        : Environment.CurrentManagedThreadId == ownerThread;
 
     public void Dispose()
     {

@@ -23,7 +23,7 @@ public sealed class SamplePolicyPageTests
             using var response = await client.GetAsync(server.BaseUrl + DevServerHost.PolicyPathPrefix + file);
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             Assert.Equal("utf-8", response.Content.Headers.ContentType!.CharSet);
-            Assert.Contains($"<h1>{title}</h1>", await response.Content.ReadAsStringAsync());
+            Assert.Contains($"<title>{title}</title>", await response.Content.ReadAsStringAsync());
         }
     }
 }
