@@ -10,7 +10,7 @@ public enum ShaderKind
     RoundedRect,
 
     /// <summary>
-    /// Plain, cut to a radial fill: Params0 = centre (x, y) in window pixels, start angle in radians, amount 0..1;
+    /// Plain, cut to a radial fill: Params0 = centre (x, y) in window pixels, start angle in radians (0..2 pi), amount 0..1;
     /// Params1.X = 1 for clockwise. Angles are as the screen shows them: 0 points right, pi/2 up (towards smaller
     /// window y); the kept part sweeps amount x 2 pi from the start angle, clockwise turning from up towards right.
     /// </summary>
