@@ -6,6 +6,8 @@ namespace Engine.UI;
 // Each frame: inertia after a drag, the pull back of elastic edges, and the speed measured while dragging.
 public sealed partial class ScrollRect
 {
+    private const float EdgeTolerance = 0.001f;
+
     protected override void OnFrame()
     {
         if (Content == null || !Component.Exists(Content)) return;
@@ -23,8 +25,12 @@ public sealed partial class ScrollRect
                 {
                     float speed = velocity[axis];
                     float target = position[axis] + offset[axis];
-                    position[axis] = MathF.Abs(offset[axis]) < 0.01f ? target : SmoothDamp(position[axis], target, ref speed, Elasticity, dt);
-                    if (MathF.Abs(speed) < 1) speed = 0;
+                    position[axis] = SmoothDamp(position[axis], target, ref speed, Elasticity, dt);
+                    if (MathF.Abs(target - position[axis]) < 0.01f)
+                    {
+                        position[axis] = target;
+                        speed = 0;
+                    }
                     velocity[axis] = speed;
                 }
                 else if (Inertia)
@@ -78,8 +84,9 @@ public sealed partial class ScrollRect
                 lo -= excess * content.Pivot[axis];
                 hi += excess * (1 - content.Pivot[axis]);
             }
-            if (lo > viewMin) offset[axis] = viewMin - lo;
-            else if (hi < viewMax) offset[axis] = viewMax - hi;
+            // within a rounding error of the edge counts as at the edge
+            if (lo > viewMin + EdgeTolerance) offset[axis] = viewMin - lo;
+            else if (hi < viewMax - EdgeTolerance) offset[axis] = viewMax - hi;
         }
         return offset;
     }
