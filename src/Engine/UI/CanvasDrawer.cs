@@ -12,7 +12,7 @@ namespace Engine.UI;
 internal sealed class CanvasDrawer
 {
     private readonly GraphicDrawContext context;
-    private readonly List<ClipEntry> clips = new();
+    private readonly List<MaskClip> clips = new();
     private Canvas? layer;
 
     public CanvasDrawer(IRenderer renderer) => context = new GraphicDrawContext(renderer);
@@ -83,7 +83,7 @@ internal sealed class CanvasDrawer
             }
         }
         // a mask clips what lies below it, not its own object's graphics
-        if (mask != null) PushMask(new ClipEntry(mask, toPixels, false, 0, 0, 0, 0), corners);
+        if (mask != null) PushMask(new MaskClip(mask, toPixels, false, 0, 0, 0, 0), corners);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -142,7 +142,7 @@ internal sealed class CanvasDrawer
         for (int i = 0; i < inForce; i++) Reapply(clips[i]);
     }
 
-    private void PushMask(ClipEntry entry, RoundedCornerEffect? corners)
+    private void PushMask(MaskClip entry, RoundedCornerEffect? corners)
     {
         var graphic = entry.Mask.Graphic!;
         if (graphic.CoversPlainRectangle && (corners == null || !corners.HasRounding) && IsAxisAligned(entry.LocalToPixels))
@@ -160,7 +160,7 @@ internal sealed class CanvasDrawer
         Reapply(entry);
     }
 
-    private void Reapply(in ClipEntry entry)
+    private void Reapply(in MaskClip entry)
     {
         if (entry.IsScissor)
         {

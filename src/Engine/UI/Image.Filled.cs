@@ -54,7 +54,7 @@ public sealed partial class Image
         // the start direction and the turning sense as the screen shows them, so rotation and mirroring carry over
         var start = context.ToPixels(rect.Center + towards) - centre;
         float angle = MathF.Atan2(-start.Y, start.X);
-        if (angle < 0) angle += 2 * MathF.PI;
+        if (angle <= -MathF.PI) angle += 2 * MathF.PI; // within (-pi, pi]: the left side is pi, not -pi
         var m = context.LocalToPixels;
         bool mirrored = m.M11 * m.M22 - m.M12 * m.M21 > 0; // pixels are y down, so an unmirrored mapping has a negative determinant
         bool clockwise = fillClockwise != mirrored;

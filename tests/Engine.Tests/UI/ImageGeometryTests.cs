@@ -105,7 +105,7 @@ public sealed class ImageGeometryTests
     }
 
     [Theory]
-    [InlineData(FillOrigin.Bottom, 3 * MathF.PI / 2)]
+    [InlineData(FillOrigin.Bottom, -MathF.PI / 2)]
     [InlineData(FillOrigin.Right, 0f)]
     [InlineData(FillOrigin.Top, MathF.PI / 2)]
     [InlineData(FillOrigin.Left, MathF.PI)]

@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace ContentTool;
+
+/// <summary>The optional "bundle.json" of a source folder: the bundle's name, extra labels, whether it is packaged, compression.</summary>
+public sealed class BundleSpec
+{
+    public const string FileName = "bundle.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        RespectNullableAnnotations = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>The bundle's name; the folder's name when absent.</summary>
+    public string? Name { get; set; }
+
+    /// <summary>Labels given to every asset of the bundle, besides the folder's name.</summary>
+    public List<string> Labels { get; set; } = new();
+
+    /// <summary>True: the bundle ships in the package; false: it is downloaded from the content server.</summary>
+    public bool Local { get; set; }
+
+    /// <summary>False stores entries uncompressed (for content that is already compressed).</summary>
+    public bool Compress { get; set; } = true;
+
+    public static BundleSpec Read(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<BundleSpec>(File.ReadAllBytes(path), Options) ?? throw new ToolError($"{path} holds JSON null, expected an object");
+        }
+        catch (JsonException e)
+        {
+            throw new ToolError($"{path} is not valid: {e.Message} (expected {{\"name\", \"labels\", \"local\", \"compress\"}})", e);
+        }
+    }
+}

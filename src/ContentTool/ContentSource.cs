@@ -1,0 +1,112 @@
+using Engine.Content;
+
+namespace ContentTool;
+
+/// <summary>
+/// Reads SRC: every folder directly under it is one bundle (hidden ones are skipped); its files, sub-folders
+/// included, are the bundle's assets. Files directly in SRC are refused.
+/// </summary>
+public static class ContentSource
+{
+    /// <summary>The label every code asset (a name containing ".dll") carries.</summary>
+    public const string CodeLabel = "assembly";
+
+    public static IReadOnlyList<SourceBundle> Read(string source)
+    {
+        if (!Directory.Exists(source)) throw new ToolError($"the source folder {source} does not exist");
+        var loose = Directory.EnumerateFiles(source).Where(f => !Path.GetFileName(f).StartsWith('.')).OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
+        if (loose != null) throw new ToolError($"{loose} lies directly in the source folder; put assets in a folder (each folder of SRC becomes one bundle)");
+        var bundles = Directory.EnumerateDirectories(source)
+            .Where(d => !Path.GetFileName(d).StartsWith('.'))
+            .OrderBy(d => d, StringComparer.Ordinal)
+            .Select(d => ReadFolder(source, d))
+            .ToList();
+        if (bundles.Count == 0) throw new ToolError($"the source folder {source} has no folders, so there is nothing to build");
+        CheckClashes(bundles);
+        return bundles;
+    }
+
+    private static SourceBundle ReadFolder(string source, string folder)
+    {
+        string folderName = Path.GetFileName(folder);
+        string specPath = Path.Combine(folder, BundleSpec.FileName);
+        var spec = File.Exists(specPath) ? BundleSpec.Read(specPath) : new BundleSpec();
+        string name = spec.Name ?? folderName;
+        if (!IsBundleName(name)) throw new ToolError($"the bundle name \"{name}\" of {folder} may hold only letters, digits, '.', '_' and '-'");
+        var labels = new List<string> { folderName };
+        foreach (var label in spec.Labels)
+        {
+            if (string.IsNullOrWhiteSpace(label)) throw new ToolError($"{specPath} has an empty label");
+            if (!labels.Contains(label)) labels.Add(label);
+        }
+        var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => !IsHidden(Path.GetRelativePath(folder, f)) && Path.GetRelativePath(folder, f) != BundleSpec.FileName)
+            .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        var pictures = files.Where(IsPicture).Select(p => p[..^4]).ToHashSet(StringComparer.Ordinal);
+        var assets = new List<SourceAsset>();
+        foreach (var entry in files)
+        {
+            if (!ContentNames.IsSafeEntryPath(entry)) throw new ToolError($"{Path.Combine(folder, entry)} has a name that cannot go in a bundle");
+            string file = Path.Combine(folder, entry);
+            string sourcePath = folderName + "/" + entry;
+            if (IsPicture(entry))
+            {
+                string sidecar = file[..^4] + ".json";
+                assets.Add(new SourceAsset(Path.GetFileNameWithoutExtension(entry), "Sprite", file, entry, sourcePath, File.Exists(sidecar) ? sidecar : null));
+            }
+            else if (entry.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && pictures.Contains(entry[..^5]))
+            {
+                // a picture's sidecar travels with its picture
+            }
+            else
+            {
+                string fileName = Path.GetFileName(entry);
+                int dot = fileName.LastIndexOf('.');
+                string assetName = dot > 0 ? fileName[..dot] : fileName;
+                assets.Add(new SourceAsset(assetName, "TextAsset", file, entry, sourcePath, null));
+            }
+        }
+        if (assets.Count == 0) throw new ToolError($"the folder {folder} holds no assets");
+        return new SourceBundle(name, folder, labels, spec.Local, spec.Compress, assets);
+    }
+
+    /// <summary>The labels of one asset: its bundle's, plus "assembly" for code.</summary>
+    public static IEnumerable<string> LabelsOf(SourceBundle bundle, SourceAsset asset)
+    {
+        foreach (var label in bundle.Labels) yield return label;
+        if (asset.Name.Contains(".dll", StringComparison.Ordinal) && !bundle.Labels.Contains(CodeLabel)) yield return CodeLabel;
+    }
+
+    private static void CheckClashes(IReadOnlyList<SourceBundle> bundles)
+    {
+        var bundleNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var b in bundles)
+        {
+            if (!bundleNames.TryAdd(b.Name, b.Folder)) throw new ToolError($"two folders make the bundle \"{b.Name}\": {bundleNames[b.Name]} and {b.Folder}");
+        }
+        var assetNames = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var b in bundles)
+        {
+            foreach (var a in b.Assets)
+            {
+                if (!assetNames.TryAdd(a.Name, a.File)) throw new ToolError($"two assets are named \"{a.Name}\": {assetNames[a.Name]} and {a.File}; asset names must be unique");
+            }
+        }
+        foreach (var b in bundles)
+        {
+            foreach (var label in b.Labels)
+            {
+                if (assetNames.TryGetValue(label, out var file)) throw new ToolError($"the label \"{label}\" of {b.Folder} is also the name of the asset {file}; keys must not clash");
+            }
+        }
+    }
+
+    private static bool IsPicture(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsHidden(string path) => path.Replace('\\', '/').Split('/').Any(s => s.StartsWith('.'));
+
+    private static bool IsBundleName(string name) =>
+        name.Length is > 0 and <= 100 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') && name[0] != '.';
+}

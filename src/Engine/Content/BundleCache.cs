@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The bundle cache under the persistent-data path: "bundles/NAME/HASH" for a verified bundle, with "HASH.part"
+/// and "HASH.part.json" (its validator) while it downloads; "catalogs/" for updated catalogs. A file reaches its
+/// final name only after its size and hash matched the catalog.
+/// </summary>
+internal sealed class BundleCache
+{
+    // verified once per process: path to (length, last write) at the time it was hashed
+    private readonly ConcurrentDictionary<string, (long Length, DateTime Written)> verified = new(StringComparer.Ordinal);
+
+    public BundleCache(string root)
+    {
+        Root = root;
+        BundlesRoot = Path.Combine(root, "bundles");
+        CatalogsRoot = Path.Combine(root, "catalogs");
+    }
+
+    public string Root { get; }
+
+    public string BundlesRoot { get; }
+
+    public string CatalogsRoot { get; }
+
+    public BundleFetch FetchFor(string url, BundleRequestOptions options)
+    {
+        string folder = Path.Combine(BundlesRoot, options.FileName);
+        string final = Path.Combine(folder, options.Hash);
+        return new BundleFetch(url, options.FileName, options.Hash, options.Size, final, final + ".part", final + ".part.json");
+    }
+
+    /// <summary>True when the verified file is in place with the expected size.</summary>
+    public static bool IsCached(BundleFetch fetch)
+    {
+        var info = new FileInfo(fetch.FinalPath);
+        return info.Exists && info.Length == fetch.Size;
+    }
+
+    /// <summary>Marks a file as verified now, so a later read in this process skips hashing it again.</summary>
+    public void MarkVerified(string path)
+    {
+        var info = new FileInfo(path);
+        verified[path] = (info.Length, info.LastWriteTimeUtc);
+    }
+
+    /// <summary>Hashes a file unless it was verified unchanged in this process; a format error when it does not match.</summary>
+    public void Verify(string path, string hash, long size, string what)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new ContentException($"{what} is missing: {path}");
+        if (verified.TryGetValue(path, out var seen) && seen.Length == info.Length && seen.Written == info.LastWriteTimeUtc) return;
+        if (info.Length != size) throw new ContentException($"{what} at {path} has {info.Length} bytes, the catalog says {size}");
+        string actual;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20, FileOptions.SequentialScan))
+            actual = ContentHash.Of(stream);
+        if (actual != hash) throw new ContentException($"{what} at {path} has the hash {actual}, the catalog says {hash}");
+        verified[path] = (info.Length, info.LastWriteTimeUtc);
+    }
+
+    /// <summary>Removes every other version of a bundle once a new one is in place.</summary>
+    public void RemoveOtherVersions(string fileName, string keepHash)
+    {
+        var folder = new DirectoryInfo(Path.Combine(BundlesRoot, fileName));
+        if (!folder.Exists) return;
+        foreach (var file in folder.EnumerateFiles())
+        {
+            if (file.Name == keepHash || file.Name.StartsWith(keepHash + ".", StringComparison.Ordinal)) continue;
+            TryDelete(file.FullName);
+        }
+    }
+
+    /// <summary>Deletes a bundle's folder with every version and partial file; false when nothing was cached.</summary>
+    public bool Remove(string fileName)
+    {
+        if (!ContentNames.IsPlainFileName(fileName)) throw new ArgumentException($"\"{fileName}\" is not a bundle file name", nameof(fileName));
+        string folder = Path.Combine(BundlesRoot, fileName);
+        if (!Directory.Exists(folder)) return false;
+        foreach (var key in verified.Keys)
+            if (key.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) verified.TryRemove(key, out _);
+        Directory.Delete(folder, recursive: true);
+        return true;
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+            // still open elsewhere; the next clean-up takes it
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

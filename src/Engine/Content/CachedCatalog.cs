@@ -1,0 +1,12 @@
+namespace Engine.Content;
+
+/// <summary>The record kept beside a cached catalog update: its hash, its signature and the packaged catalog it replaces.</summary>
+internal sealed class CachedCatalog
+{
+    public string Hash { get; set; } = "";
+
+    public string Signature { get; set; } = "";
+
+    /// <summary>The packaged catalog's hash when the update was cached; a new package retires the update.</summary>
+    public string PackagedHash { get; set; } = "";
+}

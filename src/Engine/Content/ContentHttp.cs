@@ -1,0 +1,122 @@
+using System.Net;
+using Engine.Logging;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The content system's HTTP: every request goes through the web-request hook and the shared client, transient
+/// failures are retried with backoff, and a transfer that receives nothing for the stall time fails.
+/// </summary>
+internal sealed partial class ContentHttp
+{
+    private readonly HttpClient client;
+    private readonly ContentOptions options;
+    private readonly Func<Action<HttpRequestMessage>?> hook;
+    private readonly LogService log;
+    private readonly BundleCache? cache;
+
+    public ContentHttp(HttpClient client, ContentOptions options, Func<Action<HttpRequestMessage>?> hook, LogService log, BundleCache? cache)
+    {
+        this.client = client;
+        this.options = options;
+        this.hook = hook;
+        this.log = log;
+        this.cache = cache;
+    }
+
+    /// <summary>The body of a small file (a hash, a catalog, a signature), at most maxBytes.</summary>
+    public Task<byte[]> GetBytesAsync(string url, long maxBytes, int timeoutSeconds, CancellationToken cancel) =>
+        WithRetries(url, () => GetBytesOnceAsync(url, maxBytes, timeoutSeconds, cancel), cancel);
+
+    private async Task<byte[]> GetBytesOnceAsync(string url, long maxBytes, int timeoutSeconds, CancellationToken cancel)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (timeoutSeconds > 0) deadline.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = await SendAsync(request, stall, url).ConfigureAwait(false);
+            ThrowForStatus(response, url);
+            if (response.Content.Headers.ContentLength > maxBytes)
+                throw new ContentException($"{url} is {response.Content.Headers.ContentLength} bytes, more than the {maxBytes} allowed for it");
+            await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            using var copy = new MemoryStream();
+            byte[] buffer = new byte[81920];
+            while (true)
+            {
+                stall.CancelAfter(options.StallTimeout);
+                int n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
+                if (n == 0) break;
+                if (copy.Length + n > maxBytes) throw new ContentException($"{url} sent more than the {maxBytes} bytes allowed for it");
+                copy.Write(buffer, 0, n);
+            }
+            return copy.ToArray();
+        }
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)
+        {
+            if (deadline.IsCancellationRequested) throw new ContentException($"{url} took longer than {timeoutSeconds} s", e);
+            throw Stalled(url, e);
+        }
+    }
+
+    private async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationTokenSource stall, string url)
+    {
+        var install = hook();
+        if (install != null)
+        {
+            try
+            {
+                install(request);
+            }
+            catch (Exception e)
+            {
+                throw new ContentException($"the web-request hook failed for {url}: {e.Message}", e);
+            }
+        }
+        stall.CancelAfter(options.StallTimeout);
+        return await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+    }
+
+    private ContentException Stalled(string url, Exception inner) =>
+        new($"{url} stalled: no data for {options.StallTimeout.TotalSeconds:0.#} s", inner);
+
+    private static void ThrowForStatus(HttpResponseMessage response, string url)
+    {
+        if (response.IsSuccessStatusCode) return;
+        int code = (int)response.StatusCode;
+        string text = $"GET {url} answered {code} {response.ReasonPhrase}";
+        if (code >= 500 || response.StatusCode is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests) throw new RetryableException(text);
+        throw new ContentException(text);
+    }
+
+    private async Task<T> WithRetries<T>(string url, Func<Task<T>> attempt, CancellationToken cancel)
+    {
+        for (int retry = 0; ; retry++)
+        {
+            try
+            {
+                return await attempt().ConfigureAwait(false);
+            }
+            catch (Exception e) when (IsTransient(e, cancel))
+            {
+                if (retry >= options.MaxRetries)
+                    throw new ContentException($"{url} failed after {options.MaxRetries + 1} attempts: {e.Message}", e);
+                var delay = options.DelayBefore(retry);
+                log.Write(LogLevel.Warning, $"content: {url} failed ({e.Message}); attempt {retry + 2} of {options.MaxRetries + 1} in {delay.TotalSeconds:0.##} s");
+                await Task.Delay(delay, cancel).ConfigureAwait(false);
+            }
+        }
+    }
+
+    // Disk faults come wrapped as ContentException before they get here, so an IOException is the network's.
+    private static bool IsTransient(Exception e, CancellationToken cancel) => e switch
+    {
+        RetryableException => true,
+        ContentException => false,
+        HttpRequestException h => h.StatusCode == null || (int)h.StatusCode >= 500,
+        IOException => true,
+        OperationCanceledException => !cancel.IsCancellationRequested,
+        _ => false,
+    };
+}

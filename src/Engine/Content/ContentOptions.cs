@@ -1,0 +1,23 @@
+namespace Engine.Content;
+
+/// <summary>How the content system treats the network: retries of transient failures and the stall watchdog.</summary>
+public sealed class ContentOptions
+{
+    /// <summary>Further attempts after a reset, a 5xx or 408/429 answer, or a connect time-out.</summary>
+    public int MaxRetries { get; set; } = 3;
+
+    /// <summary>The wait before the first retry; it doubles for each further one, up to 8 seconds.</summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>A transfer that receives nothing for this long fails.</summary>
+    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>The read buffer of one connection.</summary>
+    public int BufferSize { get; set; } = 1 << 20;
+
+    internal TimeSpan DelayBefore(int retry)
+    {
+        double ms = RetryDelay.TotalMilliseconds * Math.Pow(2, retry);
+        return TimeSpan.FromMilliseconds(Math.Min(ms, 8000));
+    }
+}

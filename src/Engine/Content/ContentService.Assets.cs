@@ -1,0 +1,112 @@
+namespace Engine.Content;
+
+public sealed partial class ContentService
+{
+    /// <summary>
+    /// Loads every asset of type T under a key (an address or a label), in catalog order; remote bundles are fetched
+    /// first when they are not cached. With releaseDependenciesOnFailure a failure leaves an empty result; without,
+    /// the result holds what loaded.
+    /// </summary>
+    public ContentOperation<IReadOnlyList<T>> LoadAssets<T>(object key, Action<T>? onEachAsset, bool releaseDependenciesOnFailure) where T : class
+    {
+        var operation = new ContentOperation<IReadOnlyList<T>>($"load the {typeof(T).Name} assets of \"{key}\"", Array.Empty<T>(), releaseWhenDone: false);
+        var plan = Plan(() => PlanAssets<T>(key));
+        return Track(operation, Array.Empty<T>(), async cancel =>
+        {
+            var assets = await plan(cancel).ConfigureAwait(false);
+            var (loaded, error) = await ReadAssetsAsync(assets, releaseDependenciesOnFailure, cancel).ConfigureAwait(false);
+            return () =>
+            {
+                var made = new List<T>();
+                foreach (var (name, bytes) in loaded)
+                {
+                    var asset = (T)(object)new TextAsset(name, bytes);
+                    made.Add(asset);
+                    onEachAsset?.Invoke(asset);
+                }
+                return new Outcome<IReadOnlyList<T>>(made, error);
+            };
+        });
+    }
+
+    private List<AssetPlan> PlanAssets<T>(object key)
+    {
+        if (typeof(T) != typeof(TextAsset)) throw new ContentException($"assets cannot be loaded as {typeof(T).Name}; the content system loads {nameof(TextAsset)}");
+        var locations = LocateKey(key) ?? throw new ContentException($"no loaded catalog has the key \"{key}\"");
+        return locations
+            .Where(l => l.Provider == Location.AssetProvider && l.ResourceType == nameof(TextAsset))
+            .Select(l => new AssetPlan(l.PrimaryKey, l.InternalId, BundlesOf(l.Dependencies)))
+            .ToList();
+    }
+
+    private async Task<(List<(string Name, byte[] Bytes)> Loaded, Exception? Error)> ReadAssetsAsync(List<AssetPlan> assets, bool stopAtFailure, CancellationToken cancel)
+    {
+        var loaded = new List<(string, byte[])>();
+        var readers = new Dictionary<string, BundleReader>(StringComparer.Ordinal);
+        Exception? error = null;
+        try
+        {
+            foreach (var asset in assets)
+            {
+                try
+                {
+                    loaded.Add((asset.Name, await ReadAssetAsync(asset, readers, cancel).ConfigureAwait(false)));
+                }
+                catch (Exception e) when (e is ContentException or IOException)
+                {
+                    error ??= e;
+                    if (stopAtFailure) return (new List<(string, byte[])>(), error);
+                }
+            }
+        }
+        finally
+        {
+            foreach (var reader in readers.Values) reader.Dispose();
+        }
+        return (loaded, error);
+    }
+
+    private async Task<byte[]> ReadAssetAsync(AssetPlan asset, Dictionary<string, BundleReader> readers, CancellationToken cancel)
+    {
+        foreach (var bundle in asset.Bundles)
+        {
+            string id = bundle.Options.FileName + "/" + bundle.Options.Hash;
+            if (!readers.TryGetValue(id, out var reader))
+            {
+                reader = new BundleReader(await OpenBundleAsync(bundle, cancel).ConfigureAwait(false), bundle.Options.FileName, bundle.Options.ExpandedSize);
+                readers[id] = reader;
+            }
+            var bytes = reader.Read(asset.EntryPath);
+            if (bytes != null) return bytes;
+        }
+        throw new ContentException($"asset \"{asset.Name}\" ({asset.EntryPath}) is in none of its bundles ({string.Join(", ", asset.Bundles.Select(b => b.Options.FileName))})");
+    }
+
+    // A verified stream over a bundle: a cached remote one (fetched first when missing) or a packaged one.
+    private async Task<Stream> OpenBundleAsync(BundlePlan bundle, CancellationToken cancel)
+    {
+        string what = $"bundle {bundle.Options.FileName}";
+        if (bundle.Fetch is { } fetch)
+        {
+            if (!BundleCache.IsCached(fetch)) await Transfer(fetch).Task.ConfigureAwait(false);
+            Cache.Verify(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+            return new FileStream(fetch.FinalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        }
+        cancel.ThrowIfCancellationRequested();
+        var stream = PackageFiles.OpenRead(bundle.ResolvedId, bundle.Options.Size);
+        if (stream is FileStream file)
+        {
+            file.Dispose();
+            Cache.Verify(file.Name, bundle.Options.Hash, bundle.Options.Size, what);
+            return new FileStream(file.Name, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        }
+        string actual = ContentHash.Of(stream);
+        if (stream.Length != bundle.Options.Size || actual != bundle.Options.Hash)
+        {
+            stream.Dispose();
+            throw new ContentException($"{what} at {bundle.ResolvedId} does not match the catalog ({stream.Length} bytes, SHA-256 {actual}; expected {bundle.Options.Size} bytes, {bundle.Options.Hash})");
+        }
+        stream.Position = 0;
+        return stream;
+    }
+}

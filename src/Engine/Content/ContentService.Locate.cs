@@ -1,0 +1,60 @@
+using Engine.Logging;
+
+namespace Engine.Content;
+
+public sealed partial class ContentService
+{
+    // The locations of one key in the first locator that knows it.
+    private IReadOnlyList<Location>? LocateKey(object key)
+    {
+        foreach (var c in catalogs)
+            if (c.Locator.TryLocate(key, out var found)) return found;
+        return null;
+    }
+
+    private List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode)
+    {
+        var perKey = new List<IReadOnlyList<Location>>();
+        var unknown = new List<object>();
+        foreach (var key in keys)
+        {
+            var found = key == null ? null : LocateKey(key);
+            if (found == null) unknown.Add(key!);
+            else perKey.Add(found);
+        }
+        if (keys.Count > 0 && perKey.Count == 0) throw new ContentException($"no loaded catalog has any of the keys {Describe(unknown)}");
+        if (unknown.Count > 0) host.Log.Write(LogLevel.Warning, $"content: no loaded catalog has the keys {Describe(unknown)}; they are left out");
+        return mode switch
+        {
+            MergeMode.UseFirst => perKey.Count == 0 ? new List<Location>() : perKey[0].ToList(),
+            MergeMode.Intersection => perKey.Count == 0 ? new List<Location>() : perKey[0].Where(l => perKey.All(p => p.Contains(l))).Distinct().ToList(),
+            _ => perKey.SelectMany(l => l).Distinct().ToList(),
+        };
+    }
+
+    // The bundles that hold the locations: each bundle location itself, each asset's dependencies; each bundle once.
+    private List<BundlePlan> BundlesOf(IEnumerable<Location> locations)
+    {
+        var bundles = new List<Location>();
+        foreach (var l in locations)
+        {
+            if (l.Provider == Location.BundleProvider) bundles.Add(l);
+            else bundles.AddRange(l.Dependencies.Where(d => d.Provider == Location.BundleProvider));
+        }
+        return bundles.Distinct().Select(PlanBundle).DistinctBy(p => p.Options.FileName + "/" + p.Options.Hash).ToList();
+    }
+
+    private BundlePlan PlanBundle(Location bundle)
+    {
+        var options = bundle.RequestOptions as BundleRequestOptions
+            ?? throw new ContentException($"the bundle location {bundle} has no bundle request options");
+        string id = Resolve(bundle);
+        return new BundlePlan(bundle, options, id, PackageFiles.IsRemote(id) ? Cache.FetchFor(id, options) : null);
+    }
+
+    private static string Describe(IEnumerable<object> keys)
+    {
+        var list = keys.Select(k => "\"" + k + "\"").ToList();
+        return list.Count <= 5 ? string.Join(", ", list) : string.Join(", ", list.Take(5)) + $" and {list.Count - 5} more";
+    }
+}
