@@ -67,6 +67,32 @@ public sealed class CanvasDrawTests
     }
 
     [Fact]
+    public void A_nested_canvas_draws_in_sibling_order_unless_it_overrides_sorting()
+    {
+        using var ui = new UiScene();
+        var nested = ui.Node("Nested", new Vector2(100, 100));
+        var nestedCanvas = nested.SceneObject.AddComponent<Canvas>();
+        ui.Image("InNested", new Vector2(10, 10), parent: nested).Color = new Color(1, 0, 0);
+        ui.Image("After", new Vector2(10, 10)).Color = new Color(0, 1, 0);
+        var otherObject = Engine.Scenes.SceneObject.CreateWithRect("Other");
+        var other = otherObject.AddComponent<Canvas>();
+        other.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        other.SortingOrder = 1;
+        ui.Image("OnOther", new Vector2(10, 10), parent: otherObject.Transform).Color = new Color(0, 0, 1);
+
+        ui.Draw();
+        Assert.Equal(new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) }, ui.QuadList().Select(q => q.Color));
+
+        nestedCanvas.OverrideSorting = true;
+        nestedCanvas.SortingOrder = 2;
+        ui.Draw();
+        var quads = ui.QuadList();
+        Assert.Equal(new[] { new Color(0, 1, 0), new Color(0, 0, 1), new Color(1, 0, 0) }, quads.Select(q => q.Color));
+        // it still sits where its parent canvas places it
+        Assert.Equal(new Rect(195, 395, 10, 10), quads[2].Bounds);
+    }
+
+    [Fact]
     public void Quads_of_one_texture_batch_into_one_call()
     {
         using var ui = new UiScene();

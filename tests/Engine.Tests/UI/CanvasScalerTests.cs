@@ -63,6 +63,18 @@ public sealed class CanvasScalerTests
     }
 
     [Fact]
+    public void Constant_pixel_size_uses_its_fixed_factor_whatever_the_screen()
+    {
+        using var ui = new UiScene(300, 500);
+        var scaler = ui.Canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1000, 1000);
+        scaler.ConstantScaleFactor = 2f;
+
+        Assert.Equal(2f, ui.Canvas.ScaleFactor);
+        Assert.Equal(new Vector2(150, 250), ui.Canvas.RectTransform.Rect.Size);
+    }
+
+    [Fact]
     public void Bad_settings_are_refused_with_the_value_named()
     {
         using var ui = new UiScene();
