@@ -12,6 +12,9 @@ public sealed class DevServerOptions
     /// <summary>The path the content root is served under (the content path of the launcher's configuration); starts and ends with "/".</summary>
     public string ContentPathPrefix { get; set; } = "/web/resources/mist/";
 
+    /// <summary>The sample policy pages that ship beside the program (the four documents of the consent dialog).</summary>
+    public static string SamplePolicyRoot => Path.Combine(AppContext.BaseDirectory, "policy");
+
     /// <summary>The folder of the policy pages, served under "/tarn/html/"; none serves no pages.</summary>
     public string? PolicyRoot { get; set; }
 

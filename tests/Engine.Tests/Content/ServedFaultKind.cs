@@ -1,0 +1,9 @@
+namespace Engine.Tests.Content;
+
+public enum ServedFaultKind
+{
+    Reset,
+    Stall,
+    WrongBytes,
+    ErrorStatus,
+}
