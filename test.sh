@@ -2,5 +2,31 @@
 # Runs every test. Installs what the window and server tests need when it is missing and it may.
 set -euo pipefail
 cd "$(dirname "$0")"
+
+# Window tests need a display: without one, start a virtual screen (Xvfb), installing it when we may.
+xvfb_pid=""
+if [ -z "${DISPLAY:-}" ]; then
+    if ! command -v Xvfb >/dev/null 2>&1; then
+        if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+            echo "test.sh: installing Xvfb and Mesa's software OpenGL for the window tests"
+            DEBIAN_FRONTEND=noninteractive apt-get update -qq
+            DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb libgl1 libgl1-mesa-dri >/dev/null
+        else
+            echo "test.sh: no DISPLAY and no Xvfb; the window tests will be skipped." >&2
+            echo "test.sh: install it with: sudo apt-get install -y xvfb libgl1 libgl1-mesa-dri" >&2
+        fi
+    fi
+    if command -v Xvfb >/dev/null 2>&1; then
+        Xvfb :99 -screen 0 1280x1600x24 -nolisten tcp >/tmp/test-xvfb.log 2>&1 &
+        xvfb_pid=$!
+        trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true' EXIT
+        export DISPLAY=:99
+        for _ in $(seq 50); do
+            [ -e /tmp/.X11-unix/X99 ] && break
+            sleep 0.1
+        done
+    fi
+fi
+
 dotnet build Launcher.slnx -c Release
-dotnet test Launcher.slnx -c Release --no-build --logger "console;verbosity=normal" "$@"
+dotnet test Launcher.slnx -c Release --no-build --logger "console;verbosity=minimal" "$@"

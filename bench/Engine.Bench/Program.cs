@@ -4,5 +4,11 @@ namespace Engine.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // whole-process benchmarks that need a window run outside BenchmarkDotNet
+        if (args.Length > 0 && args[0] == "render") return Render.RenderBench.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -4,7 +4,35 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("the player comes with the window work");
-        return args.Length;
+        PlayerOptions options;
+        try
+        {
+            options = PlayerOptions.Parse(args);
+        }
+        catch (PlayerOptionsException e)
+        {
+            Console.Error.WriteLine($"player: {e.Message}");
+            Console.Error.WriteLine("run with --help to see the options");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(PlayerOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            return new PlayerRun(options).Run();
+        }
+        catch (PlayerOptionsException e)
+        {
+            Console.Error.WriteLine($"player: {e.Message}");
+            return 2;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"player: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -3,7 +3,8 @@ namespace Engine.Render;
 /// <summary>
 /// What the engine draws through. Quads come four vertices each, in window pixels. Clips nest: a scissor is a
 /// rectangle; a shaped mask is drawn between <see cref="BeginMaskShape"/> and <see cref="EndMaskShape"/> and clips
-/// everything drawn until the matching <see cref="PopClip"/>.
+/// everything drawn until the matching <see cref="PopClip"/>. A shape covers where its texture alpha (times its
+/// shader's own cut) reaches one half; vertex colours do not count, so a transparent mask graphic still clips.
 /// </summary>
 public interface IRenderer
 {

@@ -25,6 +25,13 @@ public sealed class Scene
         rootTransforms.Add(o.Transform);
     }
 
+    // The roots' order follows their transforms' sibling order.
+    internal void RootOrderChanged()
+    {
+        roots.Clear();
+        foreach (var t in rootTransforms) roots.Add(t.SceneObject);
+    }
+
     internal void RemoveRoot(SceneObject o)
     {
         int i = rootTransforms.IndexOf(o.Transform);

@@ -86,6 +86,7 @@ public class Transform : Component
         var list = SiblingList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (Parent == null) SceneObject.Scene.RootOrderChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Render;
+using Engine.UI;
+
+namespace Engine.Bench.Render;
+
+/// <summary>
+/// Whole-process benchmark of the raylib renderer against a bare raylib loop drawing the same scene in the same
+/// window and run: frame time of each, their ratio, draw calls per frame and bytes allocated per frame.
+/// </summary>
+internal static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 300;
+        const int rounds = 5;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("render bench: no DISPLAY; run it under a virtual screen, for example:");
+            Console.Error.WriteLine("  xvfb-run -s \"-screen 0 1280x1600x24\" dotnet run -c Release --project bench/Engine.Bench -- render");
+            return 2;
+        }
+        var scene = new RenderBenchScene();
+        using var window = DesktopWindow.Open(RenderBenchScene.Width, RenderBenchScene.Height, "render bench");
+        window.SetTargetFrameRate(0);
+        var renderer = window.Renderer;
+        var context = new GraphicDrawContext(renderer);
+        var bare = new BareRaylibLoop(scene);
+        try
+        {
+            void Ours()
+            {
+                renderer.BeginFrame(window.Width, window.Height, Color.Black);
+                scene.Draw(context);
+                renderer.EndFrame();
+            }
+
+            Action ours = Ours;
+            Action bareFrame = bare.Frame;
+            for (int i = 0; i < 60; i++) { ours(); bareFrame(); }
+            double oursTotal = 0, bareTotal = 0;
+            long allocated = 0;
+            for (int round = 0; round < rounds; round++)
+            {
+                var (ms, bytes) = Time(ours, frames);
+                oursTotal += ms;
+                allocated += bytes;
+                bareTotal += Time(bareFrame, frames).Milliseconds;
+            }
+            double oursMs = oursTotal / (rounds * frames);
+            double bareMs = bareTotal / (rounds * frames);
+            var c = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(c, "scene: {0} images from {1} textures, {2} rounded rects, {3} x {4} window, multisampled: {5}",
+                RenderBenchScene.Images, RenderBenchScene.TextureCount, RenderBenchScene.RoundedRects, window.Width, window.Height, window.Multisampled));
+            Console.WriteLine(string.Format(c, "frames measured: {0} x {1} each, alternating", rounds, frames));
+            Console.WriteLine(string.Format(c, "renderer frame:  {0:0.000} ms", oursMs));
+            Console.WriteLine(string.Format(c, "bare raylib:     {0:0.000} ms", bareMs));
+            Console.WriteLine(string.Format(c, "ratio:           {0:0.00} (goal at most 1.3)", oursMs / bareMs));
+            Console.WriteLine(string.Format(c, "draw calls:      {0} per frame, {1} quads", renderer.DrawCallsLastFrame, renderer.QuadsLastFrame));
+            Console.WriteLine(string.Format(c, "allocated:       {0:0.0} bytes per frame (goal 0)", (double)allocated / (rounds * frames)));
+        }
+        finally
+        {
+            bare.Dispose();
+        }
+        return 0;
+    }
+
+    private static (double Milliseconds, long Bytes) Time(Action frame, int frames)
+    {
+        long start = Stopwatch.GetTimestamp();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, bytes);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace Engine.Net;
+
+// Turns reply bytes into text by the charset the reply names, UTF-8 when it names none.
+internal static class ResponseText
+{
+    static ResponseText() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
+    /// <summary>The lenient decoder for a charset (bad bytes become U+FFFD), or none when the name is unknown.</summary>
+    public static Encoding? FindEncoding(string? charset)
+    {
+        string? name = Clean(charset);
+        if (name == null) return new UTF8Encoding(false);
+        try
+        {
+            return Encoding.GetEncoding(name);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Why the body cannot be read as text, or none when it can. Only a reply that names a charset or has a text media
+    /// type is held to its encoding; other bodies are binary and always pass.
+    /// </summary>
+    public static string? FindDecodingProblem(byte[] data, string? charset, string? mediaType)
+    {
+        string? name = Clean(charset);
+        if (name == null && !IsTextual(mediaType)) return null;
+        Encoding strict;
+        try
+        {
+            strict = Encoding.GetEncoding(name ?? "utf-8", EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+        }
+        catch (ArgumentException)
+        {
+            return $"the reply names the character set \"{name}\", which this program cannot decode";
+        }
+        try
+        {
+            strict.GetCharCount(data);
+            return null;
+        }
+        catch (DecoderFallbackException e)
+        {
+            return $"the body is not valid {strict.WebName} text (bad bytes at offset {e.Index})";
+        }
+    }
+
+    /// <summary>The body as text, without a leading byte-order mark.</summary>
+    public static string Decode(byte[] data, string? charset)
+    {
+        if (data.Length == 0) return "";
+        var encoding = FindEncoding(charset) ?? new UTF8Encoding(false);
+        ReadOnlySpan<byte> mark = encoding.CodePage == Encoding.UTF8.CodePage ? Encoding.UTF8.Preamble : encoding.Preamble;
+        int skip = mark.Length > 0 && data.AsSpan().StartsWith(mark) ? mark.Length : 0;
+        return encoding.GetString(data, skip, data.Length - skip);
+    }
+
+    private static bool IsTextual(string? mediaType)
+    {
+        if (string.IsNullOrEmpty(mediaType)) return false;
+        return mediaType.StartsWith("text/", StringComparison.OrdinalIgnoreCase)
+            || mediaType.EndsWith("/json", StringComparison.OrdinalIgnoreCase)
+            || mediaType.EndsWith("/xml", StringComparison.OrdinalIgnoreCase)
+            || mediaType.EndsWith("+json", StringComparison.OrdinalIgnoreCase)
+            || mediaType.EndsWith("+xml", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static string? Clean(string? charset)
+    {
+        if (charset == null) return null;
+        string name = charset.Trim().Trim('"', '\'').Trim();
+        return name.Length == 0 ? null : name;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Net.Sockets;
+
+namespace Engine.Net;
+
+public sealed partial class WebRequest
+{
+    // Runs on a worker thread. Gives none when the request was aborted, since nobody waits for it then.
+    private static async Task<WebReply?> FetchAsync(FetchPlan plan, CancellationToken abort)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        if (plan.TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(plan.TimeoutSeconds));
+        try
+        {
+            return await FetchByKindAsync(plan, limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (abort.IsCancellationRequested)
+        {
+            return null;
+        }
+        catch (OperationCanceledException) when (limit.IsCancellationRequested)
+        {
+            return WebReply.ConnectionError($"{plan.Method} {plan.Url} failed: timed out after {plan.TimeoutSeconds} s");
+        }
+        catch (Exception e)
+        {
+            return WebReply.ConnectionError($"{plan.Method} {plan.Url} failed: {Describe(e)}");
+        }
+    }
+
+    private static Task<WebReply> FetchByKindAsync(FetchPlan plan, CancellationToken token)
+    {
+        string url = plan.Url;
+        bool local = url.StartsWith(LocalFiles.JarPrefix, StringComparison.OrdinalIgnoreCase)
+            || url.StartsWith(LocalFiles.FilePrefix, StringComparison.OrdinalIgnoreCase);
+        if (local && plan.Method != "GET")
+            return Task.FromResult(WebReply.ConnectionError($"{plan.Method} {url} failed: local addresses can only be read with GET"));
+        if (url.StartsWith(LocalFiles.JarPrefix, StringComparison.OrdinalIgnoreCase)) return LocalFiles.ReadJarAsync(url, token);
+        if (url.StartsWith(LocalFiles.FilePrefix, StringComparison.OrdinalIgnoreCase)) return LocalFiles.ReadFileAsync(url, token);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return SendHttpAsync(plan, uri, token);
+        return Task.FromResult(WebReply.ConnectionError(
+            $"{plan.Method} {url} failed: not an address this request can fetch; expected http://, https://, file:// or jar:file://"));
+    }
+
+    private static async Task<WebReply> SendHttpAsync(FetchPlan plan, Uri uri, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(new HttpMethod(plan.Method), uri);
+        if (plan.Body != null)
+        {
+            message.Content = new ByteArrayContent(plan.Body);
+            if (plan.ContentType!.Length > 0) message.Content.Headers.TryAddWithoutValidation("Content-Type", plan.ContentType);
+        }
+        foreach (var (name, value) in plan.Headers)
+        {
+            if (message.Headers.TryAddWithoutValidation(name, value)) continue;
+            // a content header (Content-Type and the like) belongs to the body
+            message.Content ??= new ByteArrayContent(Array.Empty<byte>());
+            message.Content.Headers.Remove(name);
+            message.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+
+        using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        byte[] data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        long status = (long)response.StatusCode;
+        var type = response.Content.Headers.ContentType;
+        string? charset = type?.CharSet;
+        if (status >= 400)
+        {
+            string reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
+            return WebReply.ProtocolError(status, data, charset, $"{plan.Method} {plan.Url} failed: HTTP {status}{reason}");
+        }
+        string? problem = ResponseText.FindDecodingProblem(data, charset, type?.MediaType);
+        if (problem != null) return WebReply.DataProcessingError(status, data, charset, $"{plan.Method} {plan.Url}: {problem}");
+        return WebReply.Success(status, data, charset);
+    }
+
+    // The message of the failure and of its causes, down to the socket error when there is one.
+    private static string Describe(Exception e)
+    {
+        var parts = new List<string>();
+        for (var x = e; x != null; x = x.InnerException)
+        {
+            string message = x.Message;
+            if (parts.Any(p => p.Contains(message, StringComparison.Ordinal))) continue;
+            parts.Add(x is SocketException socket ? $"{message} ({socket.SocketErrorCode})" : message);
+        }
+        return string.Join(": ", parts);
+    }
+}

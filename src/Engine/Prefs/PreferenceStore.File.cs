@@ -1,0 +1,151 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Engine.Logging;
+
+namespace Engine.Prefs;
+
+public sealed partial class PreferenceStore
+{
+    /// <summary>For tests: runs after the temporary file is flushed and before it replaces the file.</summary>
+    internal Action? BeforeReplace { get; set; }
+
+    private string TemporaryPath => FilePath + ".tmp";
+
+    /// <summary>Writes the values to disk on a worker thread; the caller does not wait.</summary>
+    public void Save()
+    {
+        if (FilePath == null) return;
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!CanSave)
+        {
+            host.Log.Write(LogLevel.Error, $"preferences are not saved: {FilePath} could not be read at start and is kept as it is");
+            return;
+        }
+        lock (gate)
+        {
+            byte[] json = Serialize();
+            long version = changes;
+            host.IoStarted();
+            writes = writes.ContinueWith(_ => Write(json, version), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                if (value is int number) writer.WriteNumber(key, number);
+                else writer.WriteString(key, (string)value);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    // Runs on the worker; never throws, so one failed save does not stop the ones after it.
+    private void Write(byte[] json, long version)
+    {
+        string path = FilePath!;
+        string temporary = TemporaryPath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(json);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke();
+            File.Move(temporary, path, overwrite: true);
+            lock (gate) savedChanges = Math.Max(savedChanges, version);
+        }
+        catch (Exception e)
+        {
+            host.Log.Write(LogLevel.Error, $"saving preferences to {path} failed: {e.Message}; the values stay in memory and the next save writes them");
+        }
+        finally
+        {
+            host.IoFinished();
+        }
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        if (File.Exists(TemporaryPath))
+        {
+            // a save that never reached its rename: the file itself still holds the last complete save
+            try
+            {
+                File.Delete(TemporaryPath);
+                host.Log.Write(LogLevel.Warning, $"an unfinished save of preferences left {TemporaryPath}; removed it and kept {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Log.Write(LogLevel.Warning, $"an unfinished save of preferences left {TemporaryPath}, which cannot be removed: {e.Message}");
+            }
+        }
+        if (!File.Exists(path)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CanSave = false;
+            host.Log.Write(LogLevel.Error, $"preferences file {path} cannot be read ({e.Message}); starting with empty preferences and leaving the file untouched");
+            return;
+        }
+        string? problem = Parse(bytes, values);
+        if (problem == null) return;
+        values.Clear();
+        MoveAside(path, problem);
+    }
+
+    // Reads the file's values into the table; gives what is wrong when the file is not a table of texts and integers.
+    private static string? Parse(byte[] bytes, Dictionary<string, object> into)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return $"expected a JSON object of keys, found {document.RootElement.ValueKind}";
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                var value = property.Value;
+                if (value.ValueKind == JsonValueKind.String) into[property.Name] = value.GetString()!;
+                else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number)) into[property.Name] = number;
+                else return $"the value of \"{property.Name}\" is {value.GetRawText()}, expected text or a 32-bit integer";
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return "not JSON: " + e.Message;
+        }
+    }
+
+    private void MoveAside(string path, string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string folder = Path.GetDirectoryName(path)!;
+        string aside = Path.Combine(folder, $"preferences.damaged-{stamp}.json");
+        for (int n = 2; File.Exists(aside); n++) aside = Path.Combine(folder, $"preferences.damaged-{stamp}-{n}.json");
+        try
+        {
+            File.Move(path, aside);
+            host.Log.Write(LogLevel.Error, $"preferences file {path} is damaged ({problem}); moved it to {aside} and starting with empty preferences");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CanSave = false;
+            host.Log.Write(LogLevel.Error, $"preferences file {path} is damaged ({problem}) and cannot be moved aside ({e.Message}); starting with empty preferences and leaving the file untouched");
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Logging;
+using Raylib_cs;
+
+namespace Engine.Render;
+
+/// <summary>
+/// The desktop window: opens it (resizable, multisampled when the display offers it), reports its size, closing
+/// and the mouse, paces frames, and owns the <see cref="RaylibRenderer"/> that draws into it. One at a time.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? open;
+    private bool closed;
+
+    private DesktopWindow(RaylibRenderer renderer) => Renderer = renderer;
+
+    /// <summary>Draws into this window.</summary>
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => !closed && Raylib.WindowShouldClose();
+
+    /// <summary>Width of the drawing area in pixels.</summary>
+    public int Width => Raylib.GetScreenWidth();
+
+    /// <summary>Height of the drawing area in pixels.</summary>
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>True when multisampling was granted.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>Opens the window; fails with the reason when the display gives none.</summary>
+    public static DesktopWindow Open(int width, int height, string title, bool multisample = true)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a window needs a positive size, got {width} x {height}");
+        if (open != null) throw new InvalidOperationException("a window is already open; close it first");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("cannot open a window: DISPLAY is not set (run under a desktop or Xvfb, or use --headless)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool multisampled = multisample && TryInit(width, height, title, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (!multisampled && !TryInit(width, height, title, ConfigFlags.ResizableWindow))
+            throw new InvalidOperationException($"cannot open a {width} x {height} window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\": the GL driver refused (OpenGL 3.3 is needed)");
+        if (multisample && !multisampled) Log.Warning("the display offers no multisampling; drawing without it");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            var window = new DesktopWindow(new RaylibRenderer()) { Multisampled = multisampled };
+            open = window;
+            return window;
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    private static bool TryInit(int width, int height, string title, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (Raylib.IsWindowReady()) return true;
+        Raylib.CloseWindow();
+        return false;
+    }
+
+    /// <summary>Frames per second that ending a frame waits for; zero or less draws as fast as it can.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    /// <summary>Changes the window's title.</summary>
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    /// <summary>Changes the size of the drawing area.</summary>
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>Moves the mouse pointer to a window pixel, x from the left and y from the top.</summary>
+    public void MoveMouse(int x, int y) => Raylib.SetMousePosition(x, y);
+
+    /// <summary>
+    /// Copies the mouse into the pointer: position in window pixels from the lower-left corner, y up; the left
+    /// button as the finger; the wheel added to what this frame has.
+    /// </summary>
+    public void ReadPointer(PointerState pointer)
+    {
+        var mouse = Raylib.GetMousePosition();
+        pointer.Position = new Vector2(mouse.X, Height - mouse.Y);
+        pointer.Pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
+        pointer.Wheel += Raylib.GetMouseWheelMove();
+        pointer.Present = pointer.Present || Raylib.IsCursorOnScreen();
+    }
+
+    /// <summary>Frees what the renderer uploaded and closes the window.</summary>
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        if (open == this) open = null;
+    }
+}

@@ -1,0 +1,119 @@
+using Engine.Resources;
+using Raylib_cs;
+
+namespace Engine.Render;
+
+/// <summary>
+/// Uploads textures on first use and again when their version changes; frees the GL copies of textures that were
+/// collected. Alpha-only textures go up as white with alpha, so every shader reads their coverage in alpha.
+/// </summary>
+internal sealed unsafe class GpuTextureCache : IDisposable
+{
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureWrapS = 0x2802;
+    private const int TextureWrapT = 0x2803;
+    private const int FilterNearest = 0x2600;
+    private const int FilterLinear = 0x2601;
+    private const int WrapClampToEdge = 0x812F;
+
+    private readonly List<(WeakReference<Texture> Source, GpuTexture Copy)> uploaded = new();
+    private byte[] alphaBuffer = Array.Empty<byte>();
+
+    /// <summary>Textures uploaded so far, first uploads and re-uploads together.</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>The GL name to draw the texture with; the default white texture for none.</summary>
+    public uint Bind(Texture? texture)
+    {
+        if (texture == null) return Rlgl.GetTextureIdDefault();
+        var upload = new TextureUpload(texture.Version, texture.Smooth, texture.Format);
+        if (texture.RendererData is GpuTexture copy && copy.Owner == this && copy.Id != 0)
+        {
+            if (copy.Upload == upload) return copy.Id;
+            if (copy.Width == texture.Width && copy.Height == texture.Height && copy.Upload.Format == upload.Format)
+            {
+                if (copy.Upload.Version != upload.Version) UpdatePixels(copy.Id, texture);
+                if (copy.Upload.Smooth != upload.Smooth) SetFilter(copy.Id, texture.Smooth);
+                copy.Upload = upload;
+                Uploads++;
+                return copy.Id;
+            }
+        }
+        uint id = Create(texture);
+        var made = new GpuTexture(this, id, texture.Width, texture.Height, upload);
+        texture.RendererData = made;
+        uploaded.Add((new WeakReference<Texture>(texture), made));
+        Uploads++;
+        return id;
+    }
+
+    /// <summary>Frees the GL copies whose textures are gone or were uploaded again under a new name.</summary>
+    public void Sweep()
+    {
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var (source, copy) = uploaded[i];
+            bool alive = source.TryGetTarget(out var texture) && texture.RendererData == copy;
+            if (alive) continue;
+            Rlgl.UnloadTexture(copy.Id);
+            copy.Id = 0;
+            uploaded.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (source, copy) in uploaded)
+        {
+            if (copy.Id != 0) Rlgl.UnloadTexture(copy.Id);
+            copy.Id = 0;
+            if (source.TryGetTarget(out var texture) && texture.RendererData == copy) texture.RendererData = null;
+        }
+        uploaded.Clear();
+    }
+
+    private uint Create(Texture texture)
+    {
+        uint id;
+        fixed (byte* data = PixelsFor(texture, out var format))
+            id = Rlgl.LoadTexture(data, texture.Width, texture.Height, format, 1);
+        if (id == 0) throw new InvalidOperationException($"texture \"{texture.Name}\" ({texture.Width} x {texture.Height}) could not be uploaded");
+        Rlgl.TextureParameters(id, TextureWrapS, WrapClampToEdge);
+        Rlgl.TextureParameters(id, TextureWrapT, WrapClampToEdge);
+        SetFilter(id, texture.Smooth);
+        return id;
+    }
+
+    private void UpdatePixels(uint id, Texture texture)
+    {
+        fixed (byte* data = PixelsFor(texture, out var format))
+            Rlgl.UpdateTexture(id, 0, 0, texture.Width, texture.Height, format, data);
+    }
+
+    private byte[] PixelsFor(Texture texture, out PixelFormat format)
+    {
+        if (texture.Format == TextureFormat.Rgba32)
+        {
+            format = PixelFormat.UncompressedR8G8B8A8;
+            return texture.Pixels;
+        }
+        format = PixelFormat.UncompressedGrayAlpha;
+        int n = texture.Width * texture.Height;
+        if (alphaBuffer.Length < n * 2) alphaBuffer = new byte[n * 2];
+        var source = texture.Pixels;
+        for (int i = 0; i < n; i++)
+        {
+            alphaBuffer[2 * i] = 255;
+            alphaBuffer[2 * i + 1] = source[i];
+        }
+        return alphaBuffer;
+    }
+
+    private static void SetFilter(uint id, bool smooth)
+    {
+        int filter = smooth ? FilterLinear : FilterNearest;
+        Rlgl.TextureParameters(id, TextureMinFilter, filter);
+        Rlgl.TextureParameters(id, TextureMagFilter, filter);
+    }
+}

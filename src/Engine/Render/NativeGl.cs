@@ -1,0 +1,70 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Render;
+
+/// <summary>
+/// The few OpenGL 1.x entry points the drawing layer needs beyond rlgl (stencil state), read from the system's GL
+/// library in the window's context.
+/// </summary>
+internal sealed unsafe class NativeGl
+{
+    public const uint StencilTest = 0x0B90;
+    public const uint StencilBufferBit = 0x00000400;
+    public const uint Equal = 0x0202;
+    public const uint Always = 0x0207;
+    public const uint Keep = 0x1E00;
+    public const uint Increment = 0x1E02;
+    public const uint Decrement = 0x1E03;
+
+    private readonly delegate* unmanaged<uint, void> enable;
+    private readonly delegate* unmanaged<uint, void> disable;
+    private readonly delegate* unmanaged<uint, int, uint, void> stencilFunc;
+    private readonly delegate* unmanaged<uint, uint, uint, void> stencilOp;
+    private readonly delegate* unmanaged<uint, void> stencilMask;
+    private readonly delegate* unmanaged<int, void> clearStencil;
+    private readonly delegate* unmanaged<uint, void> clear;
+
+    private NativeGl(IntPtr library)
+    {
+        enable = (delegate* unmanaged<uint, void>)Export(library, "glEnable");
+        disable = (delegate* unmanaged<uint, void>)Export(library, "glDisable");
+        stencilFunc = (delegate* unmanaged<uint, int, uint, void>)Export(library, "glStencilFunc");
+        stencilOp = (delegate* unmanaged<uint, uint, uint, void>)Export(library, "glStencilOp");
+        stencilMask = (delegate* unmanaged<uint, void>)Export(library, "glStencilMask");
+        clearStencil = (delegate* unmanaged<int, void>)Export(library, "glClearStencil");
+        clear = (delegate* unmanaged<uint, void>)Export(library, "glClear");
+    }
+
+    /// <summary>Binds the system GL library; fails naming the libraries tried.</summary>
+    public static NativeGl Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (string name in names)
+            if (NativeLibrary.TryLoad(name, out var handle)) return new NativeGl(handle);
+        throw new DllNotFoundException($"no OpenGL library found (tried {string.Join(", ", names)}); install the system's GL driver (on Debian: libgl1)");
+    }
+
+    public void Enable(uint capability) => enable(capability);
+
+    public void Disable(uint capability) => disable(capability);
+
+    public void StencilFunc(uint function, int reference, uint mask) => stencilFunc(function, reference, mask);
+
+    public void StencilOp(uint stencilFail, uint depthFail, uint pass) => stencilOp(stencilFail, depthFail, pass);
+
+    public void StencilMask(uint mask) => stencilMask(mask);
+
+    /// <summary>Sets every stencil value of the window to zero.</summary>
+    public void ClearStencilBuffer()
+    {
+        stencilMask(0xFF);
+        clearStencil(0);
+        clear(StencilBufferBit);
+    }
+
+    private static IntPtr Export(IntPtr library, string name) =>
+        NativeLibrary.TryGetExport(library, name, out var address) ? address
+            : throw new EntryPointNotFoundException($"the OpenGL library has no {name}");
+}

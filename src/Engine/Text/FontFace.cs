@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using static StbTrueTypeSharp.StbTrueType;
+
+namespace Engine.Text;
+
+/// <summary>
+/// One font file read with StbTrueTypeSharp: its bytes (pinned for the reader's lifetime), a hash for the cache,
+/// the vertical metrics, and glyph lookups. The main thread reads metrics through its own reader; generation
+/// threads rent readers of their own, since a reader is not made for concurrent use.
+/// </summary>
+public sealed unsafe class FontFace : IDisposable
+{
+    private readonly byte[] data;
+    private readonly int offset;
+    private readonly stbtt_fontinfo mainReader;
+    private readonly ConcurrentBag<stbtt_fontinfo> spareReaders = new();
+    private readonly Dictionary<int, int> glyphIndices = new();
+    private readonly Dictionary<int, float> advances = new();
+    private readonly Dictionary<(int, int), float> kerning = new();
+    private readonly bool hasKerning;
+
+    private FontFace(string path, byte[] data)
+    {
+        Path = path;
+        this.data = data;
+        fixed (byte* bytes = data)
+        {
+            if (stbtt_GetNumberOfFonts(bytes) <= 0)
+                throw new InvalidDataException($"font \"{path}\" is not a TrueType or OpenType font (or collection)");
+            offset = stbtt_GetFontOffsetForIndex(bytes, 0);
+        }
+        mainReader = CreateReader();
+        UnitsPerEm = ReadUnitsPerEm();
+        int ascent, descent, lineGap;
+        if (stbtt_GetFontVMetricsOS2(mainReader, &ascent, &descent, &lineGap) == 0)
+            stbtt_GetFontVMetrics(mainReader, &ascent, &descent, &lineGap);
+        Ascender = ascent / (float)UnitsPerEm;
+        Descender = descent / (float)UnitsPerEm;
+        LineGap = lineGap / (float)UnitsPerEm;
+        GlyphCount = mainReader.numGlyphs;
+        hasKerning = mainReader.kern != 0 || mainReader.gpos != 0;
+        Hash = Convert.ToHexString(SHA256.HashData(data), 0, 12);
+    }
+
+    /// <summary>Reads a font file; fails with the file's name when it is missing or not a font.</summary>
+    public static FontFace Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!File.Exists(path)) throw new FileNotFoundException($"font file \"{path}\" does not exist", path);
+        var bytes = File.ReadAllBytes(path);
+        // the readers keep a raw pointer into the bytes, so they live on the pinned heap
+        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+        bytes.CopyTo(pinned, 0);
+        return new FontFace(path, pinned);
+    }
+
+    /// <summary>The file the face was read from.</summary>
+    public string Path { get; }
+
+    /// <summary>The start of the SHA-256 of the file, in hex.</summary>
+    public string Hash { get; }
+
+    public int UnitsPerEm { get; }
+
+    /// <summary>Top of the line above the baseline, in ems.</summary>
+    public float Ascender { get; }
+
+    /// <summary>Bottom of the line below the baseline, in ems (negative).</summary>
+    public float Descender { get; }
+
+    /// <summary>Extra space between lines the font asks for, in ems.</summary>
+    public float LineGap { get; }
+
+    public int GlyphCount { get; }
+
+    /// <summary>The glyph for a code point; 0 (the missing glyph) when the font has none.</summary>
+    public int GlyphIndexOf(int codePoint)
+    {
+        if (glyphIndices.TryGetValue(codePoint, out int index)) return index;
+        index = stbtt_FindGlyphIndex(mainReader, codePoint);
+        glyphIndices[codePoint] = index;
+        return index;
+    }
+
+    /// <summary>How far the pen moves after the glyph, in ems.</summary>
+    public float AdvanceOf(int glyphIndex)
+    {
+        if (advances.TryGetValue(glyphIndex, out float advance)) return advance;
+        int units, bearing;
+        stbtt_GetGlyphHMetrics(mainReader, glyphIndex, &units, &bearing);
+        advance = units / (float)UnitsPerEm;
+        advances[glyphIndex] = advance;
+        return advance;
+    }
+
+    /// <summary>The kerning between two glyphs, in ems.</summary>
+    public float KerningOf(int leftGlyph, int rightGlyph)
+    {
+        if (!hasKerning || leftGlyph == 0 || rightGlyph == 0) return 0f;
+        if (kerning.TryGetValue((leftGlyph, rightGlyph), out float value)) return value;
+        value = stbtt_GetGlyphKernAdvance(mainReader, leftGlyph, rightGlyph) / (float)UnitsPerEm;
+        kerning[(leftGlyph, rightGlyph)] = value;
+        return value;
+    }
+
+    /// <summary>Runs work with a reader of this face on the calling thread; safe from any thread.</summary>
+    internal T WithReader<T>(Func<stbtt_fontinfo, T> work)
+    {
+        if (!spareReaders.TryTake(out var reader)) reader = CreateReader();
+        try
+        {
+            return work(reader);
+        }
+        finally
+        {
+            spareReaders.Add(reader);
+        }
+    }
+
+    public void Dispose()
+    {
+        // the readers point into the pinned bytes and own nothing else
+        spareReaders.Clear();
+    }
+
+    private stbtt_fontinfo CreateReader()
+    {
+        var reader = new stbtt_fontinfo();
+        fixed (byte* bytes = data)
+        {
+            if (stbtt_InitFont(reader, bytes, offset) == 0)
+                throw new InvalidDataException($"font \"{Path}\" could not be read: its tables are damaged or of a kind the reader does not know");
+        }
+        return reader;
+    }
+
+    private int ReadUnitsPerEm()
+    {
+        int head = mainReader.head;
+        if (head <= 0 || head + 20 > data.Length) throw new InvalidDataException($"font \"{Path}\" has no readable head table");
+        int units = (data[head + 18] << 8) | data[head + 19];
+        if (units < 16 || units > 16384) throw new InvalidDataException($"font \"{Path}\" declares {units} units per em; expected 16 to 16384");
+        return units;
+    }
+}

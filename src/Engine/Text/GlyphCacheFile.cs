@@ -1,0 +1,129 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Engine.Text;
+
+/// <summary>
+/// Generated glyph fields kept on disk between runs: one file per font and sampling settings, a header then
+/// records appended as glyphs are made. Each record carries a CRC, so a torn or damaged tail is found on reading,
+/// dropped, and cut off before the next append; nothing unchecked reaches the atlas.
+/// </summary>
+public sealed class GlyphCacheFile
+{
+    private const int RecordHeaderSize = 1 + 4 + 4 + 4 + 2 + 2;
+    private static readonly byte[] Magic = "SDFGLYF1"u8.ToArray();
+    private readonly byte[] header;
+    private long goodLength = -1;
+
+    public GlyphCacheFile(string path, FontAssetSettings settings)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(settings);
+        FilePath = path;
+        header = new byte[Magic.Length + 12];
+        Magic.CopyTo(header, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), settings.SamplingSize);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), settings.Spread);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), settings.Oversampling);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The file name for a font asset: its name, the hashes of its faces and the sampling settings.</summary>
+    public static string FileNameFor(FontAssetSettings settings, string regularHash, string? boldHash)
+    {
+        var name = new StringBuilder();
+        foreach (char c in settings.Name) name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        return $"{name}-{regularHash}-{boldHash ?? "nobold"}-{settings.SamplingKey}.glyphs";
+    }
+
+    /// <summary>
+    /// Reads every sound record. A damaged part is reported in <paramref name="problem"/>; the records before it
+    /// are kept and the next append cuts the file there.
+    /// </summary>
+    public List<GlyphBitmap> Read(out string? problem)
+    {
+        problem = null;
+        var glyphs = new List<GlyphBitmap>();
+        if (!File.Exists(FilePath))
+        {
+            goodLength = 0;
+            return glyphs;
+        }
+        byte[] bytes = File.ReadAllBytes(FilePath);
+        if (bytes.Length < header.Length || !bytes.AsSpan(0, header.Length).SequenceEqual(header))
+        {
+            problem = $"glyph cache \"{FilePath}\" has a header of another format or settings; it is made anew";
+            goodLength = 0;
+            return glyphs;
+        }
+        int at = header.Length;
+        while (at < bytes.Length)
+        {
+            if (!TryReadRecord(bytes, at, out var glyph, out int next))
+            {
+                problem = $"glyph cache \"{FilePath}\" is damaged at byte {at} of {bytes.Length}; the glyphs after it are generated again";
+                break;
+            }
+            glyphs.Add(glyph!);
+            at = next;
+        }
+        goodLength = at;
+        return glyphs;
+    }
+
+    /// <summary>Appends records, writing the header first on a new file and cutting off a damaged tail.</summary>
+    public void Append(IReadOnlyList<GlyphBitmap> glyphs)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
+        if (glyphs.Count == 0) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        if (goodLength >= 0 && stream.Length > goodLength) stream.SetLength(goodLength);
+        if (stream.Length < header.Length)
+        {
+            stream.SetLength(0);
+            stream.Write(header);
+        }
+        stream.Seek(0, SeekOrigin.End);
+        foreach (var glyph in glyphs) WriteRecord(stream, glyph);
+        stream.Flush();
+        goodLength = stream.Length;
+    }
+
+    private static void WriteRecord(Stream stream, GlyphBitmap glyph)
+    {
+        var record = new byte[RecordHeaderSize + glyph.Pixels.Length + 4];
+        var span = record.AsSpan();
+        span[0] = glyph.Key.Face;
+        BinaryPrimitives.WriteInt32LittleEndian(span[1..], glyph.Key.GlyphIndex);
+        BinaryPrimitives.WriteInt32LittleEndian(span[5..], glyph.Left);
+        BinaryPrimitives.WriteInt32LittleEndian(span[9..], glyph.Top);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[13..], checked((ushort)glyph.Width));
+        BinaryPrimitives.WriteUInt16LittleEndian(span[15..], checked((ushort)glyph.Height));
+        glyph.Pixels.CopyTo(span[RecordHeaderSize..]);
+        int body = RecordHeaderSize + glyph.Pixels.Length;
+        BinaryPrimitives.WriteUInt32LittleEndian(span[body..], Crc32.Compute(span[..body]));
+        stream.Write(record);
+    }
+
+    private static bool TryReadRecord(byte[] bytes, int at, out GlyphBitmap? glyph, out int next)
+    {
+        glyph = null;
+        next = at;
+        if (bytes.Length - at < RecordHeaderSize + 4) return false;
+        var span = bytes.AsSpan(at);
+        byte face = span[0];
+        int index = BinaryPrimitives.ReadInt32LittleEndian(span[1..]);
+        int left = BinaryPrimitives.ReadInt32LittleEndian(span[5..]);
+        int top = BinaryPrimitives.ReadInt32LittleEndian(span[9..]);
+        int width = BinaryPrimitives.ReadUInt16LittleEndian(span[13..]);
+        int height = BinaryPrimitives.ReadUInt16LittleEndian(span[15..]);
+        int body = RecordHeaderSize + width * height;
+        if (face > 1 || index < 0 || span.Length < body + 4) return false;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(span[body..]) != Crc32.Compute(span[..body])) return false;
+        glyph = new GlyphBitmap(new GlyphKey(face, index), left, top, width, height, span.Slice(RecordHeaderSize, width * height).ToArray());
+        next = at + body + 4;
+        return true;
+    }
+}

@@ -1,0 +1,76 @@
+using Engine.Platform;
+
+namespace Player;
+
+/// <summary>The player's command line.</summary>
+public sealed partial class PlayerOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 1170;
+    private const int MaxSide = 16384;
+
+    /// <summary>Another app package than the built-in one; none for the default.</summary>
+    public string? PackagePath { get; private set; }
+
+    public PlatformId Platform { get; private set; } = PlatformId.AndroidPlayer;
+
+    public int Width { get; private set; } = DefaultWidth;
+
+    public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>Runs frames without a window, drawing into the recording renderer.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Stops after this many frames; none runs until closed.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Stops once the downloaded game has been entered.</summary>
+    public bool ExitWhenEntered { get; private set; }
+
+    /// <summary>PNG file that receives the last frame.</summary>
+    public string? ScreenshotFile { get; private set; }
+
+    /// <summary>The persistent-data folder.</summary>
+    public string DataPath { get; private set; } = DefaultDataPath();
+
+    /// <summary>Clears the persistent data before starting.</summary>
+    public bool Reset { get; private set; }
+
+    public PermissionAnswer Permission { get; private set; } = PermissionAnswer.Grant;
+
+    /// <summary>Port of the in-process development server; none for the one the package names.</summary>
+    public int? Port { get; private set; }
+
+    /// <summary>Starts no development server.</summary>
+    public bool NoServer { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>The persistent-data folder when --data is not given: under XDG_DATA_HOME, else ~/.local/share.</summary>
+    public static string DefaultDataPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "launcher-player");
+    }
+
+    public const string Usage = """
+        usage: Player [options]
+
+          --package PATH          run another app package (a zip archive) instead of the built-in one
+          --platform NAME         platform identity: android (default), ios, windows, webgl, mac, linux
+          --size WxH              window size in pixels (default 540x1170)
+          --headless              run without a window
+          --frames N              stop after N frames
+          --exit-when-entered     stop once the downloaded game has been entered
+          --screenshot FILE       save the last frame as a PNG file (needs a window)
+          --data DIR              persistent-data folder (default $XDG_DATA_HOME/launcher-player)
+          --reset                 clear the persistent-data folder first
+          --permission ANSWER     phone-state permission: grant (default), deny or ask
+          --port N                port of the built-in development server
+          --no-server             start no development server
+          --help                  show this text
+        """;
+}

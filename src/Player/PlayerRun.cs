@@ -1,0 +1,125 @@
+using Engine;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Render;
+
+namespace Player;
+
+/// <summary>
+/// One run of the player: the data folder, the host, the window (or none when headless), the frame loop and the
+/// screenshot after the last frame.
+/// </summary>
+public sealed class PlayerRun
+{
+    private readonly PlayerOptions options;
+    private volatile bool interrupted;
+
+    public PlayerRun(PlayerOptions options) => this.options = options;
+
+    /// <summary>The settings the host is made with; the scene seam may read them.</summary>
+    public AppSettings Settings { get; } = new();
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs until the window closes, the host quits or the frame count is reached; the process exit code.</summary>
+    public int Run()
+    {
+        PlayerDataFolder.Prepare(options.DataPath, options.Reset);
+        Settings.Platform = options.Platform;
+        Settings.ScreenWidth = options.Width;
+        Settings.ScreenHeight = options.Height;
+        Settings.PersistentDataPath = options.DataPath;
+        Settings.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources");
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            return options.Headless ? RunHeadless() : RunWindowed();
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        interrupted = true;
+    }
+
+    private int RunHeadless()
+    {
+        using var host = new EngineHost(HostOptions(new ManualClock(), new RecordingRenderer()));
+        host.Start();
+        PlayerScene.Setup(host, options);
+        while (!ShouldStop(host))
+        {
+            host.Step();
+            FramesRun++;
+        }
+        Log.Info($"player stopped after {FramesRun} frames");
+        return 0;
+    }
+
+    private int RunWindowed()
+    {
+        using var window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
+        using var host = new EngineHost(HostOptions(new RealClock(), window.Renderer));
+        host.Start();
+        PlayerScene.Setup(host, options);
+        int frameRate = -1;
+        bool captured = false;
+        while (!window.CloseRequested && !ShouldStop(host))
+        {
+            Settings.ScreenWidth = window.Width;
+            Settings.ScreenHeight = window.Height;
+            if (host.Time.TargetFrameRate != frameRate)
+            {
+                frameRate = host.Time.TargetFrameRate;
+                window.SetTargetFrameRate(frameRate > 0 ? frameRate : 60);
+            }
+            window.ReadPointer(host.Pointer);
+            bool last = options.Frames == FramesRun + 1;
+            if (last && options.ScreenshotFile != null)
+            {
+                window.Renderer.RequestCapture();
+                captured = true;
+            }
+            host.RunFrame();
+            FramesRun++;
+        }
+        if (options.ScreenshotFile != null)
+        {
+            if (!captured)
+            {
+                // closed or quit before the frame count: the screenshot shows one more frame of the scene as it stands
+                window.Renderer.RequestCapture();
+                host.RunFrame();
+            }
+            SaveScreenshot(window.Renderer.LastCapture);
+        }
+        Log.Info($"player stopped after {FramesRun} frames");
+        return 0;
+    }
+
+    private void SaveScreenshot(PixelImage? image)
+    {
+        if (image == null) throw new InvalidOperationException("the last frame could not be read back for the screenshot");
+        image.SavePng(options.ScreenshotFile!);
+        Log.Info($"screenshot saved to {options.ScreenshotFile} ({image.Width} x {image.Height})");
+    }
+
+    private bool ShouldStop(EngineHost host) =>
+        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames);
+
+    private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()
+    {
+        Clock = clock,
+        Renderer = renderer,
+        App = Settings,
+        LogToConsole = true,
+        LogFile = Path.Combine(options.DataPath, "player.log"),
+    };
+}

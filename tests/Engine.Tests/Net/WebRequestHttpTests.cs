@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Net.Sockets;
+using Engine.Net;
+using Engine.Scenes;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Net;
+
+public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
+{
+    private readonly WebTestServer fixture;
+
+    public WebRequestHttpTests(WebTestServer fixture) => this.fixture = fixture;
+
+    // path, result, status, text the reply decodes to (none: not checked), text the error contains (none: empty)
+    public static TheoryData<string, WebRequestResult, long, string?, string?> Replies => new()
+    {
+        { "/hello", WebRequestResult.Success, 200, "hello world", null },
+        { "/empty", WebRequestResult.Success, 200, "", null },
+        { "/missing", WebRequestResult.ProtocolError, 404, "no such page", "HTTP 404" },
+        { "/broken", WebRequestResult.ProtocolError, 500, "<p>server broke</p>", "HTTP 500" },
+        { "/gbk", WebRequestResult.Success, 200, "取得服务器信息", null },
+        { "/latin1", WebRequestResult.Success, 200, "café", null },
+        { "/utf8-unnamed", WebRequestResult.Success, 200, "<a>中文</a>", null },
+        { "/utf8-bom", WebRequestResult.Success, 200, "{}", null },
+        { "/utf16", WebRequestResult.Success, 200, "中文", null },
+        { "/unknown-charset", WebRequestResult.DataProcessingError, 200, null, "x-martian" },
+        { "/bad-utf8", WebRequestResult.DataProcessingError, 200, null, "utf-8" },
+        { "/binary", WebRequestResult.Success, 200, null, null },
+        { "/reset", WebRequestResult.ConnectionError, 0, "", "GET" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void A_reply_lands_as_its_result_class(string path, WebRequestResult result, long status, string? text, string? error)
+    {
+        using var host = new EngineHost().Start();
+        string url = fixture.Server.Url(path);
+        using var request = WebRequest.Get(url);
+
+        var operation = request.Send();
+        Assert.Equal(WebRequestResult.InProgress, request.Result);
+        Finish(host, operation);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(result, request.Result);
+        Assert.Equal(status, request.StatusCode);
+        if (text != null) Assert.Equal(text, request.Text);
+        if (error == null)
+        {
+            Assert.Equal("", request.Error);
+        }
+        else
+        {
+            Assert.Contains(error, request.Error);
+            Assert.Contains(url, request.Error);
+        }
+    }
+
+    [Fact]
+    public void Bodies_are_kept_byte_for_byte()
+    {
+        using var host = new EngineHost().Start();
+        using var binary = WebRequest.Get(fixture.Server.Url("/binary"));
+        using var error = WebRequest.Get(fixture.Server.Url("/missing"));
+        using var empty = WebRequest.Get(fixture.Server.Url("/empty"));
+        var operations = new[] { binary.Send(), error.Send(), empty.Send() };
+
+        Assert.True(host.RunUntil(() => operations.All(o => o.IsDone), 20000));
+
+        Assert.Equal(new byte[] { 0x00, 0xFF, 0xFE, 0x80 }, binary.Data);
+        Assert.Equal("no such page"u8.ToArray(), error.Data);
+        Assert.Empty(empty.Data);
+    }
+
+    [Fact]
+    public void A_post_sends_its_body_and_content_type_unchanged_and_a_routine_can_wait_for_it()
+    {
+        using var host = new EngineHost().Start();
+        var owner = new SceneObject("poster").AddComponent<Support.HookProbe>();
+        const string contentType = "application/x-www-form-urlencoded;charset=UTF-8;text/html";
+        const string body = "<root><gameName>迷雾</gameName>&a=b c</root>";
+        string? reply = null;
+
+        IEnumerator Send()
+        {
+            using var request = WebRequest.Post(fixture.Server.Url("/echo"), body, contentType);
+            request.SetRequestHeader("X-Game", "Mist");
+            yield return request.Send();
+            reply = request.Text;
+        }
+
+        var routine = owner.StartRoutine(Send());
+        Assert.True(host.RunUntil(() => routine.IsDone, 20000));
+
+        Assert.Equal(
+            string.Join("\n", "method=POST", "content-type=" + contentType, "x-game=Mist", "host=127.0.0.1:" + fixture.Server.Port, "body=" + body),
+            reply);
+    }
+
+    [Fact]
+    public void The_result_lands_on_the_main_thread_in_a_frame()
+    {
+        using var host = new EngineHost().Start();
+        int mainThread = Environment.CurrentManagedThreadId;
+        using var request = WebRequest.Get(fixture.Server.Url("/hello"));
+        var operation = request.Send();
+        var heard = new List<(int Thread, bool Done)>();
+        operation.Completed += o => heard.Add((Environment.CurrentManagedThreadId, o.Request.IsDone));
+
+        // the reply arrives and waits for a frame; until one runs, nothing has changed
+        Assert.True(SpinWait.SpinUntil(() => host.PendingIo == 0 && host.MainThread.PendingCount > 0, TimeSpan.FromSeconds(20)));
+        Assert.False(operation.IsDone);
+        Assert.False(request.IsDone);
+        Assert.Empty(heard);
+
+        host.Step();
+
+        Assert.True(operation.IsDone);
+        Assert.Equal(new[] { (mainThread, true) }, heard);
+
+        // a handler added afterwards hears at once
+        operation.Completed += o => heard.Add((Environment.CurrentManagedThreadId, o.IsDone));
+        Assert.Equal(2, heard.Count);
+    }
+
+    [Fact]
+    public void A_request_disposed_while_it_waits_is_aborted_and_calls_nothing()
+    {
+        using var host = new EngineHost().Start();
+        fixture.ResetGate();
+        var request = WebRequest.Get(fixture.Server.Url("/gated"));
+        var operation = request.Send();
+        int heard = 0;
+        operation.Completed += _ => heard++;
+        host.Step(3);
+
+        request.Dispose();
+        fixture.Gate.SetResult();
+        Assert.True(host.RunUntil(() => host.PendingIo == 0, 20000));
+        host.Step(3);
+
+        Assert.Equal(0, heard);
+        Assert.True(operation.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Contains("aborted", request.Error);
+        Assert.Empty(request.Data);
+        Assert.Throws<ObjectDisposedException>(() => request.Send());
+    }
+
+    [Fact]
+    public void A_refused_connection_is_a_connection_error_naming_the_address()
+    {
+        using var host = new EngineHost().Start();
+        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int closedPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        string url = $"http://127.0.0.1:{closedPort}/anything";
+        using var request = WebRequest.Get(url);
+
+        Finish(host, request.Send());
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.StatusCode);
+        Assert.Contains(url, request.Error);
+        Assert.Contains("refused", request.Error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Running_out_of_time_is_a_connection_error()
+    {
+        using var host = new EngineHost().Start();
+        using var request = WebRequest.Get(fixture.Server.Url("/slow"));
+        request.TimeoutSeconds = 1;
+
+        Finish(host, request.Send());
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Contains("timed out after 1 s", request.Error);
+    }
+
+    [Fact]
+    public void A_host_override_sends_a_fixed_host_name_to_loopback()
+    {
+        using var host = new EngineHost().Start();
+        HostOverrides.Set("game.example", 80, "127.0.0.1", fixture.Server.Port);
+        try
+        {
+            using var request = WebRequest.Post("http://game.example/echo", "ping", "text/plain");
+
+            Finish(host, request.Send());
+
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Contains("host=game.example\n", request.Text);
+            Assert.EndsWith("body=ping", request.Text);
+        }
+        finally
+        {
+            HostOverrides.Clear();
+        }
+    }
+
+    [Fact]
+    public void Misuse_fails_at_once_with_what_was_wrong()
+    {
+        using var host = new EngineHost().Start();
+        using var request = WebRequest.Get(fixture.Server.Url("/hello"));
+
+        Assert.Contains("Bad Name", Assert.Throws<ArgumentException>(() => request.SetRequestHeader("Bad Name", "x")).Message);
+        Assert.Contains("X-Injected", Assert.Throws<ArgumentException>(() => request.SetRequestHeader("X-Injected", "a\r\nEvil: 1")).Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.TimeoutSeconds = -1);
+        Assert.Throws<ArgumentNullException>(() => WebRequest.Get(null!));
+
+        Finish(host, request.Send());
+        Assert.Contains("already sent", Assert.Throws<InvalidOperationException>(() => request.Send()).Message);
+        Assert.Throws<InvalidOperationException>(() => request.SetRequestHeader("X-Late", "1"));
+    }
+
+    [Fact]
+    public void Sending_needs_a_running_host()
+    {
+        using var request = WebRequest.Get(fixture.Server.Url("/hello"));
+
+        var error = Assert.Throws<InvalidOperationException>(() => request.Send());
+
+        Assert.Contains("no engine host is running", error.Message);
+    }
+
+    internal static void Finish(EngineHost host, WebRequestOperation operation) =>
+        Assert.True(host.RunUntil(() => operation.IsDone, 20000), $"{operation.Request} did not finish");
+}

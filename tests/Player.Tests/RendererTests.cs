@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+using Engine.Render;
+using Engine.Resources;
+
+namespace Player.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class RendererTests
+{
+    private static readonly Color Background = new(0, 0, 1);
+    private static readonly Color Red = new(1, 0, 0);
+    private static readonly Color Green = new(0, 1, 0);
+    private readonly WindowFixture window;
+
+    public RendererTests(WindowFixture window) => this.window = window;
+
+    [WindowFact]
+    public void RoundedRectShowsTheBackgroundInItsCornersAndTheFillInside()
+    {
+        var style = new DrawStyle(null, ShaderKind.RoundedRect, new Vector4(40, 40, 120, 120), new Vector4(30, 30, 30, 30), default);
+        var image = window.Draw(Background, r => r.DrawQuads(Quads.Rect(40, 40, 120, 120, Color.White), style));
+
+        foreach (var (x, y) in new[] { (42, 42), (157, 42), (157, 157), (42, 157) }) PixelAssert.Near(Background, image, x, y);
+        foreach (var (x, y) in new[] { (100, 100), (42, 100), (100, 42), (157, 100), (100, 157) }) PixelAssert.Near(Color.White, image, x, y);
+    }
+
+    [WindowFact]
+    public void FourRadiiCutOnlyTheirOwnCorners()
+    {
+        // only the top-right corner is round
+        var style = new DrawStyle(null, ShaderKind.RoundedRect, new Vector4(40, 40, 120, 120), new Vector4(0, 40, 0, 0), default);
+        var image = window.Draw(Background, r => r.DrawQuads(Quads.Rect(40, 40, 120, 120, Color.White), style));
+
+        PixelAssert.Near(Background, image, 157, 42);
+        foreach (var (x, y) in new[] { (42, 42), (157, 157), (42, 157) }) PixelAssert.Near(Color.White, image, x, y);
+    }
+
+    public static TheoryData<bool, float, string> RadialCases => new()
+    {
+        // clockwise from the top, a quarter covers the top-right quadrant
+        { true, 0.25f, "top-right" },
+        { false, 0.25f, "top-left" },
+        { true, 0.5f, "top-right bottom-right" },
+        { true, 1f, "top-left top-right bottom-left bottom-right" },
+        { true, 0f, "" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(RadialCases))]
+    public void RadialFillCoversItsShareOfTheCircleFromTheStartAngle(bool clockwise, float amount, string covered)
+    {
+        var style = new DrawStyle(null, ShaderKind.RadialFill, new Vector4(100, 100, MathF.PI / 2, amount), new Vector4(clockwise ? 1 : 0, 0, 0, 0), default);
+        var image = window.Draw(Background, r => r.DrawQuads(Quads.Rect(20, 20, 160, 160, Color.White), style));
+
+        var quadrants = new Dictionary<string, (int X, int Y)>
+        {
+            ["top-left"] = (60, 60),
+            ["top-right"] = (140, 60),
+            ["bottom-left"] = (60, 140),
+            ["bottom-right"] = (140, 140),
+        };
+        foreach (var (name, (x, y)) in quadrants)
+            PixelAssert.Near(covered.Split(' ').Contains(name) ? Color.White : Background, image, x, y);
+    }
+
+    [WindowFact]
+    public void NestedScissorsIntersectAndPoppingRestoresTheWholeWindow()
+    {
+        var image = window.Draw(Background, r =>
+        {
+            r.PushScissor(50, 50, 100, 100);
+            r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(null));
+            r.PushScissor(0, 0, 75, 75);
+            r.DrawQuads(Quads.FullWindow(Green), DrawStyle.Plain(null));
+            r.PopClip();
+            r.PopClip();
+            r.DrawQuads(Quads.Rect(0, 180, 200, 20, Color.White), DrawStyle.Plain(null));
+        });
+
+        PixelAssert.Near(Background, image, 20, 20);
+        PixelAssert.Near(Background, image, 170, 100);
+        PixelAssert.Near(Green, image, 60, 60);
+        PixelAssert.Near(Red, image, 100, 100);
+        PixelAssert.Near(Red, image, 140, 60);
+        PixelAssert.Near(Color.White, image, 100, 190);
+    }
+
+    [WindowFact]
+    public void StencilMaskClipsToTheShapesAlphaAndNestedMasksIntersect()
+    {
+        // the shape: a picture whose left half is opaque and right half transparent, over the window's middle
+        var halfPicture = new Texture("half", 2, 1, TextureFormat.Rgba32, new byte[] { 255, 255, 255, 255, 255, 255, 255, 0 }) { Smooth = false };
+        var roundShape = new DrawStyle(null, ShaderKind.RoundedRect, new Vector4(20, 20, 160, 160), new Vector4(60, 60, 60, 60), default);
+        var image = window.Draw(Background, r =>
+        {
+            r.BeginMaskShape();
+            r.DrawQuads(Quads.Rect(20, 20, 160, 160, Color.White.WithAlpha(0)), DrawStyle.Plain(halfPicture));
+            r.EndMaskShape();
+            r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(null));
+            r.BeginMaskShape();
+            r.DrawQuads(Quads.Rect(20, 20, 160, 160, Color.White), roundShape);
+            r.EndMaskShape();
+            r.DrawQuads(Quads.FullWindow(Green), DrawStyle.Plain(null));
+            r.PopClip();
+            r.PopClip();
+            r.DrawQuads(Quads.Rect(0, 190, 200, 10, Color.White), DrawStyle.Plain(null));
+        });
+
+        PixelAssert.Near(Background, image, 10, 100);   // outside the shape
+        PixelAssert.Near(Background, image, 150, 100);  // transparent half of the shape
+        PixelAssert.Near(Green, image, 60, 100);        // inside both shapes
+        PixelAssert.Near(Red, image, 25, 25);           // inside the first, in the second's round corner
+        PixelAssert.Near(Color.White, image, 100, 195); // after both pops nothing clips
+    }
+
+    [WindowFact]
+    public void HalfAlphaWhiteOverBlackIsHalfGrey()
+    {
+        var image = window.Draw(Color.Black, r => r.DrawQuads(Quads.FullWindow(Color.White.WithAlpha(0.5f)), DrawStyle.Plain(null)));
+
+        PixelAssert.Near(new Color(0.5f, 0.5f, 0.5f), image, 100, 100, 2f / 255f);
+    }
+
+    [WindowFact]
+    public void TexturesAreUploadedOnFirstDrawAndAgainWhenTheyChange()
+    {
+        var pixels = new byte[] { 255, 0, 0, 255 };
+        var texture = new Texture("one", 1, 1, TextureFormat.Rgba32, pixels);
+        var first = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Color.White), DrawStyle.Plain(texture)));
+        int uploads = window.Renderer.TextureUploads;
+        var same = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Color.White), DrawStyle.Plain(texture)));
+        pixels[0] = 0;
+        pixels[1] = 255;
+        texture.MarkChanged();
+        var changed = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Color.White), DrawStyle.Plain(texture)));
+
+        PixelAssert.Near(Red, first, 100, 100);
+        PixelAssert.Near(Red, same, 100, 100);
+        Assert.Equal(uploads, window.Renderer.TextureUploads - 1);
+        PixelAssert.Near(Green, changed, 100, 100);
+    }
+
+    [WindowFact]
+    public void QuadsOfOneTextureAndStyleShareADrawCall()
+    {
+        var a = new Texture("a", 1, 1, TextureFormat.Rgba32, new byte[] { 255, 255, 255, 255 });
+        var b = new Texture("b", 1, 1, TextureFormat.Rgba32, new byte[] { 255, 255, 255, 255 });
+        window.Draw(Background, r =>
+        {
+            for (int i = 0; i < 10; i++) r.DrawQuads(Quads.Rect(i * 10, 0, 10, 10, Color.White), DrawStyle.Plain(a));
+            for (int i = 0; i < 10; i++) r.DrawQuads(Quads.Rect(i * 10, 20, 10, 10, Color.White), DrawStyle.Plain(b));
+        });
+
+        Assert.Equal(2, window.Renderer.DrawCallsLastFrame);
+        Assert.Equal(20, window.Renderer.QuadsLastFrame);
+    }
+
+    [WindowFact]
+    public void ClipsLeftOpenAtTheEndOfAFrameAreDroppedWithAnErrorAndMisuseFailsClearly()
+    {
+        using var host = new EngineHost().Start();
+        window.Draw(Background, r =>
+        {
+            r.PushScissor(0, 0, 10, 10);
+            r.BeginMaskShape();
+            r.DrawQuads(Quads.Rect(0, 0, 5, 5, Color.White), DrawStyle.Plain(null));
+            r.EndMaskShape();
+        });
+        var next = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(null)));
+
+        Assert.True(host.Capture.Contains("a frame ended with 2 clip(s) still pushed", Engine.Logging.LogLevel.Error));
+        PixelAssert.Near(Red, next, 150, 150);
+        window.Draw(Background, r =>
+        {
+            Assert.Contains("without a pushed clip", Assert.Throws<InvalidOperationException>(r.PopClip).Message);
+            Assert.Contains("without BeginMaskShape", Assert.Throws<InvalidOperationException>(r.EndMaskShape).Message);
+            Assert.Throws<ArgumentException>(() => r.DrawQuads(new Vertex[3], DrawStyle.Plain(null)));
+        });
+    }
+}

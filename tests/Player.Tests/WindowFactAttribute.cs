@@ -1,0 +1,10 @@
+namespace Player.Tests;
+
+/// <summary>A test that needs a real window; skipped with the reason when no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualScreen.UnavailableReason is { } reason) Skip = reason;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Player.Tests;
+
+/// <summary>A table of cases that need a real window; skipped with the reason when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualScreen.UnavailableReason is { } reason) Skip = reason;
+    }
+}
