@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using DevServer;
 using Engine.Content;
 
 namespace Engine.Tests.Content;
@@ -9,7 +10,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
     private readonly ContentWorkspace workspace = new();
     private readonly byte[] hotUpdate = ContentWorkspace.Noise(4000, 3);
     private readonly byte[] shared = ContentWorkspace.Noise(2000, 4);
-    private LoopbackContentServer server = null!;
+    private DevServerHost server = null!;
     private ContentTool.BuildReport report = null!;
 
     public async Task InitializeAsync()
@@ -23,7 +24,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
         workspace.Write("pictures/logo.json", "{\"border\": [1, 1, 1, 1]}");
         workspace.Write("pictures/caption.txt", "a caption");
         report = workspace.BuildAndInstall();
-        server = await LoopbackContentServer.StartAsync(workspace.Served);
+        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
     public async Task DisposeAsync()
@@ -35,7 +36,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
     [Fact]
     public void Loading_a_label_returns_every_text_asset_under_it_from_packaged_and_downloaded_bundles()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         var named = new List<string>();
 
         var assets = host.Succeed(ContentSystem.LoadAssets<TextAsset>("assembly", a => named.Add(a.Name), releaseDependenciesOnFailure: true));
@@ -52,7 +53,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
     [Fact]
     public void Pictures_and_their_sidecars_are_not_text_assets()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
 
         var assets = host.Succeed(ContentSystem.LoadAssets<TextAsset>("pictures"));
 
@@ -62,7 +63,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
     [Fact]
     public void An_unknown_key_or_an_unsupported_type_fails_with_what_was_asked()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
 
         Assert.Contains("no loaded catalog has the key \"nothing\"", host.Fail(ContentSystem.LoadAssets<TextAsset>("nothing")));
         Assert.Contains("cannot be loaded as String", host.Fail(ContentSystem.LoadAssets<string>("assembly")));
@@ -71,9 +72,9 @@ public sealed class AssetLoadTests : IAsyncLifetime
     [Fact]
     public void A_failed_download_fails_the_load_and_keeps_what_loaded_only_when_asked()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
-        string path = "/Android/" + report.Bundles.Single(b => b.Source.Name == "assembly").FileName;
-        server.AddFault(path, ServedFault.ErrorStatus(404), times: 2);
+        using var host = ContentHost.Start(workspace, server);
+        string path = server.ContentPathPrefix + "Android/" + report.Bundles.Single(b => b.Source.Name == "assembly").FileName;
+        server.Faults.Add(path, Fault.ErrorStatus(404), 2);
 
         var released = host.Finish(ContentSystem.LoadAssets<TextAsset>("assembly", null, releaseDependenciesOnFailure: true));
         var kept = host.Finish(ContentSystem.LoadAssets<TextAsset>("assembly", null, releaseDependenciesOnFailure: false));
@@ -88,14 +89,14 @@ public sealed class AssetLoadTests : IAsyncLifetime
     [Fact]
     public void A_cached_bundle_changed_on_disk_is_never_read()
     {
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
             host.Succeed(ContentSystem.Download(new object[] { "assembly" }, MergeMode.Union));
         string cached = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles"), "*", SearchOption.AllDirectories).Single();
         var bytes = File.ReadAllBytes(cached);
         bytes[^10] ^= 0xFF;
         File.WriteAllBytes(cached, bytes);
 
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
         {
             string error = host.Fail(ContentSystem.LoadAssets<TextAsset>("HotUpdate.dll"));
             Assert.Contains("the catalog says", error);
@@ -145,7 +146,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
             Add(zip, entry, Encoding.UTF8.GetBytes("outside"));
         }
         ReplacePackagedBundle(built.FileName, archive.ToArray(), declaredExpansion);
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
 
         string error = host.Fail(ContentSystem.LoadAssets<TextAsset>("Shared.Core.dll"));
 
