@@ -59,7 +59,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
     /// <summary>Requests and body bytes per path.</summary>
     public TrafficCounter Traffic { get; } = new();
 
-    /// <summary>Every request answered so far, in arrival order.</summary>
+    /// <summary>Every request finished so far, in arrival order; a request is listed once the server is done with it, which can be a moment after its client got the last byte.</summary>
     public IReadOnlyList<RequestRecord> Requests
     {
         get { lock (gate) return requests.ToArray(); }
@@ -97,7 +97,11 @@ public sealed partial class DevServerHost : IAsyncDisposable
         {
             kestrel.Listen(IPAddress.Loopback, options.Port);
             kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxResponseBufferSize = 0;
         });
+        // with both buffers at their least a flush returns only once the socket took every byte, so a connection
+        // ended after N bytes has really sent those N first
+        builder.WebHost.UseSockets(sockets => sockets.MaxWriteBufferSize = 1);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(3));
         var app = builder.Build();
         var server = new DevServerHost(app, options);

@@ -13,6 +13,9 @@ public sealed record Fault
     /// <summary>Body bytes sent before a stall, a reset or the end of a truncated reply.</summary>
     public long Bytes { get; private init; }
 
+    /// <summary>For a reset: drop the connection at once (the peer may lose bytes already sent) instead of ending it after them.</summary>
+    public bool Abortive { get; private init; }
+
     /// <summary>The status an error answers with.</summary>
     public int StatusCode { get; private init; }
 
@@ -24,8 +27,12 @@ public sealed record Fault
     /// <summary>Sends nothing at all, or the headers and this many body bytes, then holds the connection open until the client gives up or the server stops.</summary>
     public static Fault Stall(long afterBytes = 0) => new(FaultKind.Stall) { Bytes = NotNegative(afterBytes) };
 
-    /// <summary>Sends the headers and this many body bytes (at most the body), then drops the connection.</summary>
-    public static Fault ResetAfter(long bytes) => new(FaultKind.Reset) { Bytes = NotNegative(bytes) };
+    /// <summary>
+    /// Sends the headers and this many body bytes (at most the body), then ends the connection short of the declared
+    /// length: the client gets exactly those bytes, then the end. Abortive drops it with a TCP reset instead, which
+    /// may also cost the client bytes it had not read yet.
+    /// </summary>
+    public static Fault ResetAfter(long bytes, bool abortive = false) => new(FaultKind.Reset) { Bytes = NotNegative(bytes), Abortive = abortive };
 
     /// <summary>Sends a body of the right length with every byte inverted.</summary>
     public static Fault WrongBytes() => new(FaultKind.WrongBytes);

@@ -9,7 +9,7 @@ public enum FaultKind
     /// <summary>Send nothing (or only the first bytes of the body) and hold the connection open.</summary>
     Stall,
 
-    /// <summary>Send the headers and the first bytes of the body, then drop the connection.</summary>
+    /// <summary>Send the headers and the first bytes of the body, then end or drop the connection.</summary>
     Reset,
 
     /// <summary>Send a body of the right length whose every byte is wrong.</summary>

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
 
 namespace DevServer;
@@ -9,7 +11,8 @@ namespace DevServer;
 /// </summary>
 internal sealed class ResponseSender
 {
-    private const int ChunkSize = 64 * 1024;
+    private const int ChunkSize = 256 * 1024;
+    private static readonly TimeSpan ClientCloseWait = TimeSpan.FromSeconds(30);
     private readonly TrafficCounter traffic;
     private readonly CancellationToken stopping;
 
@@ -50,14 +53,16 @@ internal sealed class ResponseSender
                 int got = await read(buffer.AsMemory(0, want), position, token.Token);
                 if (got <= 0) throw new IOException($"the body ended at byte {position} of {length}");
                 if (fault?.Kind == FaultKind.WrongBytes) Invert(buffer.AsSpan(0, got));
-                await response.Body.WriteAsync(buffer.AsMemory(0, got), token.Token);
-                position += got;
+                // counted before the write, so the counts are complete by the time the client has the bytes
                 traffic.CountBytes(context.Request.Path.Value ?? "/", got);
                 tally.BytesSent += got;
+                await response.Body.WriteAsync(buffer.AsMemory(0, got), token.Token);
+                position += got;
             }
             if (!cutsOff) return;
             await response.Body.FlushAsync(token.Token);
             if (fault!.Kind == FaultKind.Stall) await HoldAsync(token.Token);
+            else if (!fault.Abortive) await EndSendingAsync(context, token.Token);
             context.Abort();
         }
         finally
@@ -77,6 +82,26 @@ internal sealed class ResponseSender
         {
             // the client gave up or the server is stopping: either way the stall is over
         }
+    }
+
+    /// <summary>
+    /// Ends the sending side after what was sent and waits for the client to close. A reset straight away would make
+    /// the client's system drop bytes that arrived but were not read yet.
+    /// </summary>
+    private async Task EndSendingAsync(HttpContext context, CancellationToken token)
+    {
+        if (context.Features.Get<IConnectionSocketFeature>()?.Socket is not Socket socket) return;
+        try
+        {
+            socket.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return;
+        }
+        using var bounded = CancellationTokenSource.CreateLinkedTokenSource(token);
+        bounded.CancelAfter(ClientCloseWait);
+        await HoldAsync(bounded.Token);
     }
 
     private static void Invert(Span<byte> bytes)

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 
 namespace DevServer;
 
-/// <summary>Requests received and body bytes sent, per request path.</summary>
+/// <summary>Requests received and body bytes sent, per request path; both are counted before they reach the client.</summary>
 public sealed class TrafficCounter
 {
     private readonly ConcurrentDictionary<string, PathCounts> byPath = new(StringComparer.Ordinal);

@@ -24,6 +24,13 @@ VARIANTS = ("APP", "XCX")
 README_BEGIN = "<!-- picture list: written by generate.py -->"
 README_END = "<!-- end of picture list -->"
 
+# Every picture the launcher and its screens load by name; the generator refuses to finish without one of them.
+LOADED_BY_NAME = (
+    "launch_SliceRound30Pic", "launch_YinSiBackBtn", "launch_LoadingPic", "launch_SliceBGPic2", "launch_SliceBGPic4",
+    "launch_Tag18Pic", "launch_Tag20Pic", "launch_Tag21Pic", "launch_background", "launch_LoadingMessagePic",
+    "launch_RetryMessagePic", "launch_RetryBtnPic",
+)
+
 # Draws the graphic's colour through the picture's alpha: the picture gives the shape, the colour is exact.
 PURE_COLOR_MATERIAL = {"shader": "PureColor", "floats": {}, "colors": {}}
 
@@ -50,6 +57,29 @@ def write_variant(resources, variant):
         if stale not in written:
             os.remove(stale)
     return made
+
+
+def check_variant(variant, made):
+    """Reads back what was written: every named picture there, decoding at its size, its border inside it."""
+    from PIL import Image
+
+    problems = []
+    names = {picture.name for picture, _ in made}
+    for name in LOADED_BY_NAME:
+        if name not in names:
+            problems.append(f"{variant}: {name} was not drawn")
+    for picture, path in made:
+        with Image.open(path) as written:
+            if written.size != picture.image.size:
+                problems.append(f"{path}: {written.size} written, {picture.image.size} drawn")
+        if picture.needs_sidecar:
+            with open(sidecar_path(path), encoding="utf-8") as f:
+                left, bottom, right, top = json.load(f)["border"]
+            w, h = picture.image.size
+            if left + right >= w or bottom + top >= h:
+                problems.append(f"{sidecar_path(path)}: border {left, bottom, right, top} leaves no centre in {w} x {h}")
+    if problems:
+        raise SystemExit("\n".join(problems))
 
 
 def write_material(resources):
@@ -106,6 +136,8 @@ def main():
     args = parser.parse_args()
 
     made = {variant: write_variant(args.resources, variant) for variant in VARIANTS}
+    for variant in VARIANTS:
+        check_variant(variant, made[variant])
     material = write_material(args.resources)
     if not args.no_readme:
         update_readme(picture_table(made))

@@ -76,22 +76,29 @@ def tag21():
                    "pop-up frame corner tag 210 x 89, top right of the header, tinted with the scheme's tag colour")
 
 
+# Bar pieces are drawn at twice the density, 24 pixels for the bar's 12 units, so the slices keep a centre.
+BAR_PIXELS_PER_UNIT = 200
+BAR_SIZE = (64, 24)
+BAR_BORDER = (12, 10, 12, 10)
+
+
 def progress_track(name, color):
-    w, h = 32, 12
+    w, h = BAR_SIZE
     img = Image.new("RGBA", (w, h), (0, 0, 0, 0))
-    paint(img, color, mask((w, h), lambda d, s: rounded_rect(d, s, (0, 0, w, h), 6)))
+    paint(img, color, mask((w, h), lambda d, s: rounded_rect(d, s, (0, 0, w, h), h / 2)))
     return Picture(name, img, "sliced", "progress bar track, any length x 12, for a bar drawn from pictures "
-                   "(the launch screens draw theirs as rounded rectangles of the same colours)", border=(6, 6, 6, 6))
+                   "(the launch screens draw theirs as rounded rectangles of the same colours)",
+                   border=BAR_BORDER, pixels_per_unit=BAR_PIXELS_PER_UNIT)
 
 
 def progress_fill(name, top, bottom):
     """A rounded fill with a light top edge, for a bar drawn from pictures instead of rounded rectangles."""
-    w, h = 32, 12
+    w, h = BAR_SIZE
     img = Image.new("RGBA", (w, h), (0, 0, 0, 0))
-    shape = mask((w, h), lambda d, s: rounded_rect(d, s, (0, 0, w, h), 6))
+    shape = mask((w, h), lambda d, s: rounded_rect(d, s, (0, 0, w, h), h / 2))
     paint(img, vertical_gradient((w, h), [(0, top), (1, bottom)]), shape)
     return Picture(name, img, "sliced", "progress bar fill, any length x 12, for a bar drawn from pictures",
-                   border=(6, 6, 6, 6))
+                   border=BAR_BORDER, pixels_per_unit=BAR_PIXELS_PER_UNIT)
 
 
 def progress_pieces(variant):

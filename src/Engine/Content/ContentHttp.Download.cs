@@ -139,16 +139,26 @@ internal sealed partial class ContentHttp
         while (!ended)
         {
             int filled = 0;
-            while (filled < chunk)
+            Exception? cut = null;
+            try
             {
-                stall.CancelAfter(options.StallTimeout);
-                int n = await body.ReadAsync(buffer.AsMemory(filled, chunk - filled), stall.Token).ConfigureAwait(false);
-                if (n == 0)
+                while (filled < chunk)
                 {
-                    ended = true;
-                    break;
+                    stall.CancelAfter(options.StallTimeout);
+                    int n = await body.ReadAsync(buffer.AsMemory(filled, chunk - filled), stall.Token).ConfigureAwait(false);
+                    if (n == 0)
+                    {
+                        ended = true;
+                        break;
+                    }
+                    filled += n;
                 }
-                filled += n;
+            }
+            catch (Exception e) when ((e is IOException or OperationCanceledException) && filled > 0)
+            {
+                // keep what arrived before the cut, so a resume asks only for the rest
+                cut = e;
+                ended = true;
             }
             if (filled == 0) break;
             if (written + filled > fetch.Size)
@@ -160,6 +170,7 @@ internal sealed partial class ContentHttp
             await WriteAsync(file, buffer.AsMemory(0, filled), fetch, written, cancel).ConfigureAwait(false);
             written += filled;
             transfer.BytesOnDisk = written;
+            if (cut != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(cut);
         }
         if (written < fetch.Size) throw new RetryableException($"{fetch.Url} ended after {written} of {fetch.Size} bytes");
     }

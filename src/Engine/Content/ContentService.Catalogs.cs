@@ -23,7 +23,7 @@ public sealed partial class ContentService
     public ContentOperation<IReadOnlyList<string>> CheckCatalogUpdates(bool releaseWhenDone)
     {
         var operation = new ContentOperation<IReadOnlyList<string>>("check for catalog updates", Array.Empty<string>(), releaseWhenDone);
-        var plan = Plan(() => catalogs.Where(c => c.RemoteHash != null).Select(PlanFetch).ToList());
+        var plan = Plan(() => catalogs.Where(c => c.RemoteHash != null).Select(c => PlanFetch(c, hashOnly: true)).ToList());
         return Track(operation, Array.Empty<string>(), async cancel =>
         {
             var changed = await ChangedAsync(await plan(cancel).ConfigureAwait(false), cancel).ConfigureAwait(false);
@@ -40,7 +40,7 @@ public sealed partial class ContentService
     {
         var operation = new ContentOperation<IReadOnlyList<Locator>>("update catalogs", Array.Empty<Locator>(), releaseWhenDone);
         var ids = catalogIds?.ToList();
-        var plan = Plan(() => (ids == null ? catalogs.Where(c => c.Remote != null) : ids.Select(FindUpdatable)).Select(PlanFetch).ToList());
+        var plan = Plan(() => (ids == null ? catalogs.Where(c => c.Remote != null) : ids.Select(FindUpdatable)).Select(c => PlanFetch(c, hashOnly: false)).ToList());
         return Track(operation, Array.Empty<Locator>(), async cancel =>
         {
             var fetches = await plan(cancel).ConfigureAwait(false);
@@ -70,8 +70,9 @@ public sealed partial class ContentService
         return state;
     }
 
-    private CatalogFetch PlanFetch(CatalogState c) => new(
-        c.Id, c.LocalHash, c.PackagedHash, Resolve(c.RemoteHash!), c.Remote == null ? "" : Resolve(c.Remote), c.RemoteSignature == null ? "" : Resolve(c.RemoteSignature));
+    // A check resolves only the hash file; an update also the catalog and its signature.
+    private CatalogFetch PlanFetch(CatalogState c, bool hashOnly) => new(
+        c.Id, c.LocalHash, c.PackagedHash, Resolve(c.RemoteHash!), hashOnly ? "" : Resolve(c.Remote!), hashOnly ? "" : Resolve(c.RemoteSignature!));
 
     private async Task<List<CatalogFetch>> ChangedAsync(List<CatalogFetch> fetches, CancellationToken cancel)
     {

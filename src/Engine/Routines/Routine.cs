@@ -7,6 +7,7 @@ namespace Engine.Routines;
 public sealed class Routine : IAsyncOperation
 {
     private readonly Stack<IEnumerator> stack = new();
+    private bool stepping;
 
     internal Routine(ScriptComponent? owner, IEnumerator body)
     {
@@ -31,17 +32,48 @@ public sealed class Routine : IAsyncOperation
 
     internal IAsyncOperation? Operation { get; private set; }
 
-    /// <summary>Stops it; a finished routine ignores this.</summary>
+    /// <summary>Stops it; a finished routine ignores this. The iterators it was in are disposed, so their finally blocks run.</summary>
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
-        stack.Clear();
         Operation = null;
+        if (!stepping) DisposeStack();
+    }
+
+    // Innermost first, as unwinding would; a routine stopped from inside its own step is disposed once the step returns.
+    private void DisposeStack()
+    {
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is not IDisposable disposable) continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Exception(e, "cleaning up a stopped routine failed");
+            }
+        }
     }
 
     // Runs until the next wait, the end, or an exception.
     internal void Step(EngineHost host)
+    {
+        stepping = true;
+        try
+        {
+            StepUntilWait(host);
+        }
+        finally
+        {
+            stepping = false;
+            if (IsDone) DisposeStack();
+        }
+    }
+
+    private void StepUntilWait(EngineHost host)
     {
         while (!IsDone)
         {
@@ -132,9 +164,23 @@ public sealed class Routine : IAsyncOperation
                 }
                 return Operation!.IsDone;
             case WaitKind.Operation:
-                return Operation!.IsDone;
+                return OperationIsDone();
             default:
                 return false;
+        }
+    }
+
+    // A wait's own failure (a condition that throws) ends this routine like a failure of its body, not the frame.
+    private bool OperationIsDone()
+    {
+        try
+        {
+            return Operation!.IsDone;
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return false;
         }
     }
 

@@ -23,12 +23,15 @@ public sealed partial class FontAsset : IDisposable
     public const float SyntheticBoldDilation = 0.025f;
 
     private readonly Dictionary<GlyphKey, GlyphEntry> entries = new();
-    private readonly ConcurrentQueue<(GlyphBitmap Bitmap, bool FromCache)> ready = new();
+    private readonly ConcurrentQueue<GlyphBitmap> ready = new();
     private readonly ConcurrentQueue<(GlyphKey Key, Exception Error)> failed = new();
     private readonly HashSet<int> reportedMissing = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
     private int pending;
     private bool disposed;
+
+    // built-in resources find font assets through this loader once the type is first asked for
+    static FontAsset() => BuiltinResources.RegisterLoader(LoadBuiltin);
 
     private FontAsset(FontAssetSettings settings, FontFace regular, FontFace? bold)
     {
@@ -53,6 +56,24 @@ public sealed partial class FontAsset : IDisposable
 
     /// <summary>Reads a font-asset JSON file and the font files it names.</summary>
     public static FontAsset Load(string jsonPath) => Create(FontAssetSettings.Read(jsonPath));
+
+    /// <summary>
+    /// The loader of built-in font assets: the JSON file at the resource path, or none (with a warning) when there
+    /// is none. The running host closes the asset when it stops.
+    /// </summary>
+    public static FontAsset? LoadBuiltin(string path)
+    {
+        string? file = BuiltinResources.ResolveFile(path, ".json");
+        if (file == null)
+        {
+            string folder = EngineHost.Current is { } host ? ResourceLibrary.For(host).Root : "the resources folder";
+            Log.Warning($"built-in font asset \"{path}\" does not exist: no {path}.json in {folder}");
+            return null;
+        }
+        var font = Load(file);
+        EngineHost.Current?.GetService(_ => new HostFonts()).Add(font);
+        return font;
+    }
 
     /// <summary>Makes a font asset from settings whose font file paths are full paths.</summary>
     public static FontAsset Create(FontAssetSettings settings)
@@ -184,14 +205,13 @@ public sealed partial class FontAsset : IDisposable
     /// <summary>Moves finished glyphs into the atlas; main thread only.</summary>
     public void ApplyReadyGlyphs()
     {
-        if (disposed || Environment.CurrentManagedThreadId != ownerThread) return;
-        bool changed = false;
-        while (ready.TryDequeue(out var item))
+        if (disposed || !OnMainThread) return;
+        bool changed = ResolveWaitingForCache();
+        while (ready.TryDequeue(out var bitmap))
         {
-            if (!entries.TryGetValue(item.Bitmap.Key, out var entry) || entry.State != GlyphState.Pending) continue;
-            Place(entry, item.Bitmap);
-            if (item.FromCache) CachedGlyphCount++;
-            else GeneratedGlyphCount++;
+            if (!entries.TryGetValue(bitmap.Key, out var entry) || entry.State != GlyphState.Pending) continue;
+            Place(entry, bitmap);
+            GeneratedGlyphCount++;
             changed = true;
         }
         while (failed.TryDequeue(out var failure))
@@ -204,6 +224,11 @@ public sealed partial class FontAsset : IDisposable
         if (changed) Version++;
     }
 
+    // the running host's main thread; without a host, the thread that made the asset
+    private bool OnMainThread => EngineHost.Current is { IsRunning: true } host
+        ? host.MainThread.IsMainThread
+        : Environment.CurrentManagedThreadId == ownerThread;
+
     public void Dispose()
     {
         if (disposed) return;
@@ -215,22 +240,23 @@ public sealed partial class FontAsset : IDisposable
 
     private void Request(GlyphKey key)
     {
+        if (!cacheLoad.IsCompleted) waitingForCache.Add(key);
+        else Generate(key);
+    }
+
+    // made on a worker; the result joins the atlas on the main thread
+    private void Generate(GlyphKey key)
+    {
         var host = EngineHost.Current;
         host?.IoStarted();
         var face = key.Face == 1 && Bold != null ? Bold : Regular;
-        Task.Run(async () =>
+        Task.Run(() =>
         {
             try
             {
-                var cached = await cacheLoad.ConfigureAwait(false);
                 if (disposed) return;
-                if (cached.TryGetValue(key, out var fromDisk))
-                {
-                    ready.Enqueue((fromDisk, true));
-                    return;
-                }
                 var bitmap = SdfGlyphGenerator.Generate(face, key, Settings);
-                ready.Enqueue((bitmap, false));
+                ready.Enqueue(bitmap);
                 QueueForCache(bitmap);
             }
             catch (Exception e)

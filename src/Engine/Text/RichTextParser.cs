@@ -4,8 +4,8 @@ namespace Engine.Text;
 
 /// <summary>
 /// Reads the rich-text tags &lt;color=#rrggbb&gt; (or #rrggbbaa), &lt;u&gt;, &lt;link=id&gt; and &lt;b&gt; with
-/// their closing tags. Anything else between angle brackets, and a tag that is not well formed, stays as text. A
-/// closing tag with nothing open is dropped. CR LF and a lone CR become one line break.
+/// their closing tags, written without spaces. Anything else between angle brackets, and a tag that is not well
+/// formed, stays as text. A closing tag with nothing open is dropped. CR LF and a lone CR become one line break.
 /// </summary>
 public static class RichTextParser
 {
@@ -68,15 +68,15 @@ public static class RichTextParser
         return false;
     }
 
-    private static bool Is(ReadOnlySpan<char> tag, string name) => tag.Trim().Equals(name, StringComparison.OrdinalIgnoreCase);
+    private static bool Is(ReadOnlySpan<char> tag, string name) => tag.Equals(name, StringComparison.OrdinalIgnoreCase);
 
     // name=value or name="value"
     private static bool TryValue(ReadOnlySpan<char> tag, string name, out ReadOnlySpan<char> value)
     {
         value = default;
         int equals = tag.IndexOf('=');
-        if (equals < 0 || !tag[..equals].Trim().Equals(name, StringComparison.OrdinalIgnoreCase)) return false;
-        value = tag[(equals + 1)..].Trim();
+        if (equals < 0 || !tag[..equals].Equals(name, StringComparison.OrdinalIgnoreCase)) return false;
+        value = tag[(equals + 1)..];
         if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) value = value[1..^1];
         return true;
     }

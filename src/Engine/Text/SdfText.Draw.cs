@@ -13,19 +13,20 @@ public sealed partial class SdfText
     private readonly List<(int Page, bool Synthetic, int Index)> drawOrder = new();
     private Matrix4x4? lastLocalToPixels;
 
-    /// <summary>The shader parameters glyphs of this text are drawn with at a scale of window pixels per local unit.</summary>
-    public Vector4 ShaderParameters(float pixelsPerUnit, bool syntheticBold)
+    /// <summary>
+    /// The shader parameters of this text's glyphs: edge, extra softness (none: the shader smooths over the
+    /// on-screen change of the distance), outline width and bold dilation, in atlas values.
+    /// </summary>
+    public Vector4 ShaderParameters(bool syntheticBold)
     {
         var font = ResolvedFont;
-        if (font == null) return new Vector4(0.5f, 0.05f, 0f, 0f);
+        if (font == null) return new Vector4(0.5f, 0f, 0f, 0f);
         var settings = font.Settings;
         // atlas values run from 1 inside to 0 outside across twice the spread, in atlas pixels
         float valuePerEm = settings.SamplingSize / (2f * settings.Spread);
         float outline = Math.Clamp(FontMaterial.GetFloat(FontAsset.OutlineWidthProperty), 0f, settings.MaxOutlineWidth) * valuePerEm;
-        float pixelsPerEm = Math.Max(pixelsPerUnit * fontSize, 0.01f);
-        float softness = Math.Clamp(0.5f / pixelsPerEm * valuePerEm, 0.002f, 0.25f);
         float dilation = syntheticBold ? FontAsset.SyntheticBoldDilation * valuePerEm : 0f;
-        return new Vector4(0.5f, softness, outline, dilation);
+        return new Vector4(0.5f, 0f, outline, dilation);
     }
 
     protected internal override void Draw(GraphicDrawContext context)
@@ -37,7 +38,6 @@ public sealed partial class SdfText
         font.ApplyReadyGlyphs();
         var pages = font.Atlas.Pages;
         var outlineColor = FontMaterial.GetColor(FontAsset.OutlineColorProperty, Color.Black);
-        float ppu = context.PixelsPerUnit;
 
         drawOrder.Clear();
         var characters = layout.Characters;
@@ -56,7 +56,7 @@ public sealed partial class SdfText
             var placed = characters[index];
             var glyph = font.GetGlyph(placed.Glyph.Key)!;
             var texture = pages[page];
-            var style = new DrawStyle(texture, ShaderKind.SdfText, ShaderParameters(ppu, synthetic), default, outlineColor);
+            var style = new DrawStyle(texture, ShaderKind.SdfText, ShaderParameters(synthetic), default, outlineColor);
             float width = glyph.EmWidth * fontSize;
             float height = glyph.EmHeight * fontSize;
             float left = placed.X + glyph.Left * fontSize;

@@ -86,11 +86,11 @@ public sealed class TextLayout
             for (int i = 0; i < n; i++)
             {
                 var c = chars[i];
-                if (c.IsLineBreak || c.CodePoint < 0x20) continue;
+                if (c.IsLineBreak || c.CodePoint < 0x20 || LineBreakRules.IsZeroWidth(c.CodePoint)) continue;
                 var choice = font.Choose(c.CodePoint, settings.Bold || c.Bold);
                 glyphs[i] = choice;
                 advances[i] = choice.Advance * size;
-                if (i > 0 && !chars[i - 1].IsLineBreak && chars[i - 1].CodePoint >= 0x20)
+                if (i > 0 && advances[i - 1] > 0f)
                     kerning[i] = font.KerningOf(glyphs[i - 1].Key, choice.Key) * size;
             }
         }
@@ -159,6 +159,19 @@ public sealed class TextLayout
             return pen;
         }
 
+        // truncation keeps the characters up to the first one that passes the right edge, then aligns them
+        private int KeptEnd(int first, int end, float limit)
+        {
+            float pen = 0f;
+            for (int j = first; j < end; j++)
+            {
+                if (j > first) pen += kerning[j];
+                if (!LineBreakRules.IsBreakingSpace(chars[j].CodePoint) && pen + advances[j] > limit + Tolerance) return j;
+                pen += advances[j] + spacing;
+            }
+            return end;
+        }
+
         // the right edge of the last character that is not a space
         private float WidthOf(int first, int end)
         {
@@ -202,7 +215,8 @@ public sealed class TextLayout
             for (int l = 0; l < count; l++)
             {
                 var (first, end) = ranges[l];
-                float width = WidthOf(first, end);
+                int kept = cutSides ? KeptEnd(first, end, bounds.Width) : end;
+                float width = WidthOf(first, kept);
                 float x = bounds.X + settings.HorizontalAlignment switch
                 {
                     HorizontalTextAlignment.Center => (bounds.Width - width) / 2f,
@@ -216,9 +230,7 @@ public sealed class TextLayout
                 for (int j = first; j < end; j++)
                 {
                     if (j > first) pen += kerning[j];
-                    float left = x + pen;
-                    bool inside = !cutSides || (left >= bounds.X - Tolerance && left + advances[j] <= bounds.XMax + Tolerance);
-                    placed[j] = new PlacedCharacter(chars[j], glyphs[j], left, baseline, advances[j], l, lineShown && inside);
+                    placed[j] = new PlacedCharacter(chars[j], glyphs[j], x + pen, baseline, advances[j], l, lineShown && j < kept);
                     pen += advances[j] + spacing;
                 }
                 if (end < chars.Count) placed[end] = new PlacedCharacter(chars[end], default, x + pen, baseline, 0f, l, false);

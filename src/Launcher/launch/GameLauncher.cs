@@ -1,0 +1,50 @@
+using System.Diagnostics.CodeAnalysis;
+using Engine.Scenes;
+
+namespace entry;
+
+/// <summary>
+/// The launcher's driver: one component on the launch scene. From its creation hook it runs the whole launch, and
+/// afterwards it serves the downloaded game through its public operations.
+/// </summary>
+public partial class GameLauncher : ScriptComponent
+{
+    /// <summary>The launcher on the launch scene; the downloaded game's handle to it.</summary>
+    public static GameLauncher? Instance;
+
+    /// <summary>The main thread's context, captured before the native bridge starts; host messages are posted to it.</summary>
+    public static SynchronizationContext? _context;
+
+    private const string dllLabelKey = "assembly";
+    private const string assemblyConfigKey = "AssemblyConfig";
+
+    // the bytes of the downloaded code assets by asset name; only grows
+    private readonly Dictionary<string, byte[]> dllBytesCache;
+    private List<AssemblyInfo>? assemblyConfig;
+
+    // saved with the launch scene: the scene loader writes them before the creation hook runs
+    [SuppressMessage("Style", "IDE0044", Justification = "written by the scene loader")]
+    private string enterStatement;
+    [SuppressMessage("Style", "IDE0044", Justification = "written by the scene loader")]
+    private bool enableHotAssembly;
+
+    public GameLauncher()
+    {
+        dllBytesCache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        enterStatement = "HotUpdate_GameEntry_Start";
+        enableHotAssembly = false;
+    }
+
+    /// <summary>The entry statement: entry assembly and entry type, cut at "_".</summary>
+    internal string EnterStatement => enterStatement;
+
+    /// <summary>True when the entry assembly is loaded from the downloaded bytes.</summary>
+    internal bool EnableHotAssembly => enableHotAssembly;
+
+    /// <summary>Back to a fresh process: no instance, no context.</summary>
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        _context = null;
+    }
+}

@@ -1,1 +1,0 @@
-namespace entry; internal static class Placeholder { }

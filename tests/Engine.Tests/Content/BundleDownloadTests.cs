@@ -1,0 +1,281 @@
+using DevServer;
+using Engine.Content;
+
+namespace Engine.Tests.Content;
+
+public sealed class BundleDownloadTests : IAsyncLifetime
+{
+    private const int BigSize = 3 << 20;
+    private readonly ContentWorkspace workspace = new();
+    private DevServerHost server = null!;
+    private ContentTool.BuildReport report = null!;
+
+    public async Task InitializeAsync()
+    {
+        workspace.Write("alpha/a.txt", "only alpha");
+        workspace.Write("beta/b.txt", "only beta");
+        workspace.Write("common/c.txt", "alpha and beta");
+        workspace.Write("common/bundle.json", "{\"labels\": [\"alpha\", \"beta\"]}");
+        workspace.Write("big/blob.bytes", ContentWorkspace.Noise(BigSize, 7));
+        workspace.Write("big/bundle.json", "{\"compress\": false}");
+        workspace.Write("base/local.txt", "packaged");
+        workspace.Write("base/bundle.json", "{\"local\": true}");
+        report = workspace.BuildAndInstall();
+        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        workspace.Dispose();
+    }
+
+    private string Bundle(string name) => report.Bundles.Single(b => b.Source.Name == name).FileName;
+
+    private long Size(string name) => report.Bundles.Single(b => b.Source.Name == name).Size;
+
+    private string PathOf(string name) => server.ContentPathPrefix + "Android/" + Bundle(name);
+
+    private EngineHost StartInitialised()
+    {
+        var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        server.ClearRecords();
+        return host;
+    }
+
+    public static TheoryData<string[], MergeMode, string[]> Merges => new()
+    {
+        { new[] { "alpha", "beta" }, MergeMode.Union, new[] { "alpha", "beta", "common" } },
+        { new[] { "alpha", "beta" }, MergeMode.Intersection, new[] { "common" } },
+        { new[] { "beta", "alpha" }, MergeMode.UseFirst, new[] { "beta", "common" } },
+        { new[] { "a", "c", "alpha" }, MergeMode.Union, new[] { "alpha", "common" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Merges))]
+    public void Dependencies_are_merged_and_each_bundle_fetched_once(string[] keys, MergeMode mode, string[] bundles)
+    {
+        using var host = StartInitialised();
+
+        long bytes = host.Succeed(ContentSystem.Download(keys, mode));
+
+        SpinWait.SpinUntil(() => server.Requests.Count >= bundles.Length, TimeSpan.FromSeconds(10));
+        var fetched = server.Requests.Select(r => r.Path).ToArray();
+        Assert.Equal(bundles.Select(PathOf).Order(), fetched.Order());
+        Assert.Equal(bundles.Sum(Size), bytes);
+    }
+
+    [Fact]
+    public void The_download_size_counts_only_what_is_not_cached()
+    {
+        using var host = StartInitialised();
+        object[] keys = { "alpha", "big", "local" };
+
+        var first = host.Succeed(ContentSystem.MeasureDownload(keys));
+        host.Succeed(ContentSystem.Download(keys, MergeMode.Union));
+        var second = host.Succeed(ContentSystem.MeasureDownload(keys));
+        server.ClearRecords();
+        var again = host.Succeed(ContentSystem.Download(keys, MergeMode.Union));
+
+        Assert.Equal(Size("alpha") + Size("common") + Size("big"), first);
+        Assert.Equal(0, second);
+        Assert.Equal(0, again);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void A_reset_mid_file_resumes_and_fetches_at_most_one_more_chunk()
+    {
+        using var host = StartInitialised();
+        long cut = (3 << 20) / 2;
+        server.Faults.Add(PathOf("big"), Fault.ResetAfter(cut), 1);
+
+        host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+        var requests = server.RequestsFor(PathOf("big"), atLeast: 2);
+        Assert.Equal(2, requests.Count);
+        Assert.Null(requests[0].Range);
+        Assert.StartsWith("bytes=", requests[1].Range);
+        Assert.NotNull(requests[1].IfRange);
+        Assert.Equal(206, requests[1].StatusCode);
+        long resumedFrom = long.Parse(requests[1].Range!["bytes=".Length..].TrimEnd('-'));
+        Assert.InRange(resumedFrom, cut - (1 << 20), cut);
+        Assert.True(requests.Sum(r => r.BytesSent) <= Size("big") + (1 << 20));
+        Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "big" })));
+    }
+
+    [Fact]
+    public void A_stall_fails_within_the_watchdog_and_the_next_run_resumes_the_partial_file()
+    {
+        using (var host = StartInitialised())
+        {
+            ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
+            server.Faults.Add(PathOf("big"), Fault.Stall(2 << 20), 1);
+
+            string error = host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+            Assert.Contains("stalled: no data for 1 s", error);
+            Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
+        }
+        string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
+        Assert.Equal(2 << 20, new FileInfo(partial).Length);
+
+        using (var host = StartInitialised())
+        {
+            host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+            var resume = Assert.Single(server.RequestsFor(PathOf("big")));
+            Assert.Equal($"bytes={2 << 20}-", resume.Range);
+            Assert.Equal(Size("big") - (2 << 20), resume.BytesSent);
+            Assert.False(File.Exists(partial));
+        }
+    }
+
+    [Fact]
+    public void A_file_that_changed_since_the_partial_download_starts_over()
+    {
+        using (var host = StartInitialised())
+        {
+            ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
+            server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
+            host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+        }
+        File.SetLastWriteTimeUtc(Path.Combine(workspace.Remote, Bundle("big")), DateTime.UtcNow.AddMinutes(5));
+
+        using (var host = StartInitialised())
+        {
+            host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+            var request = Assert.Single(server.RequestsFor(PathOf("big")));
+            Assert.NotNull(request.IfRange);
+            Assert.Equal(200, request.StatusCode);
+            Assert.Equal(Size("big"), request.BytesSent);
+            Assert.True(host.Capture.Contains("changed since the partial download; starting over"));
+        }
+    }
+
+    [Fact]
+    public void Wrong_bytes_are_caught_and_never_cached()
+    {
+        using var host = StartInitialised();
+        server.Faults.Add(PathOf("big"), Fault.WrongBytes(), 1);
+
+        string error = host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+        Assert.Contains($"{PathOf("big")} does not match the catalog", error);
+        Assert.Single(server.RequestsFor(PathOf("big")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big"))));
+        Assert.Equal(Size("big"), host.Succeed(ContentSystem.MeasureDownload(new object[] { "big" })));
+    }
+
+    public static TheoryData<int, int, bool, int> Statuses => new()
+    {
+        { 500, 1, true, 2 },
+        { 503, 2, true, 3 },
+        { 502, 10, false, 4 },
+        { 404, 1, false, 1 },
+        { 403, 1, false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Statuses))]
+    public void Server_errors_are_retried_a_bounded_number_of_times(int status, int times, bool succeeds, int requests)
+    {
+        using var host = StartInitialised();
+        server.Faults.Add(PathOf("alpha"), Fault.ErrorStatus(status), times);
+
+        var download = host.Finish(ContentSystem.Download(new object[] { "a" }, MergeMode.Union));
+
+        Assert.Equal(succeeds ? OperationStatus.Succeeded : OperationStatus.Failed, download.Status);
+        Assert.Equal(requests, server.RequestsFor(PathOf("alpha"), atLeast: requests).Count);
+        if (!succeeds) Assert.Contains($"answered {status}", download.Error!.Message);
+    }
+
+    [Fact]
+    public void Progress_never_goes_back_never_passes_the_total_and_reaches_one_only_when_verified()
+    {
+        using var host = StartInitialised();
+        server.Faults.Add(PathOf("big"), Fault.ResetAfter(1 << 20), 1);
+        var download = ContentSystem.Download(new object[] { "big", "alpha" }, MergeMode.Union);
+        var seen = new List<DownloadStatus>();
+        while (!download.IsDone)
+        {
+            host.Step();
+            seen.Add(download.GetDownloadStatus());
+        }
+        var last = download.GetDownloadStatus();
+
+        Assert.Equal(OperationStatus.Succeeded, download.Status);
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i].DownloadedBytes >= seen[i - 1].DownloadedBytes);
+            Assert.True(seen[i].Fraction >= seen[i - 1].Fraction);
+        }
+        Assert.All(seen, s => Assert.True(s.DownloadedBytes <= s.TotalBytes || s.TotalBytes == 0));
+        Assert.All(seen.Where(s => !s.IsDone), s => Assert.True(s.Fraction < 1));
+        Assert.Equal(Size("big") + Size("alpha") + Size("common"), last.TotalBytes);
+        Assert.Equal(last.TotalBytes, last.DownloadedBytes);
+        Assert.Equal(1f, last.Fraction);
+        download.Release();
+        Assert.Throws<InvalidOperationException>(() => download.GetDownloadStatus());
+    }
+
+    [Fact]
+    public void Clearing_the_cache_removes_exactly_the_named_bundles()
+    {
+        using var host = StartInitialised();
+        host.Succeed(ContentSystem.Download(new object[] { "alpha", "beta", "big" }, MergeMode.Union));
+
+        int removed = host.Succeed(ContentSystem.ClearCache(new object[] { Bundle("alpha"), Bundle("big"), "no-such.bundle" }, releaseWhenDone: false));
+
+        Assert.Equal(2, removed);
+        var left = Directory.GetDirectories(Path.Combine(workspace.Cache, "bundles")).Select(Path.GetFileName).Order();
+        Assert.Equal(new[] { Bundle("beta"), Bundle("common") }.Order(), left);
+        Assert.Equal(Size("alpha"), host.Succeed(ContentSystem.MeasureDownload(new object[] { "a" })));
+        Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "b" })));
+    }
+
+    [Fact]
+    public void Clearing_a_label_removes_the_bundles_its_assets_live_in()
+    {
+        using var host = StartInitialised();
+        host.Succeed(ContentSystem.Download(new object[] { "alpha", "beta" }, MergeMode.Union));
+
+        host.Succeed(ContentSystem.ClearCache(new object[] { "beta" }));
+
+        var left = Directory.GetDirectories(Path.Combine(workspace.Cache, "bundles")).Select(Path.GetFileName);
+        Assert.Equal(new[] { Bundle("alpha") }, left);
+    }
+
+    [Fact]
+    public void Unknown_keys_fail_only_when_none_is_known()
+    {
+        using var host = StartInitialised();
+
+        string error = host.Fail(ContentSystem.Download(new object[] { "nothing", "nowhere" }, MergeMode.Union));
+        long size = host.Succeed(ContentSystem.MeasureDownload(new object[] { "nothing", "a" }));
+        long none = host.Succeed(ContentSystem.MeasureDownload(Array.Empty<object>()));
+
+        Assert.Contains("no loaded catalog has any of the keys \"nothing\", \"nowhere\"", error);
+        Assert.Equal(Size("alpha"), size);
+        Assert.Equal(0, none);
+        Assert.True(host.Capture.Contains("no loaded catalog has the keys \"nothing\"; they are left out"));
+    }
+
+    [RootFact]
+    public void A_full_disk_fails_cleanly_and_keeps_the_partial_file()
+    {
+        using var disk = SmallDisk.Mount(workspace.Persistent, "2m");
+        using var host = StartInitialised();
+
+        string error = host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+        Assert.Contains("the disk is full", error);
+        Assert.Contains("kept for resuming", error);
+        Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
+        string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
+        Assert.True(new FileInfo(partial).Length > 0);
+        Assert.All(Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big"))), f => Assert.Contains(".part", f));
+    }
+}

@@ -1,0 +1,270 @@
+using DevServer;
+using Engine.Content;
+
+namespace Engine.Tests.Content;
+
+public sealed class CatalogUpdateTests : IAsyncLifetime
+{
+    private readonly ContentWorkspace workspace = new();
+    private DevServerHost server = null!;
+
+    public async Task InitializeAsync()
+    {
+        workspace.Write("assembly/HotUpdate.dll.bytes", ContentWorkspace.Noise(5000, 1));
+        workspace.Write("assembly/AssemblyConfig.json", "[]");
+        workspace.Write("base/greeting.txt", "hello");
+        workspace.Write("base/bundle.json", "{\"local\": true}");
+        workspace.BuildAndInstall();
+        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        workspace.Dispose();
+    }
+
+    [Fact]
+    public void Initialisation_loads_the_packaged_catalog_as_the_main_locator()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        var main = host.Succeed(ContentSystem.Initialize(releaseWhenDone: false));
+
+        Assert.Equal("MainCatalog", main!.Id);
+        var map = Assert.IsType<LocationMap>(Assert.Single(ContentSystem.LoadedLocators));
+        Assert.Contains("assembly", map.Keys);
+        Assert.Contains(map.Keys, k => k.ToString()!.EndsWith(".bundle", StringComparison.Ordinal));
+        var info = ContentSystem.GetLocatorInfo(ContentSystem.MainCatalogId)!;
+        Assert.Equal("remoteCatlog/catalog_1.0.hash", info.HashLocation!.InternalId);
+        Assert.Equal("remoteCatlog/catalog_1.0.json", info.CatalogLocation.InternalId);
+        Assert.IsType<CatalogRequestOptions>(info.HashLocation.RequestOptions);
+        Assert.Null(ContentSystem.GetLocatorInfo("Other"));
+    }
+
+    [Fact]
+    public void A_check_with_nothing_new_finds_nothing_with_one_request()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        server.ClearRecords();
+
+        var changed = host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
+
+        Assert.Empty(changed);
+        var request = Assert.Single(server.Requests);
+        Assert.Equal(server.ContentPathPrefix + "Android/catalog_1.0.hash", request.Path);
+    }
+
+    [Fact]
+    public void A_changed_remote_catalog_is_found_by_its_hash_applied_and_kept_for_the_next_run()
+    {
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            var before = ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash;
+            workspace.Write("assembly/HotUpdate.dll.bytes", ContentWorkspace.Noise(6000, 2));
+            var published = workspace.Build();
+
+            Assert.Equal(new[] { "MainCatalog" }, host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false)));
+            var updated = host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false));
+
+            var locator = Assert.Single(updated);
+            Assert.Same(locator, ContentSystem.LoadedLocators[0]);
+            Assert.Equal(published.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+            Assert.NotEqual(before, published.CatalogHash);
+            Assert.Empty(host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false)));
+        }
+
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            Assert.True(host.Capture.Contains("is the cached update"));
+            Assert.Empty(host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false)));
+        }
+    }
+
+    [Fact]
+    public void Applying_with_no_ids_updates_every_changed_catalog()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        Assert.Empty(host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false)));
+
+        workspace.Write("assembly/extra.txt", "more");
+        workspace.Build();
+        var updated = host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
+
+        Assert.Contains("extra", Assert.Single(updated).Keys);
+    }
+
+    [Theory]
+    [InlineData("catalog_1.0.json")]
+    [InlineData("catalog_1.0.sig")]
+    public void A_tampered_catalog_is_refused_and_nothing_changes(string file)
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        var before = ContentSystem.LoadedLocators[0];
+        workspace.Write("assembly/extra.txt", "more");
+        workspace.Build();
+        string path = Path.Combine(workspace.Remote, file);
+        if (file.EndsWith(".json", StringComparison.Ordinal))
+            File.WriteAllText(path, File.ReadAllText(path).Replace("\"extra\"", "\"evil!\"", StringComparison.Ordinal));
+        else
+            File.WriteAllText(path, Convert.ToBase64String(new byte[64]));
+
+        string error = host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }));
+
+        Assert.Contains("/Android/catalog_1.0.json is refused: its signature", error);
+        Assert.Same(before, ContentSystem.LoadedLocators[0]);
+        Assert.False(Directory.Exists(Path.Combine(workspace.Cache, "catalogs")) && Directory.EnumerateFiles(Path.Combine(workspace.Cache, "catalogs")).Any());
+    }
+
+    [Fact]
+    public void A_catalog_signed_with_another_key_is_refused()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        ContentTool.SigningKey.Create(workspace.KeyFile, overwrite: true);
+        workspace.Write("assembly/extra.txt", "more");
+        workspace.Build();
+
+        string error = host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }));
+
+        Assert.Contains("does not verify with the content settings' public key", error);
+    }
+
+    [Fact]
+    public void A_tampered_cached_update_is_left_aside_for_the_packaged_catalog()
+    {
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            workspace.Write("assembly/extra.txt", "more");
+            workspace.Build();
+            host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
+        }
+        string cached = Path.Combine(workspace.Cache, "catalogs", "MainCatalog.json");
+        File.WriteAllText(cached, File.ReadAllText(cached).Replace("\"extra\"", "\"other\"", StringComparison.Ordinal));
+
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            Assert.True(host.Capture.Contains("is left aside (its bytes do not match its hash)"));
+            Assert.DoesNotContain("extra", ContentSystem.LoadedLocators[0].Keys);
+            Assert.Equal(new[] { "MainCatalog" }, host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false)));
+        }
+    }
+
+    [Fact]
+    public void A_new_package_retires_the_update_cached_for_the_old_one()
+    {
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            workspace.Write("assembly/extra.txt", "more");
+            workspace.Build();
+            host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
+        }
+        workspace.Write("assembly/newer.txt", "newest");
+        workspace.BuildAndInstall();
+
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            Assert.True(host.Capture.Contains("a new package replaced the catalog it updated"));
+            Assert.Contains("newer", ContentSystem.LoadedLocators[0].Keys);
+        }
+    }
+
+    [Fact]
+    public void The_location_transform_and_the_web_request_hook_see_what_is_loaded()
+    {
+        using var host = ContentHost.Start(workspace, server: null);
+        var seen = new List<string>();
+        var sent = new List<string>();
+        var redirect = ContentHost.RedirectTo(server.PlatformUrl());
+        ContentSystem.LocationTransform = location =>
+        {
+            lock (seen) seen.Add(location.PrimaryKey);
+            return redirect(location);
+        };
+        ContentSystem.WebRequestHook = request =>
+        {
+            lock (sent) sent.Add(request.RequestUri!.AbsolutePath);
+            request.Headers.Add("X-Test", "1");
+        };
+
+        host.Succeed(ContentSystem.Initialize());
+        host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
+
+        Assert.Equal(new[] { "MainCatalog", "MainCatalogHash" }, seen);
+        Assert.Equal(new[] { server.ContentPathPrefix + "Android/catalog_1.0.hash" }, sent);
+    }
+
+    [Fact]
+    public void Without_a_transform_a_symbolic_remote_id_fails_with_a_clear_error()
+    {
+        using var host = ContentHost.Start(workspace, server: null);
+        host.Succeed(ContentSystem.Initialize());
+
+        string error = host.Fail(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
+
+        Assert.Contains("\"remoteCatlog/catalog_1.0.hash\": it is neither a URL nor an absolute path", error);
+    }
+
+    [Fact]
+    public void A_missing_hash_file_fails_the_check_and_names_the_url()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        File.Delete(Path.Combine(workspace.Remote, "catalog_1.0.hash"));
+
+        var check = ContentSystem.CheckCatalogUpdates(releaseWhenDone: false);
+        string error = host.Fail(check);
+
+        Assert.Contains("/Android/catalog_1.0.hash answered 404", error);
+        Assert.Empty(check.Result);
+    }
+
+    [Fact]
+    public void Initialisation_without_settings_fails_and_says_where_it_looked()
+    {
+        File.Delete(Path.Combine(workspace.Streaming, "aa", "settings.json"));
+        using var host = ContentHost.Start(workspace, server);
+
+        string error = host.Fail(ContentSystem.Initialize());
+
+        Assert.Contains(Path.Combine(workspace.Streaming, "aa", "settings.json").Replace('\\', '/'), error.Replace('\\', '/'));
+        Assert.False(ContentSystem.IsInitialized);
+        Assert.Contains("settings.json do not exist", host.Fail(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false)));
+    }
+
+    [Fact]
+    public void Operations_started_before_initialisation_wait_for_it()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        var init = ContentSystem.Initialize();
+        var check = ContentSystem.CheckCatalogUpdates(releaseWhenDone: false);
+
+        Assert.Empty(host.Succeed(check));
+        Assert.True(init.IsDone);
+    }
+
+    [Fact]
+    public void A_released_operation_is_no_longer_valid_but_stays_done()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        var init = host.Finish(ContentSystem.Initialize());
+        Assert.True(init.IsDone);
+        Assert.False(init.IsValid);
+        Assert.Throws<InvalidOperationException>(() => init.Result);
+
+        var check = host.Finish(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
+        Assert.True(check.IsValid);
+        check.Release();
+        Assert.False(check.IsValid);
+        Assert.Equal(OperationStatus.Succeeded, check.Status);
+        Assert.Throws<InvalidOperationException>(check.Release);
+    }
+}

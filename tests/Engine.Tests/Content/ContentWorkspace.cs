@@ -1,0 +1,103 @@
+using System.Text;
+using ContentTool;
+
+namespace Engine.Tests.Content;
+
+/// <summary>
+/// A temporary content project: a source folder, a signing key, the tool's output, the installed package
+/// (streaming assets) and the persistent data. Everything lives under one folder removed at the end.
+/// </summary>
+public sealed class ContentWorkspace : IDisposable
+{
+    public ContentWorkspace()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "content-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Source);
+        Directory.CreateDirectory(Persistent);
+        SigningKey.Create(KeyFile, overwrite: false);
+    }
+
+    public string Root { get; }
+
+    public string Source => Path.Combine(Root, "src");
+
+    public string Output => Path.Combine(Root, "out");
+
+    public string KeyFile => Path.Combine(Root, "key.pem");
+
+    /// <summary>The served folder: its sub-folder "Android" is the platform folder.</summary>
+    public string Served => Path.Combine(Output, "remote");
+
+    public string Remote => Path.Combine(Served, "Android");
+
+    /// <summary>The installed app's streaming assets (holding aa/).</summary>
+    public string Streaming => Path.Combine(Root, "app");
+
+    public string Persistent => Path.Combine(Root, "data");
+
+    public string Cache => Path.Combine(Persistent, Engine.Content.ContentSettings.DefaultCacheFolder);
+
+    public void Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
+
+    public void Write(string relative, byte[] bytes)
+    {
+        string path = Path.Combine(Source, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Builds the content with the tool; the package is not installed.</summary>
+    public BuildReport Build(string version = "1.0") => BuildCommand.Run(new BuildOptions
+    {
+        Source = Source,
+        Output = Output,
+        Platform = "Android",
+        Version = version,
+        KeyFile = KeyFile,
+    });
+
+    /// <summary>Builds and installs the package as the app's streaming assets.</summary>
+    public BuildReport BuildAndInstall(string version = "1.0")
+    {
+        var report = Build(version);
+        Install();
+        return report;
+    }
+
+    /// <summary>Copies the built package over the app's streaming assets.</summary>
+    public void Install()
+    {
+        if (Directory.Exists(Streaming)) Directory.Delete(Streaming, recursive: true);
+        CopyFolder(Path.Combine(Output, "package"), Streaming);
+    }
+
+    /// <summary>Random bytes, the same for the same seed.</summary>
+    public static byte[] Noise(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+}
