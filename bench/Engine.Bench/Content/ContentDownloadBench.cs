@@ -20,7 +20,7 @@ public static class ContentDownloadBench
         try
         {
             var cases = new[] { ("200 x 1 MiB", 200, 1 << 20), ("4 x 256 MiB", 4, 256 << 20) };
-            Console.WriteLine("| case | curl --parallel | bare downloader | content system | content / bare | content / curl | peak managed heap | peak working set |");
+            Console.WriteLine("| case | curl --parallel | bare downloader | content system | content / bare | content / curl | peak managed heap | working set growth |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|");
             foreach (var (name, count, size) in cases)
             {
@@ -95,6 +95,8 @@ public static class ContentDownloadBench
         var keys = ContentSystem.LoadedLocators[0].Keys.Where(k => k.ToString()!.EndsWith(".bundle", StringComparison.Ordinal)).ToList();
         long peakHeap = 0, peakSet = 0;
         using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        long baseline = process.WorkingSet64;
         using var sampler = new Timer(_ =>
         {
             peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
@@ -106,7 +108,7 @@ public static class ContentDownloadBench
         var download = Finish(host, ContentSystem.Download(keys, MergeMode.Union));
         double seconds = clock.Elapsed.TotalSeconds;
         if (download.Status != OperationStatus.Succeeded) throw new InvalidOperationException("the content download failed: " + download.Error);
-        return (seconds, peakHeap, peakSet);
+        return (seconds, peakHeap, Math.Max(0, peakSet - baseline));
     }
 
     private static int CheckRequests(string folder, NginxServer nginx)
