@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace DevServer;
 
-/// <summary>Reads the program's options: --port N, --content DIR, --prefix PATH, --policy DIR, --quiet.</summary>
+/// <summary>Reads the program's options: --port N, --content DIR, --prefix PATH, --policy DIR (default: the sample pages), --quiet.</summary>
 public static class DevServerCommandLine
 {
     public const string Usage = "usage: DevServer [--port N] [--content DIR] [--prefix /web/resources/NAME/] [--policy DIR] [--quiet]";

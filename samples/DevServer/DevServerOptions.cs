@@ -3,6 +3,9 @@ namespace DevServer;
 /// <summary>How a <see cref="DevServerHost"/> is set up.</summary>
 public sealed class DevServerOptions
 {
+    /// <summary>The port the app package's configuration and the launcher's built-in settings name for the development server.</summary>
+    public const int DefaultPort = 8480;
+
     /// <summary>The loopback port to listen on; 0 takes any free one.</summary>
     public int Port { get; set; }
 
@@ -11,6 +14,9 @@ public sealed class DevServerOptions
 
     /// <summary>The path the content root is served under (the content path of the launcher's configuration); starts and ends with "/".</summary>
     public string ContentPathPrefix { get; set; } = "/web/resources/mist/";
+
+    /// <summary>The sample policy pages that ship beside the program (the four documents of the consent dialog).</summary>
+    public static string SamplePolicyRoot => Path.Combine(AppContext.BaseDirectory, "policy");
 
     /// <summary>The folder of the policy pages, served under "/tarn/html/"; none serves no pages.</summary>
     public string? PolicyRoot { get; set; }

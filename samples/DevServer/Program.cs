@@ -16,6 +16,7 @@ public static class Program
         {
             (options, bool quiet) = DevServerCommandLine.Parse(args);
             if (!quiet) options.RequestLog = Console.WriteLine;
+            options.PolicyRoot ??= DevServerOptions.SamplePolicyRoot;
         }
         catch (ArgumentException e)
         {

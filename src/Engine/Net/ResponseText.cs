@@ -23,17 +23,18 @@ internal static class ResponseText
     }
 
     /// <summary>
-    /// Why the body cannot be read as text, or none when it can. Only a reply that names a charset or has a text media
-    /// type is held to its encoding; other bodies are binary and always pass.
+    /// Why the body cannot be read as text, or none when it can. Only a reply that names a charset is held to it: a
+    /// name this program does not know, or bytes that are not valid in it. A body that names none is read as UTF-8,
+    /// leniently, so binary bodies always pass.
     /// </summary>
-    public static string? FindDecodingProblem(byte[] data, string? charset, string? mediaType)
+    public static string? FindDecodingProblem(byte[] data, string? charset)
     {
         string? name = Clean(charset);
-        if (name == null && !IsTextual(mediaType)) return null;
+        if (name == null) return null;
         Encoding strict;
         try
         {
-            strict = Encoding.GetEncoding(name ?? "utf-8", EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+            strict = Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
         }
         catch (ArgumentException)
         {
@@ -46,7 +47,7 @@ internal static class ResponseText
         }
         catch (DecoderFallbackException e)
         {
-            return $"the body is not valid {strict.WebName} text (bad bytes at offset {e.Index})";
+            return $"the body is not valid {strict.WebName} text, as the reply's charset says it is (bad bytes at offset {e.Index})";
         }
     }
 
@@ -58,16 +59,6 @@ internal static class ResponseText
         ReadOnlySpan<byte> mark = encoding.CodePage == Encoding.UTF8.CodePage ? Encoding.UTF8.Preamble : encoding.Preamble;
         int skip = mark.Length > 0 && data.AsSpan().StartsWith(mark) ? mark.Length : 0;
         return encoding.GetString(data, skip, data.Length - skip);
-    }
-
-    private static bool IsTextual(string? mediaType)
-    {
-        if (string.IsNullOrEmpty(mediaType)) return false;
-        return mediaType.StartsWith("text/", StringComparison.OrdinalIgnoreCase)
-            || mediaType.EndsWith("/json", StringComparison.OrdinalIgnoreCase)
-            || mediaType.EndsWith("/xml", StringComparison.OrdinalIgnoreCase)
-            || mediaType.EndsWith("+json", StringComparison.OrdinalIgnoreCase)
-            || mediaType.EndsWith("+xml", StringComparison.OrdinalIgnoreCase);
     }
 
     private static string? Clean(string? charset)

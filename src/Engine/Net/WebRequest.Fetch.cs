@@ -8,7 +8,8 @@ public sealed partial class WebRequest
     private static async Task<WebReply?> FetchAsync(FetchPlan plan, CancellationToken abort)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort);
-        if (plan.TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(plan.TimeoutSeconds));
+        // a timer cannot run past about 24 days; a longer limit is the same as none in practice
+        if (plan.TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(Math.Min(plan.TimeoutSeconds, int.MaxValue / 1000)));
         try
         {
             return await FetchByKindAsync(plan, limit.Token).ConfigureAwait(false);
@@ -69,7 +70,7 @@ public sealed partial class WebRequest
             string reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
             return WebReply.ProtocolError(status, data, charset, $"{plan.Method} {plan.Url} failed: HTTP {status}{reason}");
         }
-        string? problem = ResponseText.FindDecodingProblem(data, charset, type?.MediaType);
+        string? problem = ResponseText.FindDecodingProblem(data, charset);
         if (problem != null) return WebReply.DataProcessingError(status, data, charset, $"{plan.Method} {plan.Url}: {problem}");
         return WebReply.Success(status, data, charset);
     }

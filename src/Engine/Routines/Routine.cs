@@ -164,9 +164,23 @@ public sealed class Routine : IAsyncOperation
                 }
                 return Operation!.IsDone;
             case WaitKind.Operation:
-                return Operation!.IsDone;
+                return OperationIsDone();
             default:
                 return false;
+        }
+    }
+
+    // A wait's own failure (a condition that throws) ends this routine like a failure of its body, not the frame.
+    private bool OperationIsDone()
+    {
+        try
+        {
+            return Operation!.IsDone;
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return false;
         }
     }
 

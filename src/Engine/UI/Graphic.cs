@@ -12,6 +12,7 @@ namespace Engine.UI;
 public abstract class Graphic : ScriptComponent
 {
     private Color color = Color.White;
+    private Color stateTint = Color.White;
     private Material? material;
 
     public RectTransform RectTransform => SceneObject.RectTransform;
@@ -22,6 +23,17 @@ public abstract class Graphic : ScriptComponent
         set
         {
             color = value;
+            SetDirty();
+        }
+    }
+
+    /// <summary>A tint a control's state lays over the colour (a pressed or disabled button); white by default.</summary>
+    public Color StateTint
+    {
+        get => stateTint;
+        set
+        {
+            stateTint = value;
             SetDirty();
         }
     }
@@ -40,11 +52,14 @@ public abstract class Graphic : ScriptComponent
     /// <summary>True when pointer rays stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>True when masks above clip this graphic.</summary>
+    /// <summary>True when masks above clip this graphic, for drawing and for pointer rays.</summary>
     public bool Maskable { get; set; } = true;
 
     /// <summary>Bumped by <see cref="SetDirty"/>, for caches of derived geometry.</summary>
     public int Version { get; private set; }
+
+    /// <summary>The nearest canvas above (or on) this graphic's object, or none.</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
     /// <summary>Marks the graphic's look as changed.</summary>
     public virtual void SetDirty() => Version++;
@@ -54,4 +69,10 @@ public abstract class Graphic : ScriptComponent
 
     /// <summary>True when a local point lies on the graphic (its rectangle by default).</summary>
     public virtual bool HitTest(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);
+
+    /// <summary>True when the graphic covers exactly its rectangle, so a mask of it can clip with a scissor.</summary>
+    protected internal virtual bool CoversPlainRectangle => false;
+
+    // Set once a failing Draw was logged, so a broken graphic does not flood the log every frame.
+    internal bool DrawFailureLogged { get; set; }
 }

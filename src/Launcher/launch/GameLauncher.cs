@@ -20,6 +20,7 @@ public partial class GameLauncher : ScriptComponent
 
     // the bytes of the downloaded code assets by asset name; only grows
     private readonly Dictionary<string, byte[]> dllBytesCache;
+    private List<AssemblyInfo>? assemblyConfig;
 
     // saved with the launch scene: the scene loader writes them before the creation hook runs
     [SuppressMessage("Style", "IDE0044", Justification = "written by the scene loader")]

@@ -26,6 +26,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
         { "/utf16", WebRequestResult.Success, 200, "中文", null },
         { "/unknown-charset", WebRequestResult.DataProcessingError, 200, null, "x-martian" },
         { "/bad-utf8", WebRequestResult.DataProcessingError, 200, null, "utf-8" },
+        { "/latin1-unnamed", WebRequestResult.Success, 200, "caf\uFFFD", null },
         { "/binary", WebRequestResult.Success, 200, null, null },
         { "/reset", WebRequestResult.ConnectionError, 0, "", "GET" },
     };

@@ -24,6 +24,7 @@ public sealed class WebTestServer : IDisposable
             ["/utf16"] = c => Reply(c, 200, "text/plain; charset=utf-16", [.. Encoding.Unicode.Preamble, .. Encoding.Unicode.GetBytes("中文")]),
             ["/unknown-charset"] = c => Reply(c, 200, "text/plain; charset=x-martian", Encoding.UTF8.GetBytes("hello")),
             ["/bad-utf8"] = c => Reply(c, 200, "text/plain; charset=utf-8", [0x68, 0x69, 0xFF, 0xFE]),
+            ["/latin1-unnamed"] = c => Reply(c, 200, "text/html", Encoding.Latin1.GetBytes("caf\u00e9")),
             ["/binary"] = c => Reply(c, 200, "application/octet-stream", [0x00, 0xFF, 0xFE, 0x80]),
             ["/reset"] = c =>
             {

@@ -82,6 +82,29 @@ public sealed class RoutineFailureTests
         host.Step();
     }
 
+    [Fact]
+    public void A_wait_that_throws_ends_its_routine_and_the_frame_goes_on()
+    {
+        using var host = new EngineHost().Start();
+        int otherSteps = 0;
+        long drawn = 0;
+        host.AddStage(Engine.Loop.FrameStage.Draw, () => drawn = host.Time.FrameCount);
+
+        IEnumerator Waiting()
+        {
+            yield return Wait.Until(() => host.Time.FrameCount >= 2 ? throw new InvalidOperationException("condition broke") : false);
+        }
+
+        var failing = host.Routines.Start(null, Waiting());
+        host.Routines.Start(null, Counting(() => otherSteps++));
+        host.Step(3);
+
+        Assert.True(failing.Faulted);
+        Assert.Equal(4, otherSteps);
+        Assert.Equal(3, drawn);
+        Assert.Contains("condition broke", Assert.Single(host.Capture.Messages(LogLevel.Error)));
+    }
+
     private static IEnumerator ThrowsAfterOneFrame()
     {
         yield return null;
