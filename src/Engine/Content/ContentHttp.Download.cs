@@ -46,10 +46,11 @@ internal sealed partial class ContentHttp
                     : new RangeConditionHeaderValue(kept.LastModified!.Value);
             }
             using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            long offset = 0;
             try
             {
                 using var response = await SendAsync(request, stall, fetch.Url).ConfigureAwait(false);
-                long offset = StartingOffset(response, fetch, existing);
+                offset = StartingOffset(response, fetch, existing);
                 if (offset == 0 && existing > 0)
                 {
                     log.Write(LogLevel.Info, $"content: {fetch.Url} changed since the partial download; starting over");
@@ -71,7 +72,7 @@ internal sealed partial class ContentHttp
             {
                 throw Stalled(fetch.Url, e);
             }
-            Finish(transfer, hasher, resumed: existing > 0);
+            Finish(transfer, hasher, resumed: offset > 0);
         }
         finally
         {
