@@ -1,3 +1,4 @@
+using entry.ui;
 using entry.utils;
 
 namespace entry;
@@ -12,5 +13,6 @@ internal static class LauncherStatics
         Utils.ResetToDefaults();
         AndroidNativeBridge.Reset();
         GameLauncher.ResetStatics();
+        PolicySite.ResetToDefaults();
     }
 }
