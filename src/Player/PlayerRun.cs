@@ -27,6 +27,7 @@ public sealed class PlayerRun
     public int Run()
     {
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
+        using var server = options.NoServer ? null : DemoServer.Start(options.PackagePath ?? AppPackage.DefaultPath, options.Port, DemoServer.DefaultContentRoot);
         Settings.Platform = options.Platform;
         Settings.ScreenWidth = options.Width;
         Settings.ScreenHeight = options.Height;
