@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Platform;
-using Engine.Render;
 using Engine.Resources;
 using Engine.Scenes;
 using Engine.Text;
@@ -31,8 +30,17 @@ public sealed class SdfTextWindowTests
     public void White_text_with_a_black_outline_of_four_shows_the_outline_around_solid_glyphs()
     {
         string resources = ResourcesPath();
-        using var host = new EngineHost(new EngineHostOptions { App = new AppSettings { ResourcesPath = resources } }).Start();
+        var renderer = window.Renderer;
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            Renderer = renderer,
+            App = new AppSettings { ResourcesPath = resources, ScreenWidth = WindowFixture.Size, ScreenHeight = WindowFixture.Size },
+        }).Start();
+        new SceneObject("Camera").AddComponent<Camera>().Background = Background;
+        var canvas = SceneObject.CreateWithRect("Canvas").AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         var text = SceneObject.CreateWithRect("Text").AddComponent<SdfText>();
+        text.Transform.SetParent(canvas.Transform);
         text.RectTransform.SizeDelta = new Vector2(180f, 60f);
         text.FontSize = FontSize;
         text.Color = Color.White;
@@ -44,16 +52,14 @@ public sealed class SdfTextWindowTests
         _ = text.Layout;
         Assert.True(host.RunUntil(() => text.ResolvedFont!.IsIdle, 2000), "glyphs did not get ready");
 
-        // one stage unit per pixel, y down, with the first baseline on a whole pixel so the reference lines up
-        var toPixels = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(100f, 100f, 0f);
+        // one stage unit per pixel; the first baseline on a whole pixel so the reference raster lines up
+        Assert.True(Canvas.TryLocalToPixels(text.Transform, out var toPixels));
         float baseline = Vector2.Transform(new Vector2(0f, text.Layout.Lines[0].Baseline), toPixels).Y;
-        toPixels *= Matrix4x4.CreateTranslation(0f, MathF.Round(baseline) - baseline, 0f);
-        var image = window.Draw(Background, renderer =>
-        {
-            var context = new GraphicDrawContext(renderer) { LocalToPixels = toPixels };
-            text.Draw(context);
-            context.Flush();
-        });
+        text.RectTransform.AnchoredPosition += new Vector2(0f, baseline - MathF.Round(baseline));
+        Assert.True(Canvas.TryLocalToPixels(text.Transform, out toPixels));
+        renderer.RequestCapture();
+        host.Step();
+        var image = renderer.LastCapture ?? throw new InvalidOperationException("the frame was not read back");
 
         var inside = ReferenceCoverage(text, toPixels, Path.Combine(resources, "APP/fonts/NotoSansSC-Regular.otf"));
         var (toGlyph, fromOutside) = Distances(inside);

@@ -13,7 +13,7 @@ namespace Engine.Bench.Text;
 /// <summary>
 /// Whole-process benchmark: the time from loading the shipped font to the frame in which every glyph of the
 /// launch screen's texts is drawn, cold (an empty glyph cache) and with the disk cache of an earlier start.
-/// Frames run headless on a manual clock, as fast as the glyphs allow.
+/// Frames run headless on a manual clock, as fast as the glyphs allow; the canvas draws into the recording renderer.
 /// </summary>
 internal static class LaunchTextBench
 {
@@ -77,10 +77,13 @@ internal static class LaunchTextBench
         var font = BuiltinResources.Load<FontAsset>(FontAsset.DefaultResourcePath) ?? throw new InvalidOperationException("the shipped font did not load");
         double fontLoad = clock.Elapsed.TotalMilliseconds;
 
+        var canvas = SceneObject.CreateWithRect("Canvas").AddComponent<Canvas>();
+        canvas.ScaleFactor = 0.5f;
         var texts = new List<SdfText>();
         foreach (var (size, bold, content) in LaunchScreenTexts.All)
         {
             var text = SceneObject.CreateWithRect("Text").AddComponent<SdfText>();
+            text.Transform.SetParent(canvas.Transform);
             text.RectTransform.SizeDelta = new Vector2(900f, 400f);
             text.Font = font;
             text.FontSize = size;
@@ -90,16 +93,11 @@ internal static class LaunchTextBench
         }
         int expected = texts.Sum(t => t.Layout.Characters.Count(p => p.IsVisible));
         double laidOut = clock.Elapsed.TotalMilliseconds;
-        var context = new GraphicDrawContext(renderer) { LocalToPixels = Matrix4x4.CreateScale(0.5f, -0.5f, 1f) * Matrix4x4.CreateTranslation(270f, 585f, 0f) };
         int frames = 0;
         while (true)
         {
             frames++;
             host.Step();
-            renderer.BeginFrame(540, 1170, Color.Black);
-            foreach (var text in texts) text.Draw(context);
-            context.Flush();
-            renderer.EndFrame();
             int drawn = renderer.Quads.Where(q => q.Style.Shader == ShaderKind.SdfText).Sum(q => q.Vertices.Length / 4);
             if (drawn >= expected) break;
             if (frames > 100000) throw new InvalidOperationException($"only {drawn} of {expected} glyphs were drawn");

@@ -59,10 +59,11 @@ public sealed partial class FontAsset
         writer = WriteCacheAsync(toWrite.Reader);
     }
 
+    // a glyph placed from the cache leaves it, so its pixels are held once, in the atlas (main thread only)
     private bool TryTakeCached(GlyphKey key, out GlyphBitmap bitmap)
     {
         bitmap = null!;
-        return cacheLoad.IsCompletedSuccessfully && cacheLoad.Result.Glyphs.TryGetValue(key, out bitmap!);
+        return cacheLoad.IsCompletedSuccessfully && cacheLoad.Result.Glyphs.Remove(key, out bitmap!);
     }
 
     // requests made while the cache was being read are answered from it, or generated, once it is in

@@ -156,6 +156,31 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_resume_onto_a_damaged_partial_file_is_caught_and_fetched_again_whole()
+    {
+        using (var host = StartInitialised())
+        {
+            ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
+            server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
+            host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+        }
+        string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
+        var bytes = File.ReadAllBytes(partial);
+        bytes[100] ^= 0xFF;
+        File.WriteAllBytes(partial, bytes);
+
+        using (var host = StartInitialised())
+        {
+            host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+            var requests = server.RequestsFor(PathOf("big"), atLeast: 2);
+            Assert.Equal(new[] { 206, 200 }, requests.Select(r => r.StatusCode));
+            Assert.Null(requests[1].Range);
+            Assert.True(host.Capture.Contains("does not match the catalog; starting over"));
+        }
+    }
+
+    [Fact]
     public void Wrong_bytes_are_caught_and_never_cached()
     {
         using var host = StartInitialised();

@@ -29,6 +29,7 @@ public sealed class LaunchSceneTests : IDisposable
         Assert.Equal(["Main Camera", "GameLauncher"], roots.Select(r => r.Name));
         Assert.NotNull(host.Scene.FirstCamera);
         var launcher = roots[1].GetComponent<GameLauncher>()!;
+        Assert.Same(launcher, GameLauncher.Instance);
         Assert.Equal("HotUpdate_GameEntry_Start", launcher.EnterStatement);
         Assert.True(launcher.EnableHotAssembly);
     }
