@@ -113,7 +113,8 @@ public sealed class PlayerRun
     }
 
     private bool ShouldStop(EngineHost host) =>
-        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames);
+        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
+        || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
     private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()
     {
