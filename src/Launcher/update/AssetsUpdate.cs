@@ -63,7 +63,6 @@ public static partial class AssetsUpdate
     // The place to change the content system's requests (headers, signed addresses); every request goes out as it is.
     private static void WebRequestURL(HttpRequestMessage request)
     {
-        _ = request;
     }
 
     /// <summary>Back to the values of a fresh process.</summary>
