@@ -28,5 +28,16 @@ if [ -z "${DISPLAY:-}" ]; then
     fi
 fi
 
+# The content tests download from Debian's nginx, as from a CDN: install it when it is missing and we may.
+if ! [ -x /usr/sbin/nginx ] && ! command -v nginx >/dev/null 2>&1; then
+    if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+        echo "test.sh: installing nginx for the content download tests"
+        DEBIAN_FRONTEND=noninteractive apt-get update -qq
+        DEBIAN_FRONTEND=noninteractive apt-get install -y -qq nginx >/dev/null
+    else
+        echo "test.sh: nginx is missing; the nginx download tests will be skipped (sudo apt-get install -y nginx)" >&2
+    fi
+fi
+
 dotnet build Launcher.slnx -c Release
 dotnet test Launcher.slnx -c Release --no-build --logger "console;verbosity=minimal" "$@"

@@ -3,6 +3,9 @@ namespace DevServer;
 /// <summary>How a <see cref="DevServerHost"/> is set up.</summary>
 public sealed class DevServerOptions
 {
+    /// <summary>The port the app package's configuration and the launcher's built-in settings name for the development server.</summary>
+    public const int DefaultPort = 8480;
+
     /// <summary>The loopback port to listen on; 0 takes any free one.</summary>
     public int Port { get; set; }
 

@@ -1,17 +1,23 @@
 using Engine;
-using Engine.Scenes;
 
 namespace Player;
 
 /// <summary>The seam where the player sets up the scene it runs.</summary>
 public static class PlayerScene
 {
-    /// <summary>Builds the scene on the started host before the first frame.</summary>
+    /// <summary>
+    /// Builds the scene on the started host before the first frame: the app package as the data path, the native
+    /// host shell as the phone host, then the launch scene, whose launcher starts the launch.
+    /// </summary>
     public static void Setup(EngineHost host, PlayerOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.Background = Color.Black;
+        AppPackage.Apply(host.App, options.PackagePath ?? AppPackage.DefaultPath);
+        // a service of the host, so it closes with it; "backButtonQD" ends the run after the current frame
+        var shell = new NativeHostShell(options.Permission, () => host.MainThread.Post(host.RequestQuit));
+        host.SetService(shell);
+        shell.Install(host);
+        LaunchScene.Load(host);
     }
 }

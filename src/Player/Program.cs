@@ -29,7 +29,7 @@ public static class Program
             Console.Error.WriteLine($"player: {e.Message}");
             return 2;
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or DllNotFoundException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException)
         {
             Console.Error.WriteLine($"player: {e.Message}");
             return 1;

@@ -157,6 +157,30 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void QuadsOfEveryShaderKindShareBatchesUntilTheirParameterSlotsRunOut()
+    {
+        // 100 rounded squares of 10 pixels, each with its own rectangle: more styles than one batch holds
+        var image = window.Draw(Background, r =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                float x = (i % 10) * 20, y = (i / 10) * 20;
+                var style = new DrawStyle(null, ShaderKind.RoundedRect, new Vector4(x, y, 16, 16), new Vector4(8, 8, 0, 0), default);
+                r.DrawQuads(Quads.Rect(x, y, 16, 16, Color.White), style);
+            }
+        });
+
+        Assert.Equal(2, window.Renderer.DrawCallsLastFrame);
+        foreach (int i in new[] { 0, 63, 64, 99 })
+        {
+            int x = (i % 10) * 20, y = (i / 10) * 20;
+            PixelAssert.Near(Background, image, x + 1, y + 1);       // round top-left corner
+            PixelAssert.Near(Color.White, image, x + 1, y + 14);     // square bottom-left corner
+            PixelAssert.Near(Color.White, image, x + 8, y + 8);
+        }
+    }
+
+    [WindowFact]
     public void ClipsLeftOpenAtTheEndOfAFrameAreDroppedWithAnErrorAndMisuseFailsClearly()
     {
         using var host = new EngineHost().Start();

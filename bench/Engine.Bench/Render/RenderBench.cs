@@ -13,8 +13,8 @@ internal static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 300;
-        const int rounds = 5;
+        int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 100;
+        const int rounds = 20;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("render bench: no DISPLAY; run it under a virtual screen, for example:");
@@ -41,23 +41,29 @@ internal static class RenderBench
             for (int i = 0; i < 60; i++) { ours(); bareFrame(); }
             double oursTotal = 0, bareTotal = 0;
             long allocated = 0;
+            int drawCalls = 0, quads = 0;
+            var ratios = new double[rounds];
             for (int round = 0; round < rounds; round++)
             {
                 var (ms, bytes) = Time(ours, frames);
                 oursTotal += ms;
                 allocated += bytes;
-                bareTotal += Time(bareFrame, frames).Milliseconds;
+                (drawCalls, quads) = (renderer.DrawCallsLastFrame, renderer.QuadsLastFrame);
+                double bareRound = Time(bareFrame, frames).Milliseconds;
+                bareTotal += bareRound;
+                ratios[round] = ms / bareRound;
             }
+            Array.Sort(ratios);
             double oursMs = oursTotal / (rounds * frames);
             double bareMs = bareTotal / (rounds * frames);
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(c, "scene: {0} images from {1} textures, {2} rounded rects, {3} x {4} window, multisampled: {5}",
                 RenderBenchScene.Images, RenderBenchScene.TextureCount, RenderBenchScene.RoundedRects, window.Width, window.Height, window.Multisampled));
-            Console.WriteLine(string.Format(c, "frames measured: {0} x {1} each, alternating", rounds, frames));
+            Console.WriteLine(string.Format(c, "frames measured: {0} rounds of {1} frames each, alternating", rounds, frames));
             Console.WriteLine(string.Format(c, "renderer frame:  {0:0.000} ms", oursMs));
             Console.WriteLine(string.Format(c, "bare raylib:     {0:0.000} ms", bareMs));
-            Console.WriteLine(string.Format(c, "ratio:           {0:0.00} (goal at most 1.3)", oursMs / bareMs));
-            Console.WriteLine(string.Format(c, "draw calls:      {0} per frame, {1} quads", renderer.DrawCallsLastFrame, renderer.QuadsLastFrame));
+            Console.WriteLine(string.Format(c, "ratio:           {0:0.00} median of the rounds, {1:0.00} of the means (goal at most 1.3)", ratios[rounds / 2], oursMs / bareMs));
+            Console.WriteLine(string.Format(c, "draw calls:      {0} per frame, {1} quads", drawCalls, quads));
             Console.WriteLine(string.Format(c, "allocated:       {0:0.0} bytes per frame (goal 0)", (double)allocated / (rounds * frames)));
         }
         finally

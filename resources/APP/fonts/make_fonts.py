@@ -61,6 +61,7 @@ def build(weight, collection_name, points):
     if not os.path.exists(source):
         sys.exit(f"{source} is missing: apt-get install fonts-noto-cjk")
     font = face_of(source)
+    font.recalcTimestamp = False  # the same sources make the same bytes
     # one face on its own first: the collection shares tables between faces, and readers take only the first face
     single = io.BytesIO()
     font.save(single)
@@ -75,7 +76,7 @@ def build(weight, collection_name, points):
     options.notdef_outline = True
     options.recalc_bounds = True
     font = subset.load_font(single, options)
-    font.recalcTimestamp = False  # the same sources make the same bytes
+    font.recalcTimestamp = False
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=points)
     subsetter.subset(font)

@@ -35,7 +35,14 @@ internal sealed class BundleReader : IDisposable
         }
         if (declared > expandedSize) throw Refuse($"its entries expand to {declared} bytes, the catalog allows {expandedSize}");
         var manifestEntry = archive.GetEntry(BundleManifest.EntryName) ?? throw Refuse($"it has no {BundleManifest.EntryName}");
-        Manifest = BundleManifest.FromBytes(ReadEntry(manifestEntry), $"the manifest of bundle {name}");
+        try
+        {
+            Manifest = BundleManifest.FromBytes(ReadEntry(manifestEntry), $"its {BundleManifest.EntryName}");
+        }
+        catch (FormatException e)
+        {
+            throw Refuse(e.Message);
+        }
     }
 
     public BundleManifest Manifest { get; }

@@ -3,8 +3,8 @@ namespace Engine.Content;
 /// <summary>Whole-file writes that never leave a half-written file under the final name.</summary>
 internal static class ContentFiles
 {
-    /// <summary>Writes to a temporary file beside the target, flushes it and renames it over the target.</summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Writes to a temporary file beside the target and renames it over the target; durable flushes it to disk first.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string temporary = path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
@@ -13,7 +13,7 @@ internal static class ContentFiles
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 file.Write(bytes);
-                file.Flush(flushToDisk: true);
+                file.Flush(flushToDisk: durable);
             }
             File.Move(temporary, path, overwrite: true);
         }

@@ -8,6 +8,8 @@ namespace Engine.Content;
 
 internal sealed partial class ContentHttp
 {
+    private const long RecordAfterBytes = 8L << 20;
+
     /// <summary>
     /// Brings one bundle into the cache: streams it to the partial file while hashing, resumes a partial file with
     /// a ranged request guarded by its validator, and renames it into place only when size and hash match.
@@ -44,10 +46,11 @@ internal sealed partial class ContentHttp
                     : new RangeConditionHeaderValue(kept.LastModified!.Value);
             }
             using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            long offset = 0;
             try
             {
                 using var response = await SendAsync(request, stall, fetch.Url).ConfigureAwait(false);
-                long offset = StartingOffset(response, fetch, existing);
+                offset = StartingOffset(response, fetch, existing);
                 if (offset == 0 && existing > 0)
                 {
                     log.Write(LogLevel.Info, $"content: {fetch.Url} changed since the partial download; starting over");
@@ -60,15 +63,16 @@ internal sealed partial class ContentHttp
                     if (offset > 0) throw Discard(fetch, new RetryableException($"{fetch.Url} offered {announced} bytes from {offset}, which does not end at the catalog's {fetch.Size}"));
                     throw new ContentException($"{fetch.Url} is {announced} bytes, the catalog says {fetch.Size}; nothing was cached");
                 }
-                RecordValidator(response, fetch);
+                var validator = Validator(response, fetch);
+                if (offset == 0) BundleCache.TryDelete(fetch.MetaPath);
                 await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
-                await StreamToPartialAsync(body, transfer, offset, hasher, buffer, stall, cancel).ConfigureAwait(false);
+                await StreamToPartialAsync(body, transfer, offset, hasher, buffer, validator, stall, cancel).ConfigureAwait(false);
             }
             catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)
             {
                 throw Stalled(fetch.Url, e);
             }
-            Finish(transfer, hasher, resumed: existing > 0);
+            Finish(transfer, hasher, resumed: offset > 0);
         }
         finally
         {
@@ -117,62 +121,74 @@ internal sealed partial class ContentHttp
         return 0;
     }
 
-    private static void RecordValidator(HttpResponseMessage response, BundleFetch fetch)
+    private static PartialDownload Validator(HttpResponseMessage response, BundleFetch fetch)
     {
         var etag = response.Headers.ETag;
-        var record = new PartialDownload
+        return new PartialDownload
         {
             Url = fetch.Url,
             ETag = etag is { IsWeak: false } ? etag.ToString() : null,
             LastModified = response.Content.Headers.LastModified,
         };
-        record.Write(fetch.MetaPath);
     }
 
-    private async Task StreamToPartialAsync(Stream body, FileTransfer transfer, long offset, IncrementalHash hasher, byte[] buffer, CancellationTokenSource stall, CancellationToken cancel)
+    // Two halves of the one buffer: while one half is hashed and written, the next bytes arrive in the other.
+    // The validator is recorded once a download is long enough to be worth resuming, or when it is cut short:
+    // a small file that completes never pays for the record.
+    private async Task StreamToPartialAsync(Stream body, FileTransfer transfer, long offset, IncrementalHash hasher, byte[] buffer, PartialDownload validator, CancellationTokenSource stall, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
-        int chunk = Math.Min(buffer.Length, options.BufferSize);
+        int half = Math.Min(buffer.Length, options.BufferSize) / 2;
+        var halves = new[] { buffer.AsMemory(0, half), buffer.AsMemory(half, half) };
         await using var file = OpenPartial(fetch, offset);
-        long written = offset;
-        bool ended = false;
-        while (!ended)
+        long received = offset;
+        bool recorded = offset > 0;
+        Task pending = Task.CompletedTask;
+        try
         {
-            int filled = 0;
-            Exception? cut = null;
-            try
+            for (int turn = 0; ; turn ^= 1)
             {
-                while (filled < chunk)
+                stall.CancelAfter(options.StallTimeout);
+                int n = await body.ReadAsync(halves[turn], stall.Token).ConfigureAwait(false);
+                if (n == 0) break;
+                if (received + n > fetch.Size)
                 {
-                    stall.CancelAfter(options.StallTimeout);
-                    int n = await body.ReadAsync(buffer.AsMemory(filled, chunk - filled), stall.Token).ConfigureAwait(false);
-                    if (n == 0)
-                    {
-                        ended = true;
-                        break;
-                    }
-                    filled += n;
+                    await pending.ConfigureAwait(false);
+                    await file.DisposeAsync().ConfigureAwait(false);
+                    throw Discard(fetch, new ContentException($"{fetch.Url} sent more than the {fetch.Size} bytes the catalog declares; nothing was cached"));
                 }
+                await pending.ConfigureAwait(false);
+                if (!recorded && received >= RecordAfterBytes)
+                {
+                    validator.Write(fetch.MetaPath);
+                    recorded = true;
+                }
+                var data = halves[turn][..n];
+                long at = received;
+                received += n;
+                pending = Task.Run(async () =>
+                {
+                    hasher.AppendData(data.Span);
+                    await WriteAsync(file, data, fetch, at, cancel).ConfigureAwait(false);
+                    transfer.BytesOnDisk = at + data.Length;
+                }, CancellationToken.None);
             }
-            catch (Exception e) when ((e is IOException or OperationCanceledException) && filled > 0)
-            {
-                // keep what arrived before the cut, so a resume asks only for the rest
-                cut = e;
-                ended = true;
-            }
-            if (filled == 0) break;
-            if (written + filled > fetch.Size)
-            {
-                await file.DisposeAsync().ConfigureAwait(false);
-                throw Discard(fetch, new ContentException($"{fetch.Url} sent more than the {fetch.Size} bytes the catalog declares; nothing was cached"));
-            }
-            hasher.AppendData(buffer, 0, filled);
-            await WriteAsync(file, buffer.AsMemory(0, filled), fetch, written, cancel).ConfigureAwait(false);
-            written += filled;
-            transfer.BytesOnDisk = written;
-            if (cut != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(cut);
         }
-        if (written < fetch.Size) throw new RetryableException($"{fetch.Url} ended after {written} of {fetch.Size} bytes");
+        catch (Exception) when (!recorded && File.Exists(fetch.PartialPath))
+        {
+            validator.Write(fetch.MetaPath);
+            throw;
+        }
+        finally
+        {
+            // what arrived before a cut is kept, so a resume asks only for the rest
+            await pending.ConfigureAwait(false);
+        }
+        if (received < fetch.Size)
+        {
+            if (!recorded) validator.Write(fetch.MetaPath);
+            throw new RetryableException($"{fetch.Url} ended after {received} of {fetch.Size} bytes");
+        }
     }
 
     private static FileStream OpenPartial(BundleFetch fetch, long offset)

@@ -43,6 +43,7 @@ public sealed partial class ContentService
     {
         var loaded = new List<(string, byte[])>();
         var readers = new Dictionary<string, BundleReader>(StringComparer.Ordinal);
+        var broken = new Dictionary<string, Exception>(StringComparer.Ordinal);
         Exception? error = null;
         try
         {
@@ -50,7 +51,7 @@ public sealed partial class ContentService
             {
                 try
                 {
-                    loaded.Add((asset.Name, await ReadAssetAsync(asset, readers, cancel).ConfigureAwait(false)));
+                    loaded.Add((asset.Name, await ReadAssetAsync(asset, readers, broken, cancel).ConfigureAwait(false)));
                 }
                 catch (Exception e) when (e is ContentException or IOException)
                 {
@@ -66,14 +67,24 @@ public sealed partial class ContentService
         return (loaded, error);
     }
 
-    private async Task<byte[]> ReadAssetAsync(AssetPlan asset, Dictionary<string, BundleReader> readers, CancellationToken cancel)
+    // A bundle that failed once in a load is not fetched again for its other assets.
+    private async Task<byte[]> ReadAssetAsync(AssetPlan asset, Dictionary<string, BundleReader> readers, Dictionary<string, Exception> broken, CancellationToken cancel)
     {
         foreach (var bundle in asset.Bundles)
         {
             string id = bundle.Options.FileName + "/" + bundle.Options.Hash;
+            if (broken.TryGetValue(id, out var failure)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
             if (!readers.TryGetValue(id, out var reader))
             {
-                reader = new BundleReader(await OpenBundleAsync(bundle, cancel).ConfigureAwait(false), bundle.Options.FileName, bundle.Options.ExpandedSize);
+                try
+                {
+                    reader = new BundleReader(await OpenBundleAsync(bundle, cancel).ConfigureAwait(false), bundle.Options.FileName, bundle.Options.ExpandedSize);
+                }
+                catch (Exception e) when (e is ContentException or IOException)
+                {
+                    broken[id] = e;
+                    throw;
+                }
                 readers[id] = reader;
             }
             var bytes = reader.Read(asset.EntryPath);

@@ -31,5 +31,6 @@ internal sealed class PartialDownload
         }
     }
 
-    public void Write(string path) => ContentFiles.WriteAtomically(path, ContentJson.Write(this));
+    // not flushed to disk: a record lost in a crash only means the download starts over
+    public void Write(string path) => ContentFiles.WriteAtomically(path, ContentJson.Write(this), durable: false);
 }

@@ -12,12 +12,14 @@ public sealed class JavaClass
     /// <summary>The static field of the player class that holds the host's current activity.</summary>
     public const string ActivityFieldName = "hostActivity";
 
+    /// <summary>The host class of that fully qualified name.</summary>
     public JavaClass(string className)
     {
         ArgumentException.ThrowIfNullOrEmpty(className);
         ClassName = className;
     }
 
+    /// <summary>The fully qualified Java class name.</summary>
     public string ClassName { get; }
 
     /// <summary>Reads a static field; fails when the host never declared it or it holds another type.</summary>

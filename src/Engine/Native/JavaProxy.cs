@@ -7,6 +7,7 @@ namespace Engine.Native;
 /// </summary>
 public abstract class JavaProxy
 {
+    /// <summary>An implementation of the named Java interface.</summary>
     protected JavaProxy(string interfaceName)
     {
         ArgumentException.ThrowIfNullOrEmpty(interfaceName);

@@ -10,12 +10,9 @@ namespace Engine.Render;
 public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private const int QuadsPerChunk = 2048;
-    private readonly ShaderProgram[] programs;
+    private readonly ShaderProgram program;
     private readonly GpuTextureCache textures = new();
     private readonly NativeGl gl;
-    private DrawStyle appliedStyle;
-    private bool styleApplied;
-    private bool appliedMaskPass;
     private uint lastTextureId;
     private bool inFrame;
     private int drawCalls;
@@ -27,17 +24,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     internal RaylibRenderer()
     {
         gl = NativeGl.Load();
-        var kinds = Enum.GetValues<ShaderKind>();
-        programs = new ShaderProgram[kinds.Length];
-        try
-        {
-            foreach (var kind in kinds) programs[(int)kind] = ShaderProgram.Compile(kind);
-        }
-        catch
-        {
-            foreach (var program in programs) program?.Dispose();
-            throw;
-        }
+        program = ShaderProgram.Compile();
     }
 
     /// <summary>GL draw calls of the last completed frame.</summary>
@@ -64,8 +51,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToRaylib(clear));
         gl.ClearStencilBuffer();
         Rlgl.DisableBackfaceCulling();
+        program.Reset();
+        Raylib.BeginShaderMode(program.Shader);
         inFrame = true;
-        styleApplied = false;
         lastTextureId = 0;
         drawCalls = 0;
         quads = 0;
@@ -91,7 +79,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private void FinishFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (clipCount > 0 || capturingShape)
         {
             Log.Error($"a frame ended with {clipCount} clip(s) still pushed{(capturingShape ? " and a mask shape open" : "")}; they were dropped");
@@ -112,7 +100,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private void Emit(ReadOnlySpan<Vertex> vertices, in DrawStyle style)
     {
-        Apply(style, capturingShape);
+        program.SetMaskPass(capturingShape);
+        float kind = (float)style.Shader;
+        float slot = 0;
+        if (style.Shader != ShaderKind.Plain)
+        {
+            int found = program.SlotFor(style);
+            if (found < 0)
+            {
+                Flush();
+                found = program.SlotFor(style);
+            }
+            slot = found;
+        }
         uint textureId = textures.Bind(style.Texture);
         if (textureId != lastTextureId)
         {
@@ -126,6 +126,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Rlgl.CheckRenderBatchLimit(count);
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(slot, kind, 1);
             for (int i = start; i < start + count; i++)
             {
                 ref readonly var v = ref vertices[i];
@@ -137,28 +138,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Switches shader and parameters when the style changes, drawing what was pending first.</summary>
-    private void Apply(in DrawStyle style, bool maskPass)
-    {
-        if (styleApplied && appliedMaskPass == maskPass && SameShading(appliedStyle, style)) return;
-        Rlgl.DrawRenderBatchActive();
-        var program = programs[(int)style.Shader];
-        program.SetParameters(style, maskPass);
-        Raylib.BeginShaderMode(program.Shader);
-        appliedStyle = style;
-        appliedMaskPass = maskPass;
-        styleApplied = true;
-        lastTextureId = 0;
-    }
-
-    /// <summary>Equal shader and parameters; the texture may differ within one GL batch.</summary>
-    private static bool SameShading(in DrawStyle a, in DrawStyle b) =>
-        a.Shader == b.Shader && a.Params0 == b.Params0 && a.Params1 == b.Params1 && a.ExtraColor == b.ExtraColor;
-
-    /// <summary>Breaks the GL batch so a state change applies only to what follows.</summary>
+    /// <summary>Draws what is pending, so a state change applies only to what follows; frees the parameter slots.</summary>
     private void Flush()
     {
         Rlgl.DrawRenderBatchActive();
+        program.ReleaseSlots();
         lastTextureId = 0;
     }
 
@@ -189,6 +173,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         textures.Dispose();
-        foreach (var program in programs) program.Dispose();
+        program.Dispose();
     }
 }

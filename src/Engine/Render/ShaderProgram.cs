@@ -3,49 +3,79 @@ using Raylib_cs;
 
 namespace Engine.Render;
 
-/// <summary>One compiled shader kind and the places of its parameters.</summary>
+/// <summary>
+/// The batched program and its parameter slots: a style's parameters go into a free slot, which the style's
+/// vertices then name. Slots are reused after the pending quads are drawn.
+/// </summary>
 internal sealed unsafe class ShaderProgram : IDisposable
 {
-    private readonly int params0;
-    private readonly int params1;
-    private readonly int extraColor;
+    private readonly int[] params0 = new int[ShaderSources.Slots];
+    private readonly int[] params1 = new int[ShaderSources.Slots];
+    private readonly int[] extraColor = new int[ShaderSources.Slots];
     private readonly int maskPass;
+    private readonly DrawStyle[] slotStyles = new DrawStyle[ShaderSources.Slots];
+    private float maskPassValue = -1f;
 
-    private ShaderProgram(ShaderKind kind, Shader shader)
+    private ShaderProgram(Shader shader)
     {
-        Kind = kind;
         Shader = shader;
-        params0 = Raylib.GetShaderLocation(shader, "params0");
-        params1 = Raylib.GetShaderLocation(shader, "params1");
-        extraColor = Raylib.GetShaderLocation(shader, "extraColor");
+        for (int i = 0; i < ShaderSources.Slots; i++)
+        {
+            params0[i] = Raylib.GetShaderLocation(shader, $"params0[{i}]");
+            params1[i] = Raylib.GetShaderLocation(shader, $"params1[{i}]");
+            extraColor[i] = Raylib.GetShaderLocation(shader, $"extraColor[{i}]");
+        }
         maskPass = Raylib.GetShaderLocation(shader, "maskPass");
     }
 
-    public ShaderKind Kind { get; }
-
     public Shader Shader { get; }
 
-    public static ShaderProgram Compile(ShaderKind kind)
+    /// <summary>Slots holding the parameters of quads not yet drawn.</summary>
+    public int SlotsInUse { get; private set; }
+
+    public static ShaderProgram Compile()
     {
-        var shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment(kind));
+        var shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"the {kind} shader did not compile (GLSL 330 needs OpenGL 3.3; the driver's log is above)");
-        return new ShaderProgram(kind, shader);
+            throw new InvalidOperationException("the renderer's shader did not compile (GLSL 330 needs OpenGL 3.3; the driver's log is above)");
+        return new ShaderProgram(shader);
     }
 
-    /// <summary>Sets the parameters; the caller has drawn what was pending under the old ones.</summary>
-    public void SetParameters(in DrawStyle style, bool maskShape)
+    /// <summary>The slot for the style's parameters, or -1 when every slot is taken by pending quads.</summary>
+    public int SlotFor(in DrawStyle style)
     {
-        Set(params0, style.Params0);
-        Set(params1, style.Params1);
+        if (SlotsInUse > 0 && SameParameters(slotStyles[SlotsInUse - 1], style)) return SlotsInUse - 1;
+        if (SlotsInUse == ShaderSources.Slots) return -1;
+        int slot = SlotsInUse++;
+        slotStyles[slot] = style;
+        Set(params0[slot], style.Params0);
+        Set(params1[slot], style.Params1);
         var c = style.ExtraColor;
-        Set(extraColor, new Vector4(c.R, c.G, c.B, c.A));
-        if (maskPass >= 0)
-        {
-            float value = maskShape ? 1f : 0f;
-            Raylib.SetShaderValue(Shader, maskPass, &value, ShaderUniformDataType.Float);
-        }
+        Set(extraColor[slot], new Vector4(c.R, c.G, c.B, c.A));
+        return slot;
     }
+
+    /// <summary>Called once the pending quads are drawn: every slot is free again.</summary>
+    public void ReleaseSlots() => SlotsInUse = 0;
+
+    /// <summary>Sets whether fragments are cut by alpha for a mask shape; the caller has drawn what was pending.</summary>
+    public void SetMaskPass(bool on)
+    {
+        float value = on ? 1f : 0f;
+        if (value == maskPassValue || maskPass < 0) return;
+        maskPassValue = value;
+        Raylib.SetShaderValue(Shader, maskPass, &value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Forgets what was set, for a new frame.</summary>
+    public void Reset()
+    {
+        SlotsInUse = 0;
+        maskPassValue = -1f;
+    }
+
+    private static bool SameParameters(in DrawStyle a, in DrawStyle b) =>
+        a.Params0 == b.Params0 && a.Params1 == b.Params1 && a.ExtraColor == b.ExtraColor;
 
     private void Set(int location, Vector4 value)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Text;
 
 /// <summary>
@@ -14,6 +16,8 @@ public static class DistanceTransform
     /// cell centre to the nearest seed centre, in place. With <paramref name="rowNeeded"/>, rows it refuses are left
     /// half done (distances along their columns only), for callers that read a few rows.
     /// </summary>
+    // numeric kernel: optimised from its first call, as glyphs are made at start-up
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SquaredInPlace(float[] grid, int width, int height, Func<int, bool>? rowNeeded = null)
     {
         ArgumentNullException.ThrowIfNull(grid);
@@ -43,6 +47,7 @@ public static class DistanceTransform
 
     // Lower envelope of the parabolas (q - p)^2 + f(p) over the reached cells; hull holds their apexes and bounds
     // the points where each one takes over from the one before.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void OneDimension(float[] f, int n, float[] d, int[] hull, float[] bounds)
     {
         int k = -1;

@@ -5,13 +5,15 @@ namespace Engine.Text;
 
 public sealed partial class FontAsset
 {
-    private static readonly Dictionary<GlyphKey, GlyphBitmap> NoGlyphs = new();
-    private Task<Dictionary<GlyphKey, GlyphBitmap>> cacheLoad = Task.FromResult(NoGlyphs);
+    private static readonly CacheContents NoCache = new(null, new Dictionary<GlyphKey, GlyphBitmap>());
+    private readonly List<GlyphKey> waitingForCache = new();
+    private Task<CacheContents> cacheLoad = Task.FromResult(NoCache);
+    private Lazy<string?> cacheFilePath = new((string?)null);
     private Channel<GlyphBitmap>? toWrite;
     private Task? writer;
 
     /// <summary>The file generated glyphs are kept in between runs, or none when nothing is kept.</summary>
-    public string? CacheFilePath { get; private set; }
+    public string? CacheFilePath => cacheFilePath.Value;
 
     private void StartCache()
     {
@@ -23,48 +25,83 @@ public sealed partial class FontAsset
             if (string.IsNullOrEmpty(persistent)) return;
             folder = Path.Combine(persistent, "FontCache");
         }
-        var file = new GlyphCacheFile(Path.Combine(folder, GlyphCacheFile.FileNameFor(Settings, Regular.Hash, Bold?.Hash)), Settings);
-        CacheFilePath = file.FilePath;
+        // the file is named by the fonts' hashes, worked out off the main thread with the read
+        cacheFilePath = new Lazy<string?>(() => Path.Combine(folder, GlyphCacheFile.FileNameFor(Settings, Regular.Hash, Bold?.Hash)));
         var host = EngineHost.Current;
         host?.IoStarted();
         cacheLoad = Task.Run(() =>
         {
+            GlyphCacheFile? file = null;
             try
             {
+                file = new GlyphCacheFile(cacheFilePath.Value!, Settings);
                 var glyphs = file.Read(out string? problem);
                 if (problem != null) Log.Warning(problem);
                 var byKey = new Dictionary<GlyphKey, GlyphBitmap>(glyphs.Count);
                 foreach (var glyph in glyphs) byKey.TryAdd(glyph.Key, glyph);
-                return byKey;
+                return new CacheContents(file, byKey);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"glyph cache \"{file.FilePath}\" could not be read ({e.Message}); glyphs are generated");
-                return new Dictionary<GlyphKey, GlyphBitmap>();
+                Log.Warning($"glyph cache \"{cacheFilePath.Value}\" could not be read ({e.Message}); glyphs are generated");
+                return new CacheContents(file, new Dictionary<GlyphKey, GlyphBitmap>());
             }
             finally
             {
-                host?.IoFinished();
+                if (host != null)
+                {
+                    host.MainThread.Post(ApplyReadyGlyphs);
+                    host.IoFinished();
+                }
             }
         });
         toWrite = Channel.CreateUnbounded<GlyphBitmap>(new UnboundedChannelOptions { SingleReader = true });
-        writer = WriteCacheAsync(file, toWrite.Reader);
+        writer = WriteCacheAsync(toWrite.Reader);
     }
 
+    // a glyph placed from the cache leaves it, so its pixels are held once, in the atlas (main thread only)
     private bool TryTakeCached(GlyphKey key, out GlyphBitmap bitmap)
     {
         bitmap = null!;
-        return cacheLoad.IsCompletedSuccessfully && cacheLoad.Result.TryGetValue(key, out bitmap!);
+        return cacheLoad.IsCompletedSuccessfully && cacheLoad.Result.Glyphs.Remove(key, out bitmap!);
+    }
+
+    // requests made while the cache was being read are answered from it, or generated, once it is in
+    private bool ResolveWaitingForCache()
+    {
+        if (waitingForCache.Count == 0 || !cacheLoad.IsCompleted) return false;
+        bool changed = false;
+        foreach (var key in waitingForCache)
+        {
+            if (!entries.TryGetValue(key, out var entry) || entry.State != GlyphState.Pending) continue;
+            if (TryTakeCached(key, out var cached))
+            {
+                Place(entry, cached);
+                CachedGlyphCount++;
+                changed = true;
+            }
+            else Generate(key);
+        }
+        waitingForCache.Clear();
+        return changed;
     }
 
     private void QueueForCache(GlyphBitmap bitmap) => toWrite?.Writer.TryWrite(bitmap);
 
-    private async Task WriteCacheAsync(GlyphCacheFile file, ChannelReader<GlyphBitmap> reader)
+    private async Task WriteCacheAsync(ChannelReader<GlyphBitmap> reader)
     {
         // appends start after the read, which finds where a damaged tail must be cut
-        await cacheLoad.ConfigureAwait(false);
+        GlyphCacheFile? file;
+        try
+        {
+            file = (await cacheLoad.ConfigureAwait(false)).File;
+        }
+        catch (Exception)
+        {
+            file = null;
+        }
         var batch = new List<GlyphBitmap>();
-        bool broken = false;
+        bool broken = file == null;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
@@ -72,12 +109,12 @@ public sealed partial class FontAsset
             if (broken) continue;
             try
             {
-                file.Append(batch);
+                file!.Append(batch);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 broken = true;
-                Log.Warning($"glyph cache \"{file.FilePath}\" could not be written ({e.Message}); this run keeps its glyphs in memory only");
+                Log.Warning($"glyph cache \"{file!.FilePath}\" could not be written ({e.Message}); this run keeps its glyphs in memory only");
             }
         }
     }
@@ -96,4 +133,6 @@ public sealed partial class FontAsset
             Log.Warning($"glyph cache \"{CacheFilePath}\" failed to write: {e.InnerException?.Message}");
         }
     }
+
+    private sealed record CacheContents(GlyphCacheFile? File, Dictionary<GlyphKey, GlyphBitmap> Glyphs);
 }

@@ -23,7 +23,7 @@ public sealed partial class FontAsset : IDisposable
     public const float SyntheticBoldDilation = 0.025f;
 
     private readonly Dictionary<GlyphKey, GlyphEntry> entries = new();
-    private readonly ConcurrentQueue<(GlyphBitmap Bitmap, bool FromCache)> ready = new();
+    private readonly ConcurrentQueue<GlyphBitmap> ready = new();
     private readonly ConcurrentQueue<(GlyphKey Key, Exception Error)> failed = new();
     private readonly HashSet<int> reportedMissing = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
@@ -206,13 +206,12 @@ public sealed partial class FontAsset : IDisposable
     public void ApplyReadyGlyphs()
     {
         if (disposed || !OnMainThread) return;
-        bool changed = false;
-        while (ready.TryDequeue(out var item))
+        bool changed = ResolveWaitingForCache();
+        while (ready.TryDequeue(out var bitmap))
         {
-            if (!entries.TryGetValue(item.Bitmap.Key, out var entry) || entry.State != GlyphState.Pending) continue;
-            Place(entry, item.Bitmap);
-            if (item.FromCache) CachedGlyphCount++;
-            else GeneratedGlyphCount++;
+            if (!entries.TryGetValue(bitmap.Key, out var entry) || entry.State != GlyphState.Pending) continue;
+            Place(entry, bitmap);
+            GeneratedGlyphCount++;
             changed = true;
         }
         while (failed.TryDequeue(out var failure))
@@ -241,22 +240,23 @@ public sealed partial class FontAsset : IDisposable
 
     private void Request(GlyphKey key)
     {
+        if (!cacheLoad.IsCompleted) waitingForCache.Add(key);
+        else Generate(key);
+    }
+
+    // made on a worker; the result joins the atlas on the main thread
+    private void Generate(GlyphKey key)
+    {
         var host = EngineHost.Current;
         host?.IoStarted();
         var face = key.Face == 1 && Bold != null ? Bold : Regular;
-        Task.Run(async () =>
+        Task.Run(() =>
         {
             try
             {
-                var cached = await cacheLoad.ConfigureAwait(false);
                 if (disposed) return;
-                if (cached.TryGetValue(key, out var fromDisk))
-                {
-                    ready.Enqueue((fromDisk, true));
-                    return;
-                }
                 var bitmap = SdfGlyphGenerator.Generate(face, key, Settings);
-                ready.Enqueue((bitmap, false));
+                ready.Enqueue(bitmap);
                 QueueForCache(bitmap);
             }
             catch (Exception e)

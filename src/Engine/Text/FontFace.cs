@@ -19,6 +19,7 @@ public sealed unsafe class FontFace : IDisposable
     private readonly Dictionary<int, float> advances = new();
     private readonly Dictionary<(int, int), float> kerning = new();
     private readonly bool hasKerning;
+    private readonly Lazy<string> hash;
 
     private FontFace(string path, byte[] data)
     {
@@ -40,7 +41,7 @@ public sealed unsafe class FontFace : IDisposable
         LineGap = lineGap / (float)UnitsPerEm;
         GlyphCount = mainReader.numGlyphs;
         hasKerning = mainReader.kern != 0 || mainReader.gpos != 0;
-        Hash = Convert.ToHexString(SHA256.HashData(data), 0, 12);
+        hash = new Lazy<string>(() => Convert.ToHexString(SHA256.HashData(this.data), 0, 12));
     }
 
     /// <summary>Reads a font file; fails with the file's name when it is missing or not a font.</summary>
@@ -48,18 +49,19 @@ public sealed unsafe class FontFace : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (!File.Exists(path)) throw new FileNotFoundException($"font file \"{path}\" does not exist", path);
-        var bytes = File.ReadAllBytes(path);
+        using var file = File.OpenRead(path);
+        if (file.Length > int.MaxValue) throw new InvalidDataException($"font file \"{path}\" is {file.Length} bytes, too large to be a font");
         // the readers keep a raw pointer into the bytes, so they live on the pinned heap
-        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
-        bytes.CopyTo(pinned, 0);
+        var pinned = GC.AllocateUninitializedArray<byte>((int)file.Length, pinned: true);
+        file.ReadExactly(pinned);
         return new FontFace(path, pinned);
     }
 
     /// <summary>The file the face was read from.</summary>
     public string Path { get; }
 
-    /// <summary>The start of the SHA-256 of the file, in hex.</summary>
-    public string Hash { get; }
+    /// <summary>The start of the SHA-256 of the file, in hex; worked out on first use, from any thread.</summary>
+    public string Hash => hash.Value;
 
     public int UnitsPerEm { get; }
 

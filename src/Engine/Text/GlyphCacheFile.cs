@@ -5,13 +5,13 @@ namespace Engine.Text;
 
 /// <summary>
 /// Generated glyph fields kept on disk between runs: one file per font and sampling settings, a header then
-/// records appended as glyphs are made. Each record carries a CRC, so a torn or damaged tail is found on reading,
+/// records appended as glyphs are made. Each record carries a checksum, so a torn or damaged tail is found on reading,
 /// dropped, and cut off before the next append; nothing unchecked reaches the atlas.
 /// </summary>
 public sealed class GlyphCacheFile
 {
     private const int RecordHeaderSize = 1 + 4 + 4 + 4 + 2 + 2;
-    private static readonly byte[] Magic = "SDFGLYF1"u8.ToArray();
+    private static readonly byte[] Magic = "SDFGLYF2"u8.ToArray();
     private readonly byte[] header;
     private long goodLength = -1;
 
@@ -93,7 +93,7 @@ public sealed class GlyphCacheFile
 
     private static void WriteRecord(Stream stream, GlyphBitmap glyph)
     {
-        var record = new byte[RecordHeaderSize + glyph.Pixels.Length + 4];
+        var record = new byte[RecordHeaderSize + glyph.Pixels.Length + 8];
         var span = record.AsSpan();
         span[0] = glyph.Key.Face;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], glyph.Key.GlyphIndex);
@@ -103,7 +103,7 @@ public sealed class GlyphCacheFile
         BinaryPrimitives.WriteUInt16LittleEndian(span[15..], checked((ushort)glyph.Height));
         glyph.Pixels.CopyTo(span[RecordHeaderSize..]);
         int body = RecordHeaderSize + glyph.Pixels.Length;
-        BinaryPrimitives.WriteUInt32LittleEndian(span[body..], Crc32.Compute(span[..body]));
+        BinaryPrimitives.WriteUInt64LittleEndian(span[body..], RecordChecksum.Compute(span[..body]));
         stream.Write(record);
     }
 
@@ -111,7 +111,7 @@ public sealed class GlyphCacheFile
     {
         glyph = null;
         next = at;
-        if (bytes.Length - at < RecordHeaderSize + 4) return false;
+        if (bytes.Length - at < RecordHeaderSize + 8) return false;
         var span = bytes.AsSpan(at);
         byte face = span[0];
         int index = BinaryPrimitives.ReadInt32LittleEndian(span[1..]);
@@ -120,10 +120,10 @@ public sealed class GlyphCacheFile
         int width = BinaryPrimitives.ReadUInt16LittleEndian(span[13..]);
         int height = BinaryPrimitives.ReadUInt16LittleEndian(span[15..]);
         int body = RecordHeaderSize + width * height;
-        if (face > 1 || index < 0 || span.Length < body + 4) return false;
-        if (BinaryPrimitives.ReadUInt32LittleEndian(span[body..]) != Crc32.Compute(span[..body])) return false;
+        if (face > 1 || index < 0 || span.Length < body + 8) return false;
+        if (BinaryPrimitives.ReadUInt64LittleEndian(span[body..]) != RecordChecksum.Compute(span[..body])) return false;
         glyph = new GlyphBitmap(new GlyphKey(face, index), left, top, width, height, span.Slice(RecordHeaderSize, width * height).ToArray());
-        next = at + body + 4;
+        next = at + body + 8;
         return true;
     }
 }

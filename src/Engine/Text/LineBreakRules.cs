@@ -28,13 +28,16 @@ public static class LineBreakRules
     /// <summary>A space a line may break after; it does not count toward the line's width at the end of a line.</summary>
     public static bool IsBreakingSpace(int c) => c is ' ' or '\t' or 0x3000 or 0x200B or 0x2002 or 0x2003 or 0x2009;
 
+    /// <summary>A format character that takes no room and draws nothing (zero-width space, joiners, word joiner, BOM).</summary>
+    public static bool IsZeroWidth(int c) => c is >= 0x200B and <= 0x200D or 0x2060 or 0xFEFF;
+
     /// <summary>True when a line may end between two characters.</summary>
     public static bool CanBreakBetween(int previous, int next)
     {
         if (IsBreakingSpace(next)) return false;
         if (IsClosingPunctuation(next) || IsOpeningPunctuation(previous)) return false;
         if (IsBreakingSpace(previous)) return true;
-        if (previous == '-' && !IsBreakingSpace(next)) return true;
+        if (previous == '-') return true;
         return IsCjk(previous) || IsCjk(next);
     }
 }

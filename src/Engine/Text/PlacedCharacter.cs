@@ -6,6 +6,7 @@ namespace Engine.Text;
 /// </summary>
 public readonly record struct PlacedCharacter(TextCharacter Character, GlyphChoice Glyph, float X, float Baseline, float Advance, int Line, bool Shown)
 {
-    /// <summary>True for a character with something to draw: not a space, a break or a control character.</summary>
-    public bool IsVisible => Shown && !LineBreakRules.IsBreakingSpace(Character.CodePoint) && Character.CodePoint >= 0x20 && Character.CodePoint != 0xA0;
+    /// <summary>True for a shown character with something to draw: not a space, a break, a control or format character.</summary>
+    public bool IsVisible => Shown && Character.CodePoint > 0x20 && Character.CodePoint != 0xA0
+        && !LineBreakRules.IsBreakingSpace(Character.CodePoint) && !LineBreakRules.IsZeroWidth(Character.CodePoint);
 }

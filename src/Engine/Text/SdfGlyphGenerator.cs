@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Engine.Text;
@@ -17,6 +18,8 @@ public static unsafe class SdfGlyphGenerator
         return face.WithReader(reader => Generate(reader, key, settings));
     }
 
+    // numeric kernel: optimised from its first call, as glyphs are made at start-up
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GlyphBitmap Generate(stbtt_fontinfo reader, GlyphKey key, FontAssetSettings settings)
     {
         int glyph = key.GlyphIndex;

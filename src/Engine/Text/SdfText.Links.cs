@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Engine.Text;
 
@@ -10,8 +11,9 @@ public sealed partial class SdfText
     /// z is ignored), or -1 for none.
     /// </summary>
     /// <remarks>
-    /// The point is taken back through the mapping the text was last drawn with, which is its canvas's view through
-    /// the camera; before its first draw the text's world space is read as screen pixels.
+    /// On a canvas the point is taken back through the canvas's view of the screen, which the camera shows; off a
+    /// canvas through the mapping the text was last drawn with, and before any draw its world space is read as
+    /// screen pixels. A camera given but destroyed finds nothing.
     /// </remarks>
     public int FindLinkAt(Vector3 screenPoint, Camera? camera)
     {
@@ -28,6 +30,7 @@ public sealed partial class SdfText
     {
         local = default;
         if (camera != null && !Component.Exists(camera)) return false;
+        if (Canvas.Of(Transform) != null) return Canvas.ScreenToLocal(Transform, screenPoint, out local);
         if (lastLocalToPixels is { } toPixels)
         {
             int screenHeight = SceneObject.Scene.Host.App.ScreenHeight;

@@ -8,7 +8,7 @@ namespace Engine.Text;
 /// default font when none is set), size, weight, alignment, line and character spacing, wrapping and overflow,
 /// and drawn with the font's material or a copy of its own carrying "_OutlineColor" and "_OutlineWidth".
 /// </summary>
-public sealed partial class SdfText : Graphic
+public sealed partial class SdfText : Graphic, ILayoutElement
 {
     private string text = "";
     private FontAsset? font;
@@ -124,6 +124,16 @@ public sealed partial class SdfText : Graphic
 
     /// <summary>The height the text asks for at its rectangle's current width.</summary>
     public float PreferredHeight => Layout.PreferredHeight;
+
+    /// <summary>A text can shrink to nothing: it wraps or runs over.</summary>
+    public float MinWidth => 0f;
+
+    public float MinHeight => 0f;
+
+    /// <summary>A text takes no share of space left over.</summary>
+    public float FlexibleWidth => 0f;
+
+    public float FlexibleHeight => 0f;
 
     /// <summary>The number of lines at the rectangle's current width, including any cut off by truncation.</summary>
     public int LineCount => Layout.LineCount;

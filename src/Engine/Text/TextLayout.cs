@@ -86,11 +86,11 @@ public sealed class TextLayout
             for (int i = 0; i < n; i++)
             {
                 var c = chars[i];
-                if (c.IsLineBreak || c.CodePoint < 0x20) continue;
+                if (c.IsLineBreak || c.CodePoint < 0x20 || LineBreakRules.IsZeroWidth(c.CodePoint)) continue;
                 var choice = font.Choose(c.CodePoint, settings.Bold || c.Bold);
                 glyphs[i] = choice;
                 advances[i] = choice.Advance * size;
-                if (i > 0 && !chars[i - 1].IsLineBreak && chars[i - 1].CodePoint >= 0x20)
+                if (i > 0 && advances[i - 1] > 0f)
                     kerning[i] = font.KerningOf(glyphs[i - 1].Key, choice.Key) * size;
             }
         }

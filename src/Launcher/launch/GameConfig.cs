@@ -1,4 +1,8 @@
+using System.Collections;
 using System.Text.Json;
+using Engine.Logging;
+using Engine.Net;
+using Engine.Platform;
 
 namespace entry.utils;
 
@@ -29,6 +33,43 @@ public class GameConfig
     public int GAME_FRAME;
     public bool DEBUG_MODE;
     public string DEBUG_LOG_SERVER = "";
+
+    /// <summary>
+    /// The routine that reads the packaged file and applies it, then calls the completion; when the file cannot be
+    /// fetched or read the built-in defaults stay and the completion is called all the same.
+    /// </summary>
+    public static IEnumerator InitializationSync(Action? onCompleteEvent)
+    {
+        string url = PackagedFileUrl();
+        // disposed after the completion returns, and also when the routine fails or is stopped while waiting
+        using var request = WebRequest.Get(url);
+        yield return request.Send();
+        if (request.Result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
+        {
+            Log.Error("GameCofing.json is null.");
+            onCompleteEvent?.Invoke();
+            yield break;
+        }
+        GameConfig config;
+        try
+        {
+            config = FromJson(request.Text);
+        }
+        catch (JsonException e)
+        {
+            // an unreadable file must not stop the launch: go on as if it were missing
+            Log.Error($"{GameConfigFileName} at {url} cannot be read, the built-in settings stay: {e.Message}");
+            onCompleteEvent?.Invoke();
+            yield break;
+        }
+        GameLauncherUtil.SetInfo(config);
+        onCompleteEvent?.Invoke();
+    }
+
+    // In the Android package the file lies in the archive's assets folder; elsewhere the data path is a folder.
+    private static string PackagedFileUrl() => App.Platform == PlatformId.AndroidPlayer
+        ? "jar:file://" + App.DataPath + "!/assets/" + GameConfigFileName
+        : "file://" + App.DataPath + "/assets/" + GameConfigFileName;
 
     /// <summary>Reads the file's text into a record; fails with the reader's message for anything but a JSON object of fitting values.</summary>
     internal static GameConfig FromJson(string text)

@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace entry;
 
@@ -18,8 +20,14 @@ public partial class GameLauncher : ScriptComponent
     private const string dllLabelKey = "assembly";
     private const string assemblyConfigKey = "AssemblyConfig";
 
+    // the canvas everything the launcher shows lies under, and its scaler, made at start-up
+    private Canvas? mainCanvas;
+    private CanvasScaler? canvasScaler;
+
     // the bytes of the downloaded code assets by asset name; only grows
     private readonly Dictionary<string, byte[]> dllBytesCache;
+    private List<AssemblyInfo>? assemblyConfig;
+    private Assembly? hotUpdateAssembly;
 
     // saved with the launch scene: the scene loader writes them before the creation hook runs
     [SuppressMessage("Style", "IDE0044", Justification = "written by the scene loader")]
@@ -39,6 +47,15 @@ public partial class GameLauncher : ScriptComponent
 
     /// <summary>True when the entry assembly is loaded from the downloaded bytes.</summary>
     internal bool EnableHotAssembly => enableHotAssembly;
+
+    /// <summary>The main canvas, once start-up has made it.</summary>
+    internal Canvas? MainCanvas => mainCanvas;
+
+    /// <summary>The main canvas's scaler, once start-up has made it.</summary>
+    internal CanvasScaler? MainCanvasScaler => canvasScaler;
+
+    /// <summary>The entry assembly, once the game has been entered.</summary>
+    internal Assembly? HotUpdateAssembly => hotUpdateAssembly;
 
     /// <summary>Back to a fresh process: no instance, no context.</summary>
     internal static void ResetStatics()

@@ -71,6 +71,8 @@ public static partial class Utils
     /// <summary>Back to the initial values.</summary>
     internal static void ResetToDefaults()
     {
+        FONT_STATIC_ASSET = null;
+        FONT_ASSET = null;
         START_LAUNCH_TIME = 0;
         CADPA_TIP_STR = AgeRatingTip;
     }

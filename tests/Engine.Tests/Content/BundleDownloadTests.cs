@@ -1,3 +1,4 @@
+using DevServer;
 using Engine.Content;
 
 namespace Engine.Tests.Content;
@@ -6,7 +7,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
 {
     private const int BigSize = 3 << 20;
     private readonly ContentWorkspace workspace = new();
-    private LoopbackContentServer server = null!;
+    private DevServerHost server = null!;
     private ContentTool.BuildReport report = null!;
 
     public async Task InitializeAsync()
@@ -20,7 +21,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         workspace.Write("base/local.txt", "packaged");
         workspace.Write("base/bundle.json", "{\"local\": true}");
         report = workspace.BuildAndInstall();
-        server = await LoopbackContentServer.StartAsync(workspace.Served);
+        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
     public async Task DisposeAsync()
@@ -33,13 +34,13 @@ public sealed class BundleDownloadTests : IAsyncLifetime
 
     private long Size(string name) => report.Bundles.Single(b => b.Source.Name == name).Size;
 
-    private string PathOf(string name) => "/Android/" + Bundle(name);
+    private string PathOf(string name) => server.ContentPathPrefix + "Android/" + Bundle(name);
 
     private EngineHost StartInitialised()
     {
-        var host = ContentHost.Start(workspace, server.BaseUrl);
+        var host = ContentHost.Start(workspace, server);
         host.Succeed(ContentSystem.Initialize());
-        server.ClearRequests();
+        server.ClearRecords();
         return host;
     }
 
@@ -59,6 +60,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
 
         long bytes = host.Succeed(ContentSystem.Download(keys, mode));
 
+        SpinWait.SpinUntil(() => server.Requests.Count >= bundles.Length, TimeSpan.FromSeconds(10));
         var fetched = server.Requests.Select(r => r.Path).ToArray();
         Assert.Equal(bundles.Select(PathOf).Order(), fetched.Order());
         Assert.Equal(bundles.Sum(Size), bytes);
@@ -73,7 +75,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         var first = host.Succeed(ContentSystem.MeasureDownload(keys));
         host.Succeed(ContentSystem.Download(keys, MergeMode.Union));
         var second = host.Succeed(ContentSystem.MeasureDownload(keys));
-        server.ClearRequests();
+        server.ClearRecords();
         var again = host.Succeed(ContentSystem.Download(keys, MergeMode.Union));
 
         Assert.Equal(Size("alpha") + Size("common") + Size("big"), first);
@@ -87,16 +89,16 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     {
         using var host = StartInitialised();
         long cut = (3 << 20) / 2;
-        server.AddFault(PathOf("big"), ServedFault.ResetAfter(cut));
+        server.Faults.Add(PathOf("big"), Fault.ResetAfter(cut), 1);
 
         host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
-        var requests = server.RequestsFor(PathOf("big"));
+        var requests = server.RequestsFor(PathOf("big"), atLeast: 2);
         Assert.Equal(2, requests.Count);
         Assert.Null(requests[0].Range);
         Assert.StartsWith("bytes=", requests[1].Range);
         Assert.NotNull(requests[1].IfRange);
-        Assert.Equal(206, requests[1].Status);
+        Assert.Equal(206, requests[1].StatusCode);
         long resumedFrom = long.Parse(requests[1].Range!["bytes=".Length..].TrimEnd('-'));
         Assert.InRange(resumedFrom, cut - (1 << 20), cut);
         Assert.True(requests.Sum(r => r.BytesSent) <= Size("big") + (1 << 20));
@@ -109,14 +111,12 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         using (var host = StartInitialised())
         {
             ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
-            server.AddFault(PathOf("big"), ServedFault.StallAfter(2 << 20));
+            server.Faults.Add(PathOf("big"), Fault.Stall(2 << 20), 1);
 
             string error = host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
             Assert.Contains("stalled: no data for 1 s", error);
-            // the server records the stalled request once the client has hung up
-            Assert.True(SpinWait.SpinUntil(() => server.RequestsFor(PathOf("big")).Count > 0, TimeSpan.FromSeconds(10)));
-            Assert.Single(server.RequestsFor(PathOf("big")));
+            Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
         }
         string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
         Assert.Equal(2 << 20, new FileInfo(partial).Length);
@@ -138,7 +138,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         using (var host = StartInitialised())
         {
             ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
-            server.AddFault(PathOf("big"), ServedFault.StallAfter(1 << 20));
+            server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
             host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
         }
         File.SetLastWriteTimeUtc(Path.Combine(workspace.Remote, Bundle("big")), DateTime.UtcNow.AddMinutes(5));
@@ -149,9 +149,34 @@ public sealed class BundleDownloadTests : IAsyncLifetime
 
             var request = Assert.Single(server.RequestsFor(PathOf("big")));
             Assert.NotNull(request.IfRange);
-            Assert.Equal(200, request.Status);
+            Assert.Equal(200, request.StatusCode);
             Assert.Equal(Size("big"), request.BytesSent);
             Assert.True(host.Capture.Contains("changed since the partial download; starting over"));
+        }
+    }
+
+    [Fact]
+    public void A_resume_onto_a_damaged_partial_file_is_caught_and_fetched_again_whole()
+    {
+        using (var host = StartInitialised())
+        {
+            ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
+            server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
+            host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+        }
+        string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
+        var bytes = File.ReadAllBytes(partial);
+        bytes[100] ^= 0xFF;
+        File.WriteAllBytes(partial, bytes);
+
+        using (var host = StartInitialised())
+        {
+            host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+            var requests = server.RequestsFor(PathOf("big"), atLeast: 2);
+            Assert.Equal(new[] { 206, 200 }, requests.Select(r => r.StatusCode));
+            Assert.Null(requests[1].Range);
+            Assert.True(host.Capture.Contains("does not match the catalog; starting over"));
         }
     }
 
@@ -159,7 +184,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     public void Wrong_bytes_are_caught_and_never_cached()
     {
         using var host = StartInitialised();
-        server.AddFault(PathOf("big"), ServedFault.WrongBytes());
+        server.Faults.Add(PathOf("big"), Fault.WrongBytes(), 1);
 
         string error = host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
@@ -183,12 +208,12 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     public void Server_errors_are_retried_a_bounded_number_of_times(int status, int times, bool succeeds, int requests)
     {
         using var host = StartInitialised();
-        server.AddFault(PathOf("alpha"), ServedFault.ErrorStatus(status), times);
+        server.Faults.Add(PathOf("alpha"), Fault.ErrorStatus(status), times);
 
         var download = host.Finish(ContentSystem.Download(new object[] { "a" }, MergeMode.Union));
 
         Assert.Equal(succeeds ? OperationStatus.Succeeded : OperationStatus.Failed, download.Status);
-        Assert.Equal(requests, server.RequestsFor(PathOf("alpha")).Count);
+        Assert.Equal(requests, server.RequestsFor(PathOf("alpha"), atLeast: requests).Count);
         if (!succeeds) Assert.Contains($"answered {status}", download.Error!.Message);
     }
 
@@ -196,7 +221,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     public void Progress_never_goes_back_never_passes_the_total_and_reaches_one_only_when_verified()
     {
         using var host = StartInitialised();
-        server.AddFault(PathOf("big"), ServedFault.ResetAfter(1 << 20));
+        server.Faults.Add(PathOf("big"), Fault.ResetAfter(1 << 20), 1);
         var download = ContentSystem.Download(new object[] { "big", "alpha" }, MergeMode.Union);
         var seen = new List<DownloadStatus>();
         while (!download.IsDone)
@@ -273,8 +298,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
 
         Assert.Contains("the disk is full", error);
         Assert.Contains("kept for resuming", error);
-        Assert.True(SpinWait.SpinUntil(() => server.RequestsFor(PathOf("big")).Count > 0, TimeSpan.FromSeconds(10)));
-        Assert.Single(server.RequestsFor(PathOf("big")));
+        Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
         string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
         Assert.True(new FileInfo(partial).Length > 0);
         Assert.All(Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big"))), f => Assert.Contains(".part", f));

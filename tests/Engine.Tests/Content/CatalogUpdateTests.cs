@@ -1,3 +1,4 @@
+using DevServer;
 using Engine.Content;
 
 namespace Engine.Tests.Content;
@@ -5,7 +6,7 @@ namespace Engine.Tests.Content;
 public sealed class CatalogUpdateTests : IAsyncLifetime
 {
     private readonly ContentWorkspace workspace = new();
-    private LoopbackContentServer server = null!;
+    private DevServerHost server = null!;
 
     public async Task InitializeAsync()
     {
@@ -14,7 +15,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         workspace.Write("base/greeting.txt", "hello");
         workspace.Write("base/bundle.json", "{\"local\": true}");
         workspace.BuildAndInstall();
-        server = await LoopbackContentServer.StartAsync(workspace.Served);
+        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
     public async Task DisposeAsync()
@@ -26,7 +27,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void Initialisation_loads_the_packaged_catalog_as_the_main_locator()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         var main = host.Succeed(ContentSystem.Initialize(releaseWhenDone: false));
 
         Assert.Equal("MainCatalog", main!.Id);
@@ -43,21 +44,21 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_check_with_nothing_new_finds_nothing_with_one_request()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         host.Succeed(ContentSystem.Initialize());
-        server.ClearRequests();
+        server.ClearRecords();
 
         var changed = host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
 
         Assert.Empty(changed);
         var request = Assert.Single(server.Requests);
-        Assert.Equal("/Android/catalog_1.0.hash", request.Path);
+        Assert.Equal(server.ContentPathPrefix + "Android/catalog_1.0.hash", request.Path);
     }
 
     [Fact]
     public void A_changed_remote_catalog_is_found_by_its_hash_applied_and_kept_for_the_next_run()
     {
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
         {
             host.Succeed(ContentSystem.Initialize());
             var before = ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash;
@@ -74,7 +75,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
             Assert.Empty(host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false)));
         }
 
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
         {
             host.Succeed(ContentSystem.Initialize());
             Assert.True(host.Capture.Contains("is the cached update"));
@@ -85,7 +86,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void Applying_with_no_ids_updates_every_changed_catalog()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         host.Succeed(ContentSystem.Initialize());
         Assert.Empty(host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false)));
 
@@ -101,7 +102,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [InlineData("catalog_1.0.sig")]
     public void A_tampered_catalog_is_refused_and_nothing_changes(string file)
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         host.Succeed(ContentSystem.Initialize());
         var before = ContentSystem.LoadedLocators[0];
         workspace.Write("assembly/extra.txt", "more");
@@ -122,7 +123,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_catalog_signed_with_another_key_is_refused()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         host.Succeed(ContentSystem.Initialize());
         ContentTool.SigningKey.Create(workspace.KeyFile, overwrite: true);
         workspace.Write("assembly/extra.txt", "more");
@@ -136,7 +137,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_tampered_cached_update_is_left_aside_for_the_packaged_catalog()
     {
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
         {
             host.Succeed(ContentSystem.Initialize());
             workspace.Write("assembly/extra.txt", "more");
@@ -146,7 +147,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         string cached = Path.Combine(workspace.Cache, "catalogs", "MainCatalog.json");
         File.WriteAllText(cached, File.ReadAllText(cached).Replace("\"extra\"", "\"other\"", StringComparison.Ordinal));
 
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
         {
             host.Succeed(ContentSystem.Initialize());
             Assert.True(host.Capture.Contains("is left aside (its bytes do not match its hash)"));
@@ -158,7 +159,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_new_package_retires_the_update_cached_for_the_old_one()
     {
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
         {
             host.Succeed(ContentSystem.Initialize());
             workspace.Write("assembly/extra.txt", "more");
@@ -168,7 +169,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         workspace.Write("assembly/newer.txt", "newest");
         workspace.BuildAndInstall();
 
-        using (var host = ContentHost.Start(workspace, server.BaseUrl))
+        using (var host = ContentHost.Start(workspace, server))
         {
             host.Succeed(ContentSystem.Initialize());
             Assert.True(host.Capture.Contains("a new package replaced the catalog it updated"));
@@ -179,10 +180,10 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void The_location_transform_and_the_web_request_hook_see_what_is_loaded()
     {
-        using var host = ContentHost.Start(workspace, serverUrl: null);
+        using var host = ContentHost.Start(workspace, server: null);
         var seen = new List<string>();
         var sent = new List<string>();
-        var redirect = ContentHost.RedirectTo(server.BaseUrl + "/Android");
+        var redirect = ContentHost.RedirectTo(server.PlatformUrl());
         ContentSystem.LocationTransform = location =>
         {
             lock (seen) seen.Add(location.PrimaryKey);
@@ -198,13 +199,13 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
 
         Assert.Equal(new[] { "MainCatalog", "MainCatalogHash" }, seen);
-        Assert.Equal(new[] { "/Android/catalog_1.0.hash" }, sent);
+        Assert.Equal(new[] { server.ContentPathPrefix + "Android/catalog_1.0.hash" }, sent);
     }
 
     [Fact]
     public void Without_a_transform_a_symbolic_remote_id_fails_with_a_clear_error()
     {
-        using var host = ContentHost.Start(workspace, serverUrl: null);
+        using var host = ContentHost.Start(workspace, server: null);
         host.Succeed(ContentSystem.Initialize());
 
         string error = host.Fail(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
@@ -215,7 +216,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_missing_hash_file_fails_the_check_and_names_the_url()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         host.Succeed(ContentSystem.Initialize());
         File.Delete(Path.Combine(workspace.Remote, "catalog_1.0.hash"));
 
@@ -230,7 +231,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     public void Initialisation_without_settings_fails_and_says_where_it_looked()
     {
         File.Delete(Path.Combine(workspace.Streaming, "aa", "settings.json"));
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
 
         string error = host.Fail(ContentSystem.Initialize());
 
@@ -242,7 +243,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void Operations_started_before_initialisation_wait_for_it()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         var init = ContentSystem.Initialize();
         var check = ContentSystem.CheckCatalogUpdates(releaseWhenDone: false);
 
@@ -253,7 +254,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_released_operation_is_no_longer_valid_but_stays_done()
     {
-        using var host = ContentHost.Start(workspace, server.BaseUrl);
+        using var host = ContentHost.Start(workspace, server);
         var init = host.Finish(ContentSystem.Initialize());
         Assert.True(init.IsDone);
         Assert.False(init.IsValid);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using DevServer;
 using Engine.Content;
 using Engine.Platform;
 
@@ -7,14 +8,14 @@ namespace Engine.Tests.Content;
 /// <summary>Starts a headless host on a workspace's package and data, and runs frames until operations finish.</summary>
 public static class ContentHost
 {
-    public static EngineHost Start(ContentWorkspace workspace, string? serverUrl)
+    public static EngineHost Start(ContentWorkspace workspace, DevServerHost? server)
     {
         var host = new EngineHost(new EngineHostOptions
         {
             App = new AppSettings { StreamingAssetsPath = workspace.Streaming, PersistentDataPath = workspace.Persistent },
         }).Start();
         ContentSystem.Options.RetryDelay = TimeSpan.FromMilliseconds(20);
-        if (serverUrl != null) ContentSystem.LocationTransform = RedirectTo(serverUrl + "/Android");
+        if (server != null) ContentSystem.LocationTransform = RedirectTo(server.PlatformUrl());
         return host;
     }
 
@@ -25,6 +26,16 @@ public static class ContentHost
         CatalogRequestOptions when location.InternalId.Contains("remoteCatlog", StringComparison.Ordinal) => platformUrl + "/" + location.InternalId.Split('/')[1],
         _ => location.InternalId,
     };
+
+    /// <summary>The server's Android platform folder: BaseUrl + content prefix + "Android".</summary>
+    public static string PlatformUrl(this DevServerHost server) => server.BaseUrl + server.ContentPathPrefix + "Android";
+
+    /// <summary>The requests for one path, waiting a moment for those the server is still finishing.</summary>
+    public static IReadOnlyList<RequestRecord> RequestsFor(this DevServerHost server, string path, int atLeast = 0)
+    {
+        SpinWait.SpinUntil(() => server.Requests.Count(r => r.Path == path) >= atLeast, TimeSpan.FromSeconds(10));
+        return server.Requests.Where(r => r.Path == path).ToArray();
+    }
 
     /// <summary>Runs frames until the operation is done; fails if it never finishes (a hang guard, not a timing check).</summary>
     public static ContentOperation<T> Finish<T>(this EngineHost host, ContentOperation<T> operation)

@@ -21,12 +21,34 @@ public class SdfTextDrawTests
         Assert.True(TextScene.GlyphQuadCount(first) < 8, "glyphs cannot all be ready before any frame ran");
 
         scene.WaitForGlyphs(text);
-        var quads = scene.Draw(text);
+        var quads = scene.Step();
         Assert.Equal(8, TextScene.GlyphQuadCount(quads));
         var batch = Assert.Single(quads);
         Assert.Equal(TextureFormat.Alpha8, batch.Style.Texture!.Format);
         Assert.True(batch.Style.Texture.Version > 0, "the atlas page was marked changed after the glyphs were written");
         Assert.Equal(8, text.ResolvedFont!.GeneratedGlyphCount);
+    }
+
+    [Fact]
+    public void A_size_fitter_gives_the_text_its_preferred_size()
+    {
+        using var scene = new TextScene();
+        // the privacy summary: 680 wide, its height fitted to the wrapped text
+        var text = scene.AddText("UiText", 680f, 10f);
+        text.FontSize = 38f;
+        text.LineSpacing = 2f / 38f * 100f;
+        text.Text = "感谢您选择青禾游戏。我们非常重视您的个人信息和隐私保护。为了更好地保障您的个人权益，在使用我们的服务前，请务必打开链接并审慎阅读。";
+        var fitter = text.SceneObject.AddComponent<Engine.UI.ContentSizeFitter>();
+        fitter.VerticalFit = Engine.UI.FitMode.PreferredSize;
+        fitter.ApplyVertical();
+
+        // 65 ideographs and marks of one em, 17 to a line of 680: four lines with 2 between them
+        Assert.Equal(4, text.LineCount);
+        Assert.Equal(4 * 38f + 3 * 2f, text.RectTransform.Size.Y, 2);
+        Assert.Equal(680f, text.RectTransform.Size.X);
+        fitter.HorizontalFit = Engine.UI.FitMode.PreferredSize;
+        fitter.ApplyHorizontal();
+        Assert.Equal(65 * 38f, text.RectTransform.Size.X, 1);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class SdfTextLinkTests
     {
         using var scene = new TextScene();
         var text = AddLinkLine(scene);
-        scene.Draw(text);
+        scene.Step();
         var rect = text.RectTransform.Rect;
         float lineMiddle = rect.YMax - 19f;
 
@@ -73,20 +73,36 @@ public class SdfTextLinkTests
     }
 
     [Fact]
-    public void The_hit_test_follows_the_text_where_it_was_drawn()
+    public void The_hit_test_follows_the_texts_place_on_its_canvas()
     {
         using var scene = new TextScene(canvasScale: 0.8f);
         var text = AddLinkLine(scene);
         text.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         text.RectTransform.AnchoredPosition = new Vector2(-100f, 300f);
-        scene.Draw(text);
+        scene.Step();
         var middle = text.Links[1].Areas[0].Center;
+        var screen = scene.ScreenPointOf(text, middle);
 
+        Assert.Equal(1, text.FindLinkAt(screen, scene.Camera));
+        // moved on the canvas, the link is no longer under that point
+        text.RectTransform.AnchoredPosition = new Vector2(-100f, 0f);
+        Assert.Equal(-1, text.FindLinkAt(screen, scene.Camera));
         Assert.Equal(1, text.FindLinkAt(scene.ScreenPointOf(text, middle), scene.Camera));
-        // the same screen point without the scale lands elsewhere
-        text.Transform.LocalScale = Vector3.One;
-        scene.Draw(text);
-        Assert.NotEqual(1, text.FindLinkAt(scene.ScreenPointOf(text, middle * 1.5f), scene.Camera));
+    }
+
+    [Fact]
+    public void Off_a_canvas_the_hit_test_uses_where_the_text_was_last_drawn()
+    {
+        using var scene = new TextScene();
+        var text = AddLinkLine(scene);
+        text.Transform.SetParent(null);
+        var toPixels = Matrix4x4.CreateScale(2f, -2f, 1f) * Matrix4x4.CreateTranslation(300f, 400f, 0f);
+        var context = new Engine.UI.GraphicDrawContext(scene.Renderer) { LocalToPixels = toPixels };
+        text.Draw(context);
+        var middle = text.Links[2].Areas[0].Center;
+        var pixel = Vector2.Transform(middle, toPixels);
+
+        Assert.Equal(2, text.FindLinkAt(new Vector3(pixel.X, scene.Host.App.ScreenHeight - pixel.Y, 0f), null));
     }
 
     [Fact]

@@ -114,6 +114,12 @@ public sealed class TextLayoutTests : IDisposable
         // between Chinese and Latin a line may break
         float word = Lay("hello", 10000f, 30f).PreferredWidth;
         Assert.Equal(new[] { "点击", "hello" }, LinesOf(Lay("点击hello", word + 1f, 30f)));
+        // a zero-width space is a place to break that takes no room and draws nothing
+        float wider = Math.Max(word, Lay("world", 10000f, 30f).PreferredWidth);
+        var joined = Lay("hello\u200Bworld", wider + 1f, 30f);
+        Assert.Equal(new[] { "hello\u200B", "world" }, LinesOf(joined));
+        Assert.Equal(word, joined.Lines[0].Width, 2);
+        Assert.False(joined.Characters[5].IsVisible);
     }
 
     [Fact]

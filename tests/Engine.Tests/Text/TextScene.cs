@@ -8,8 +8,8 @@ using Engine.UI;
 namespace Engine.Tests.Text;
 
 /// <summary>
-/// A running host with the shipped resources and persistent data in a temporary folder, and a stand-in for the
-/// canvas: texts are drawn through a matrix that scales stage units to window pixels around the window's centre.
+/// A running host with the shipped resources and persistent data in a temporary folder, a camera and a canvas
+/// whose scale factor turns stage units into window pixels; texts are added to the canvas.
 /// </summary>
 internal sealed class TextScene : IDisposable
 {
@@ -29,8 +29,14 @@ internal sealed class TextScene : IDisposable
             },
         }).Start();
         Camera = new SceneObject("Camera").AddComponent<Camera>();
+        Canvas = SceneObject.CreateWithRect("Canvas").AddComponent<Canvas>();
+        Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        Canvas.WorldCamera = Camera;
+        Canvas.ScaleFactor = canvasScale;
         Renderer = (RecordingRenderer)Host.Renderer;
     }
+
+    public Canvas Canvas { get; }
 
     public EngineHost Host { get; }
 
@@ -42,26 +48,34 @@ internal sealed class TextScene : IDisposable
 
     public string PersistentDataPath => folder.Path;
 
-    /// <summary>Stage units around the canvas centre to window pixels, y down.</summary>
-    public Matrix4x4 CanvasToPixels =>
-        Matrix4x4.CreateScale(CanvasScale, -CanvasScale, 1f) * Matrix4x4.CreateTranslation(Host.App.ScreenWidth / 2f, Host.App.ScreenHeight / 2f, 0f);
+    /// <summary>A text's local space to window pixels, through the canvas.</summary>
+    public static Matrix4x4 LocalToPixels(SdfText text) =>
+        Engine.UI.Canvas.TryLocalToPixels(text.Transform, out var m) ? m : throw new InvalidOperationException($"{text.Name} is not on the canvas");
 
     public SdfText AddText(string name, float width, float height, float x = 0f, float y = 0f)
     {
         var text = SceneObject.CreateWithRect(name).AddComponent<SdfText>();
+        text.Transform.SetParent(Canvas.Transform);
         text.RectTransform.SizeDelta = new Vector2(width, height);
         text.RectTransform.AnchoredPosition = new Vector2(x, y);
         return text;
     }
 
-    /// <summary>Draws the texts as one frame and returns its quad batches.</summary>
+    /// <summary>Runs a frame, in which the canvas draws, and returns its quad batches.</summary>
+    public List<DrawCommand> Step()
+    {
+        Host.Step();
+        return Renderer.Quads.ToList();
+    }
+
+    /// <summary>Draws only these texts, as the canvas would, as one frame and returns its quad batches.</summary>
     public List<DrawCommand> Draw(params SdfText[] texts)
     {
         var context = new GraphicDrawContext(Renderer);
         Renderer.BeginFrame(Host.App.ScreenWidth, Host.App.ScreenHeight, Color.Black);
         foreach (var text in texts)
         {
-            context.LocalToPixels = text.Transform.WorldMatrix * CanvasToPixels;
+            context.LocalToPixels = LocalToPixels(text);
             text.Draw(context);
             context.Flush();
         }
@@ -80,8 +94,8 @@ internal sealed class TextScene : IDisposable
     /// <summary>The screen point (pixels from the lower-left, y up) that a point of a text's local space is drawn at.</summary>
     public Vector3 ScreenPointOf(SdfText text, Vector2 local)
     {
-        var pixel = Vector2.Transform(local, text.Transform.WorldMatrix * CanvasToPixels);
-        return new Vector3(pixel.X, Host.App.ScreenHeight - pixel.Y, 0f);
+        Assert.True(Engine.UI.Canvas.LocalToScreen(text.Transform, local, out var screen));
+        return new Vector3(screen, 0f);
     }
 
     public static int GlyphQuadCount(IEnumerable<DrawCommand> quads) =>

@@ -84,6 +84,18 @@ public sealed class GameConfigTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_package_configuration_names_the_same_development_server_and_stage()
+    {
+        var shipped = GameConfig.FromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "GameConfig.json")));
+        string server = "http://127.0.0.1:" + DevServer.DevServerOptions.DefaultPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(server, GameLauncherUtil.SERVER_URL);
+        Assert.Equal((server, server), (shipped.SERVER_URL, shipped.CDN_URL));
+        Assert.Equal(("Mist", "1.66", "android", "/web/resources/mist/"), (shipped.GAME_NAME, shipped.GAME_VERSION, shipped.RUN_MOBILE_OS, shipped.HOT_UPDATE_PATH));
+        Assert.Equal((1080f, 2341f, 60), (shipped.STAGE_W, shipped.STAGE_H, shipped.GAME_FRAME));
+    }
+
+    [Fact]
     public void The_mini_program_list_keeps_the_name_it_was_built_from()
     {
         GameLauncherUtil.GAME_NAME_XCX_WECHAT = "Renamed";

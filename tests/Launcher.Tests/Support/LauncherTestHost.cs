@@ -20,9 +20,13 @@ internal sealed class LauncherTestHost : IDisposable
                 ScreenWidth = screenWidth,
                 ScreenHeight = screenHeight,
                 DataPath = dataPath,
+                ResourcesPath = ResourcesPath,
             },
         }).Start();
     }
+
+    /// <summary>The built-in resources copied next to the tests.</summary>
+    public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "resources");
 
     public EngineHost Host { get; }
 

@@ -1,0 +1,38 @@
+using System.Buffers;
+
+namespace Engine.Bench.Content;
+
+/// <summary>The reference: one HttpClient, 8 parallel streamed downloads into files with a 1 MiB buffer, nothing verified.</summary>
+public static class BareDownloader
+{
+    public static async Task RunAsync(HttpClient client, IReadOnlyList<string> urls, string folder, int parallel = 8)
+    {
+        Directory.CreateDirectory(folder);
+        using var slots = new SemaphoreSlim(parallel);
+        await Task.WhenAll(urls.Select(async url =>
+        {
+            await slots.WaitAsync();
+            try
+            {
+                using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+                response.EnsureSuccessStatusCode();
+                await using var body = await response.Content.ReadAsStreamAsync();
+                await using var file = new FileStream(Path.Combine(folder, Path.GetFileName(url)), FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+                byte[] buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
+                try
+                {
+                    int n;
+                    while ((n = await body.ReadAsync(buffer.AsMemory(0, 1 << 20))) > 0) await file.WriteAsync(buffer.AsMemory(0, n));
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                }
+            }
+            finally
+            {
+                slots.Release();
+            }
+        }));
+    }
+}

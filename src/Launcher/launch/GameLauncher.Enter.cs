@@ -1,0 +1,38 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Code;
+using Engine.Logging;
+using Engine.Scenes;
+using entry.utils;
+
+namespace entry;
+
+public partial class GameLauncher
+{
+    // Takes the entry assembly, then puts the entry type on a new object "Main" under the main canvas.
+    internal IEnumerator EnterGame()
+    {
+        string[] parts = enterStatement.Split('_');
+        string assemblyName = parts[0];
+        hotUpdateAssembly = enableHotAssembly
+            ? CodeLoader.LoadFromBytes(ReadBytesFromCache(assemblyName + ".dll"))
+            : CodeLoader.FindLoadedAssembly(assemblyName)
+                ?? throw new InvalidOperationException($"no assembly named \"{assemblyName}\" is loaded, so the game cannot be entered");
+        if (parts.Length < 2)
+            throw new InvalidOperationException($"the entry statement \"{enterStatement}\" names no entry type (expected Assembly_Type)");
+        var entryType = CodeLoader.FindType(hotUpdateAssembly, parts[1]);
+        if (entryType == null || !typeof(Component).IsAssignableFrom(entryType) || entryType.IsAbstract || typeof(Transform).IsAssignableFrom(entryType))
+        {
+            Log.Error($"the entry type \"{parts[1]}\" is not a component type of {CodeLoader.SimpleName(hotUpdateAssembly)}, so the game is not entered");
+            yield break;
+        }
+        var canvas = mainCanvas ?? throw new InvalidOperationException("the main canvas does not exist, so the game cannot be entered");
+        var main = new SceneObject("Main");
+        main.AddComponent(entryType);
+        main.Transform.SetParent(canvas.Transform);
+        main.Transform.LocalScale = Vector3.One;
+        main.Transform.LocalPosition = Vector3.Zero;
+        // the standard launch screen stays in front until the game closes it
+        if (!Utils.IsXiaoChengXuGameName()) main.Transform.SetAsFirstSibling();
+    }
+}

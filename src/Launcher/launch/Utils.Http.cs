@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Xml;
+using Engine.Logging;
+using Engine.Net;
+
+namespace entry.utils;
+
+public static partial class Utils
+{
+    private const string FormContentType = "application/x-www-form-urlencoded;charset=UTF-8;text/html";
+
+    /// <summary>
+    /// The routine that posts text and reads an XML reply. Success calls the first callback with the result and the
+    /// document (none for an empty body); a failed request or a reply that is not well-formed XML calls the second.
+    /// Stopped before the reply, it calls neither.
+    /// </summary>
+    public static IEnumerator SendHttpCoroutine(string url, string reqData, Action<WebRequestResult, XmlDocument?>? onRequestSuccessEvent, Action? onRequestErrorEvent)
+    {
+        using var request = WebRequest.Post(url, reqData, FormContentType);
+        yield return request.Send();
+        if (request.Result != WebRequestResult.Success)
+        {
+            Log.Info("POST request error: " + request.Error);
+            onRequestErrorEvent?.Invoke();
+            yield break;
+        }
+        string text = request.Text;
+        XmlDocument? document = null;
+        if (!string.IsNullOrEmpty(text))
+        {
+            try
+            {
+                document = ReadXml(text);
+            }
+            catch (XmlException e)
+            {
+                Log.Error($"the reply of {url} is not well-formed XML: {e.Message}");
+                onRequestErrorEvent?.Invoke();
+                yield break;
+            }
+        }
+        onRequestSuccessEvent?.Invoke(request.Result, document);
+    }
+
+    // No document type declarations and no outside resolution: the reply comes from the network.
+    private static XmlDocument ReadXml(string text)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        var document = new XmlDocument { XmlResolver = null };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        document.Load(reader);
+        return document;
+    }
+}

@@ -1,0 +1,156 @@
+using ContentTool;
+using Engine.Content;
+
+namespace Engine.Tests.Content;
+
+public sealed class ContentToolTests : IDisposable
+{
+    private readonly ContentWorkspace workspace = new();
+
+    public void Dispose() => workspace.Dispose();
+
+    private void WriteSample()
+    {
+        workspace.Write("assembly/HotUpdate.dll.bytes", ContentWorkspace.Noise(3000, 5));
+        workspace.Write("assembly/AssemblyConfig.json", "[]");
+        workspace.Write("code/Shared.Core.dll.bytes", ContentWorkspace.Noise(1000, 6));
+        workspace.Write("base/greeting.txt", "hello");
+        workspace.Write("base/bundle.json", "{\"local\": true, \"labels\": [\"start\"]}");
+    }
+
+    [Fact]
+    public void A_build_writes_the_signed_remote_layout_and_the_package_folder()
+    {
+        WriteSample();
+
+        var report = workspace.Build("2.3");
+
+        string remote = Path.Combine(workspace.Output, "remote", "Android");
+        string package = Path.Combine(workspace.Output, "package", "aa");
+        byte[] catalog = File.ReadAllBytes(Path.Combine(remote, "catalog_2.3.json"));
+        Assert.Equal(ContentHash.Of(catalog), File.ReadAllText(Path.Combine(remote, "catalog_2.3.hash")));
+        Assert.Equal(catalog, File.ReadAllBytes(Path.Combine(package, "catalog.json")));
+        var settings = ContentSettings.FromBytes(File.ReadAllBytes(Path.Combine(package, "settings.json")), "settings");
+        Assert.True(CatalogSignature.Verify(settings.PublicKey, catalog, File.ReadAllText(Path.Combine(remote, "catalog_2.3.sig"))));
+        Assert.Equal("remoteCatlog/catalog_2.3.hash", settings.Catalogs.Single().RemoteHash);
+        Assert.Equal(8, settings.MaxParallelDownloads);
+        foreach (var bundle in report.Bundles)
+        {
+            string folder = bundle.Source.Local ? package : remote;
+            Assert.True(File.Exists(Path.Combine(folder, bundle.FileName)), bundle.FileName);
+            Assert.Equal(bundle.Hash, ContentHash.Of(File.ReadAllBytes(Path.Combine(folder, bundle.FileName))));
+        }
+        Assert.Equal(new[] { "base" }, report.Bundles.Where(b => b.Source.Local).Select(b => b.Source.Name));
+    }
+
+    [Fact]
+    public void The_catalog_keys_assets_by_name_path_and_label_and_bundles_by_file_name()
+    {
+        WriteSample();
+        var report = workspace.Build();
+        var data = CatalogData.FromBytes(File.ReadAllBytes(Path.Combine(workspace.Remote, "catalog_1.0.json")), "catalog");
+        var map = data.ToLocationMap("/app");
+
+        Assert.Equal(new[] { "AssemblyConfig", "HotUpdate.dll", "Shared.Core.dll" }, Names(map, "assembly"));
+        Assert.Equal(new[] { "Shared.Core.dll" }, Names(map, "code"));
+        Assert.Equal(new[] { "greeting" }, Names(map, "start"));
+        Assert.Equal(new[] { "greeting" }, Names(map, "base/greeting.txt"));
+        var local = report.Bundles.Single(b => b.Source.Local);
+        Assert.True(map.TryLocate(local.FileName, out var bundle));
+        Assert.Equal("/app/aa/" + local.FileName, bundle.Single().InternalId);
+        var remote = report.Bundles.First(b => !b.Source.Local);
+        Assert.Contains("remote/" + remote.FileName, data.InternalIds);
+        Assert.All(map.Keys.Where(k => k.ToString()!.Contains(".bundle", StringComparison.Ordinal)), k => Assert.EndsWith(".bundle", k.ToString()));
+    }
+
+    private static string[] Names(LocationMap map, string key)
+    {
+        Assert.True(map.TryLocate(key, out var locations), key);
+        return locations.Select(l => l.PrimaryKey).Order(StringComparer.Ordinal).ToArray();
+    }
+
+    [Fact]
+    public void The_same_source_gives_the_same_catalog_and_a_change_gives_a_new_one()
+    {
+        WriteSample();
+        string first = workspace.Build().CatalogHash;
+        string again = workspace.Build().CatalogHash;
+        workspace.Write("base/greeting.txt", "hello again");
+        string changed = workspace.Build().CatalogHash;
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, changed);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "missing", "the source folder" },
+        { "loose", "lies directly in the source folder" },
+        { "empty", "holds no assets" },
+        { "bundle-clash", "two folders make the bundle \"same\"" },
+        { "asset-clash", "two assets are named \"greeting\"" },
+        { "label-clash", "is also the name of the asset" },
+        { "bad-spec", "bundle.json is not valid" },
+        { "bad-key", "is not an ECDSA P-256 private key in PEM form" },
+        { "no-key", "does not exist (make one with: keygen" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_bad_source_or_key_stops_the_build_with_what_is_wrong(string fault, string expected)
+    {
+        WriteSample();
+        string source = workspace.Source;
+        string key = workspace.KeyFile;
+        switch (fault)
+        {
+            case "missing": source = Path.Combine(workspace.Root, "nowhere"); break;
+            case "loose": workspace.Write("stray.txt", "x"); break;
+            case "empty": Directory.CreateDirectory(Path.Combine(source, "hollow")); break;
+            case "bundle-clash":
+                workspace.Write("one/a.txt", "a");
+                workspace.Write("one/bundle.json", "{\"name\": \"same\"}");
+                workspace.Write("two/b.txt", "b");
+                workspace.Write("two/bundle.json", "{\"name\": \"same\"}");
+                break;
+            case "asset-clash": workspace.Write("other/greeting.json", "{}"); break;
+            case "label-clash": workspace.Write("start/x.txt", "x"); workspace.Write("more/start.txt", "x"); break;
+            case "bad-spec": workspace.Write("base/bundle.json", "{\"local\": \"yes\"}"); break;
+            case "bad-key": File.WriteAllText(key, "-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----\n"); break;
+            case "no-key": key = Path.Combine(workspace.Root, "absent.pem"); break;
+        }
+
+        var error = Assert.Throws<ToolError>(() => BuildCommand.Run(new BuildOptions { Source = source, Output = workspace.Output, Platform = "Android", Version = "1.0", KeyFile = key }));
+
+        Assert.Contains(expected, error.Message);
+        Assert.False(Directory.Exists(Path.Combine(workspace.Output, "package")));
+    }
+
+    [Fact]
+    public void The_command_line_builds_refuses_bad_usage_and_keeps_keys()
+    {
+        WriteSample();
+        string output = Path.Combine(workspace.Root, "cli");
+        var error = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "build", workspace.Source, output, "--platform", "IOS", "--version", "1.0", "--key", workspace.KeyFile }));
+            Assert.Equal(2, Program.Main(new[] { "build", workspace.Source }));
+            Assert.Equal(2, Program.Main(new[] { "build", workspace.Source, output, "--platform", "IOS", "--version", "1.0", "--key", workspace.KeyFile, "--colour", "red" }));
+            Assert.Equal(1, Program.Main(new[] { "keygen", workspace.KeyFile }));
+            Assert.Equal(0, Program.Main(new[] { "keygen", workspace.KeyFile, "--force" }));
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+        Assert.True(File.Exists(Path.Combine(output, "remote", "IOS", "catalog_1.0.json")));
+        Assert.Contains("build takes SRC and OUT, got 1 paths", error.ToString());
+        Assert.Contains("unknown option --colour", error.ToString());
+        Assert.Contains("already exists; pass --force", error.ToString());
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(workspace.KeyFile));
+        Assert.StartsWith("-----BEGIN PUBLIC KEY-----", File.ReadAllText(workspace.KeyFile + ".pub"), StringComparison.Ordinal);
+    }
+}

@@ -1,9 +1,0 @@
-namespace Engine.Tests.Content;
-
-public enum ServedFaultKind
-{
-    Reset,
-    Stall,
-    WrongBytes,
-    ErrorStatus,
-}

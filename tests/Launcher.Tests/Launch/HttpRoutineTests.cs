@@ -1,0 +1,138 @@
+using System.Xml;
+using DevServer;
+using Engine.Logging;
+using Engine.Net;
+using Engine.Routines;
+using Engine.Scenes;
+using entry.utils;
+using Launcher.Tests.Support;
+
+namespace Launcher.Tests.Launch;
+
+public sealed class HttpRoutineTests : IDisposable
+{
+    private const string InfoPath = "/web/GetIOSServerInfo.do";
+    private readonly DevServerHost server;
+    private readonly LauncherTestHost test;
+    private readonly List<string> calls = new();
+    private XmlDocument? document;
+
+    // The server starts before the host: once the host runs, this thread's awaits resume only in its frames.
+    public HttpRoutineTests()
+    {
+        server = DevServerHost.StartAsync(new DevServerOptions()).GetAwaiter().GetResult();
+        test = new LauncherTestHost();
+    }
+
+    public void Dispose()
+    {
+        test.Dispose();
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private Routine Post(string path = InfoPath, string body = "<ROOT><getServerInfo><gameName>Mist</gameName></getServerInfo></ROOT>")
+    {
+        var owner = new SceneObject("Launcher").AddComponent<Owner>();
+        var routine = owner.StartRoutine(Utils.SendHttpCoroutine(
+            server.BaseUrl + path,
+            body,
+            (result, doc) =>
+            {
+                calls.Add("success " + result);
+                document = doc;
+            },
+            () => calls.Add("error")));
+        return routine;
+    }
+
+    private void Finish(Routine routine) => Assert.True(test.Host.RunUntil(() => routine.IsDone, 3000), "the request never ended");
+
+    [Fact]
+    public void A_reply_of_xml_reaches_the_caller_as_a_document_and_the_body_went_out_as_given()
+    {
+        Finish(Post(body: "<ROOT><getServerInfo><gameName>迷雾</gameName></getServerInfo></ROOT>"));
+
+        Assert.Equal(["success " + WebRequestResult.Success], calls);
+        Assert.Equal(server.BaseUrl, document!.SelectSingleNode("/ROOT/login/serveUrl")!.InnerText);
+        var request = Assert.Single(server.ServerInfoRequests);
+        Assert.Equal("迷雾", request.GameName);
+        Assert.Equal("application/x-www-form-urlencoded;charset=UTF-8;text/html", request.ContentType);
+    }
+
+    [Fact]
+    public void An_empty_reply_is_a_success_without_document()
+    {
+        server.Reply = new ServerInfoReply { RawXml = "" };
+
+        Finish(Post());
+
+        Assert.Equal(["success " + WebRequestResult.Success], calls);
+        Assert.Null(document);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void An_error_status_reaches_the_caller_only_as_the_error_callback(int status)
+    {
+        server.Faults.Add(InfoPath, Fault.ErrorStatus(status));
+
+        Finish(Post());
+
+        Assert.Equal(["error"], calls);
+        string line = Assert.Single(test.Host.Capture.Messages(LogLevel.Info), m => m.StartsWith("POST request error: ", StringComparison.Ordinal));
+        Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_path_the_server_does_not_have_is_an_error()
+    {
+        Finish(Post(path: "/web/NoSuchThing.do"));
+
+        Assert.Equal(["error"], calls);
+    }
+
+    [Theory]
+    [InlineData("<ROOT><login><serveUrl>x</login></ROOT>")]
+    [InlineData("not xml")]
+    [InlineData("<!DOCTYPE ROOT [<!ENTITY e \"boom\">]><ROOT>&e;</ROOT>")]
+    public void A_reply_that_is_not_well_formed_xml_or_declares_a_document_type_is_logged_and_reported_as_an_error(string body)
+    {
+        server.Reply = new ServerInfoReply { RawXml = body };
+
+        Finish(Post());
+
+        Assert.Equal(["error"], calls);
+        Assert.Contains(test.Host.Capture.Messages(LogLevel.Error), m => m.Contains("is not well-formed XML", StringComparison.Ordinal) && m.Contains(InfoPath, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_connection_is_an_error()
+    {
+        var owner = new SceneObject("Launcher").AddComponent<Owner>();
+        var routine = owner.StartRoutine(Utils.SendHttpCoroutine("http://127.0.0.1:1" + InfoPath, "", (_, _) => calls.Add("success"), () => calls.Add("error")));
+
+        Finish(routine);
+
+        Assert.Equal(["error"], calls);
+    }
+
+    [Fact]
+    public void A_routine_stopped_before_the_reply_calls_neither_callback()
+    {
+        server.Faults.Add(InfoPath, Fault.Delay(TimeSpan.FromMilliseconds(300)));
+        var routine = Post();
+
+        routine.Stop();
+        test.Host.Step(5);
+        SpinWait.SpinUntil(() => server.Requests.Count > 0, TimeSpan.FromSeconds(5));
+        Thread.Sleep(400);
+        test.Host.Step(5);
+
+        Assert.Empty(calls);
+    }
+
+    private sealed class Owner : ScriptComponent
+    {
+    }
+}
