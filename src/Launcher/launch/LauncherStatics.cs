@@ -12,5 +12,6 @@ internal static class LauncherStatics
         Utils.ResetToDefaults();
         AndroidNativeBridge.Reset();
         GameLauncher.ResetStatics();
+        entry.res.WidgetStatics.Reset();
     }
 }
