@@ -13,5 +13,6 @@ internal static class LauncherStatics
         AndroidNativeBridge.Reset();
         GameLauncher.ResetStatics();
         AssetsUpdate.ResetStatics();
+        entry.res.WidgetStatics.Reset();
     }
 }
