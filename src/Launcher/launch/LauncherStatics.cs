@@ -13,6 +13,8 @@ internal static class LauncherStatics
         Utils.ResetToDefaults();
         AndroidNativeBridge.Reset();
         GameLauncher.ResetStatics();
+        AssetsUpdate.ResetStatics();
+        entry.res.WidgetStatics.Reset();
         PolicySite.ResetToDefaults();
     }
 }
