@@ -8,7 +8,7 @@ namespace Engine.Bench;
 public sealed class IdleScript : ScriptComponent
 {
     // One wait object per script, reused: the routine itself allocates nothing once it runs.
-    private readonly WaitForSeconds pause = new(0.5f);
+    private readonly SecondsWait pause = new(0.5f);
 
     public int Frames { get; private set; }
 

@@ -27,6 +27,7 @@ internal static class RenderBench
         var renderer = window.Renderer;
         var context = new GraphicDrawContext(renderer);
         var bare = new BareRaylibLoop(scene);
+        var ui = new RenderBenchUiScene(scene, renderer);
         try
         {
             void Ours()
@@ -38,11 +39,16 @@ internal static class RenderBench
 
             Action ours = Ours;
             Action bareFrame = bare.Frame;
-            for (int i = 0; i < 60; i++) { ours(); bareFrame(); }
+            Action uiFrame = ui.Frame;
+            for (int i = 0; i < 60; i++) { ours(); bareFrame(); uiFrame(); }
             double oursTotal = 0, bareTotal = 0;
             long allocated = 0;
             int drawCalls = 0, quads = 0;
             var ratios = new double[rounds];
+            var uiRatios = new double[rounds];
+            double uiTotal = 0;
+            long uiAllocated = 0;
+            int uiDrawCalls = 0;
             for (int round = 0; round < rounds; round++)
             {
                 var (ms, bytes) = Time(ours, frames);
@@ -52,8 +58,14 @@ internal static class RenderBench
                 double bareRound = Time(bareFrame, frames).Milliseconds;
                 bareTotal += bareRound;
                 ratios[round] = ms / bareRound;
+                (ms, bytes) = Time(uiFrame, frames);
+                uiTotal += ms;
+                uiAllocated += bytes;
+                uiDrawCalls = renderer.DrawCallsLastFrame;
+                uiRatios[round] = ms / bareRound;
             }
             Array.Sort(ratios);
+            Array.Sort(uiRatios);
             double oursMs = oursTotal / (rounds * frames);
             double bareMs = bareTotal / (rounds * frames);
             var c = CultureInfo.InvariantCulture;
@@ -65,9 +77,12 @@ internal static class RenderBench
             Console.WriteLine(string.Format(c, "ratio:           {0:0.00} median of the rounds, {1:0.00} of the means (goal at most 1.3)", ratios[rounds / 2], oursMs / bareMs));
             Console.WriteLine(string.Format(c, "draw calls:      {0} per frame, {1} quads", drawCalls, quads));
             Console.WriteLine(string.Format(c, "allocated:       {0:0.0} bytes per frame (goal 0)", (double)allocated / (rounds * frames)));
+            Console.WriteLine(string.Format(c, "as a UI scene:   {0:0.000} ms per host frame, ratio {1:0.00}, {2} draw calls, {3:0.0} bytes allocated per frame",
+                uiTotal / (rounds * frames), uiRatios[rounds / 2], uiDrawCalls, (double)uiAllocated / (rounds * frames)));
         }
         finally
         {
+            ui.Dispose();
             bare.Dispose();
         }
         return 0;

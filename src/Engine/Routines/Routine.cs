@@ -121,11 +121,11 @@ public sealed class Routine : IAsyncOperation
                 Waiting = WaitKind.NextFrame;
                 ResumeAfterFrame = host.Time.FrameCount;
                 return true;
-            case WaitForSeconds seconds:
+            case SecondsWait seconds:
                 Waiting = WaitKind.Seconds;
                 ResumeAt = host.Time.Now + seconds.Seconds;
                 return true;
-            case WaitForEndOfFrame:
+            case EndOfFrameWait:
                 Waiting = WaitKind.EndOfFrame;
                 return true;
             case Routine other:

@@ -4,14 +4,14 @@ namespace Engine.Routines;
 public static class Wait
 {
     /// <summary>Resumes at the end of the current frame, after drawing.</summary>
-    public static readonly WaitForEndOfFrame EndOfFrame = new();
+    public static readonly EndOfFrameWait EndOfFrame = new();
 
     /// <summary>Resumes in the first frame at least this many seconds of host time later.</summary>
-    public static WaitForSeconds Seconds(float seconds) => new(seconds);
+    public static SecondsWait Seconds(float seconds) => new(seconds);
 
     /// <summary>Resumes once the operation is done.</summary>
     public static IAsyncOperation For(IAsyncOperation operation) => operation;
 
     /// <summary>Resumes once the condition holds, checked every frame.</summary>
-    public static WaitUntil Until(Func<bool> condition) => new(condition);
+    public static ConditionWait Until(Func<bool> condition) => new(condition);
 }

@@ -12,6 +12,7 @@ internal static class LauncherStatics
         Utils.ResetToDefaults();
         AndroidNativeBridge.Reset();
         GameLauncher.ResetStatics();
+        AssetsUpdate.ResetStatics();
         entry.res.WidgetStatics.Reset();
     }
 }

@@ -1,9 +1,9 @@
 namespace Engine.Routines;
 
 /// <summary>A wait of a number of seconds of host time.</summary>
-public sealed class WaitForSeconds
+public sealed class SecondsWait
 {
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public SecondsWait(float seconds) => Seconds = seconds;
 
     public float Seconds { get; }
 }

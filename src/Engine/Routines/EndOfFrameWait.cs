@@ -1,6 +1,6 @@
 namespace Engine.Routines;
 
 /// <summary>A wait until the end of the current frame.</summary>
-public sealed class WaitForEndOfFrame
+public sealed class EndOfFrameWait
 {
 }
