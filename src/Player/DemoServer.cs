@@ -50,6 +50,8 @@ public sealed class DemoServer : IDisposable
         var demo = new DemoServer(host);
         demo.Redirect(serverUrl, host.Port);
         if (cdnUrl != null) demo.Redirect(cdnUrl, host.Port);
+        // the policy pages keep the launcher's fixed site name; here that site is this server
+        demo.Redirect(new Uri("http://" + entry.ui.PolicySite.HOST + "/"), host.Port);
         Console.WriteLine($"DevServer: listening on {host.BaseUrl} (game server {serverUrl}, content {host.BaseUrl}{contentPath})");
         return demo;
     }

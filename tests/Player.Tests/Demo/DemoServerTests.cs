@@ -46,6 +46,21 @@ public sealed class DemoServerTests : IDisposable
         Assert.Equal(("127.0.0.1", 8480), HostOverrides.Resolve("127.0.0.1", 8480));
     }
 
+    [Fact]
+    public async Task The_policy_sites_host_name_reaches_the_servers_policy_pages()
+    {
+        using var server = DemoServer.Start(BuiltPackage, port: 0, DemoServer.DefaultContentRoot);
+        int port = new Uri(server.BaseUrl).Port;
+
+        Assert.Equal(("127.0.0.1", port), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
+        using var page = await SharedHttp.Client.GetAsync(entry.ui.PolicyDocument.Find("xieyi")!.Address);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("迷雾小镇", await page.Content.ReadAsStringAsync());
+
+        server.Dispose();
+        Assert.Equal((entry.ui.PolicySite.HOST, 80), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
+    }
+
     [Theory]
     [InlineData("""{"SERVER_URL": "TARN"}""", "has SERVER_URL \"TARN\"")]
     [InlineData("""{"SERVER_URL": "https://127.0.0.1:8480"}""", "needs an http:// address")]
