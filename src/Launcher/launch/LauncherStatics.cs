@@ -1,3 +1,4 @@
+using entry.ui;
 using entry.utils;
 
 namespace entry;
@@ -14,5 +15,6 @@ internal static class LauncherStatics
         GameLauncher.ResetStatics();
         AssetsUpdate.ResetStatics();
         entry.res.WidgetStatics.Reset();
+        PolicySite.ResetToDefaults();
     }
 }
