@@ -51,4 +51,19 @@ public sealed class RetryRoutingTests : IAsyncLifetime
         Assert.Equal(1, flow.ServerInfoRequests);
         Assert.True(flow.Server.Traffic.Of("/web/resources/mist/Android/catalog_1.0.hash").Requests > checks, "the retry checks the catalogs again");
     }
+
+    [Fact]
+    public void The_mini_program_prompt_keeps_only_the_flag_and_its_retry_asks_the_server_again()
+    {
+        flow.Server.Faults.Add("/web/GetIOSServerInfo.do", Fault.ErrorStatus(500), times: 1);
+        flow.Start(gameName: "MistTextH5_Wechat");
+        flow.RunUntil(() => flow.Shown("RetryPromptForm") != null, "the mini-program's retry prompt");
+
+        Assert.Equal("GetJSInfoError", flow.Launcher.View!.GetXCXErrorFlg());
+        Assert.False(flow.Shows("请检查您的网络连接"), "the mini-program prompt shows a picture, not the message");
+
+        flow.Click("RetryBtn");
+        flow.RunUntil(() => flow.Logged(LaunchFlowFixture.EnteredLine), "the game's entry after the retry");
+        Assert.Equal(2, flow.ServerInfoRequests);
+    }
 }
