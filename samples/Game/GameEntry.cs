@@ -101,6 +101,7 @@ public sealed class GameEntry : ScriptComponent
         else Log.Error($"sample game: the picture \"{PosterKey}\" did not load: {picture.Error?.Message}");
 
         yield return Wait.Seconds(CloseDelaySeconds);
+        GameLauncher.Instance?.CloseGameLanucher(true);
     }
 
     private void ShowPoster(byte[] png)

@@ -4,7 +4,7 @@ namespace Engine.WebView;
 /// The host's store of fetched pages, shared by its web views: a page fetched once is shown again from here until
 /// the cache is cleaned. Only complete replies of status 200 are kept.
 /// </summary>
-internal sealed class WebPageCache
+internal sealed partial class WebPageCache
 {
     private readonly Dictionary<string, CachedPage> pages = new(StringComparer.Ordinal);
 
@@ -17,6 +17,4 @@ internal sealed class WebPageCache
     public void Store(string url, CachedPage page) => pages[url] = page;
 
     public void Clear() => pages.Clear();
-
-    public sealed record CachedPage(long StatusCode, string Html);
 }

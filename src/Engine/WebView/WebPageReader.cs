@@ -367,19 +367,4 @@ internal sealed partial class WebPageReader
         pendingMargin = 0f;
         return block;
     }
-
-    private readonly record struct BlockStyle(float FontSize, bool Bold, float Indent, HorizontalTextAlignment Alignment, bool Preformatted);
-
-    private sealed class ListLevel
-    {
-        public ListLevel(bool ordered, int start)
-        {
-            Ordered = ordered;
-            Next = start;
-        }
-
-        public bool Ordered { get; }
-
-        public int Next { get; set; }
-    }
 }

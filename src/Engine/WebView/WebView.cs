@@ -211,7 +211,7 @@ public sealed partial class WebView : ScriptComponent
         var root = view.Root;
         root.SizeDelta = max - min;
         root.LocalPosition = new System.Numerics.Vector3(min.X + slideOffset.X, min.Y + slideOffset.Y, 0f);
-        view.Background.Color = BackgroundColor;
+        if (view.Background.Color != BackgroundColor) view.Background.Color = BackgroundColor;
         view.LayoutIfChanged();
     }
 

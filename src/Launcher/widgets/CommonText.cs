@@ -51,11 +51,11 @@ public class CommonText : BaseUI
     /// <summary>An estimate of the number of lines from the preferred height, the font size and the line spacing.</summary>
     public int GetNumLines() => m_Text == null ? 0 : EstimateLineCount(m_Text);
 
-    private static int EstimateLineCount(SdfText text)
+    private static int EstimateLineCount(SdfText text) => EstimateLineCount(text.PreferredHeight, text.FontSize, text.LineSpacing);
+
+    // h the preferred height, f the font size, l the line-spacing value; a text of no size counts as one line
+    internal static int EstimateLineCount(float h, float f, float l)
     {
-        float h = text.PreferredHeight;
-        float f = text.FontSize;
-        float l = text.LineSpacing;
         float r = MathF.Round(h, MidpointRounding.ToEven);
         if (f >= r || f <= 0) return 1;
         float s = l == 0 ? f : f * l;

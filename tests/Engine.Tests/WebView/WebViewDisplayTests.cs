@@ -209,6 +209,48 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
         Assert.Contains($"\"{scheme}\"", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_file_page_opens_other_files_only_with_file_access_from_file_urls()
+    {
+        using var folder = new Engine.Tests.Text.TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "a.html"), "<p><a href=\"b.html\">b</a></p>");
+        File.WriteAllText(Path.Combine(folder.Path, "b.html"), "<p>第二个文件</p>");
+        using var scene = new WebViewScene();
+        scene.View.Load(new Uri(Path.Combine(folder.Path, "a.html")).AbsoluteUri);
+        scene.WaitFor("finished");
+
+        scene.View.OpenLink("b.html");
+        Assert.Equal($"error {WebViewErrorCode.File}", scene.WaitFor("error"));
+
+        scene.View.Load(new Uri(Path.Combine(folder.Path, "a.html")).AbsoluteUri);
+        scene.WaitFor("finished");
+        scene.View.AllowFileAccessFromFileUrls = true;
+        scene.View.OpenLink("b.html");
+        scene.WaitFor("finished");
+        Assert.Equal(new[] { "第二个文件" }, scene.PageLines());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_spinner_turns_while_a_load_is_in_flight_when_it_is_on(bool spinner)
+    {
+        using var scene = new WebViewScene();
+        scene.View.ShowSpinnerWhileLoading = spinner;
+        scene.View.Show();
+        server.ResetGate();
+
+        scene.View.Load(server.Url("/gated.html"));
+        scene.Host.Step(3);
+        var spinning = scene.View.PageRoot!.Find("Spinner")!;
+        Assert.Equal(spinner, spinning.SceneObject.ActiveSelf);
+        server.Gate.SetResult();
+        scene.WaitFor("finished");
+        scene.Host.Step();
+
+        Assert.False(spinning.SceneObject.ActiveSelf);
+    }
+
     // the screen point at the middle of the first link whose text is the caption
     private static Vector2 LinkPoint(WebViewScene scene, string caption)
     {

@@ -15,9 +15,20 @@ internal sealed partial class XDisplay : IDisposable
     private const int ZPixmap = 2;
     private const ulong AllPlanes = ulong.MaxValue;
 
+    private static readonly XErrorHandler KeepGoing = OnXError;
+    private static int lastError;
     private readonly nint display;
+    private readonly nint pidAtom;
 
-    private XDisplay(nint display) => this.display = display;
+    private XDisplay(nint display)
+    {
+        this.display = display;
+        pidAtom = XInternAtom(display, "_NET_WM_PID", false);
+    }
+
+    // Xlib's default handler ends the process on any error, such as asking about a window that has just closed.
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XErrorHandler(nint display, nint errorEvent);
 
     /// <summary>Why the display or the XTest extension cannot be used, or none when they can.</summary>
     public static string? UnavailableReason()
@@ -31,19 +42,23 @@ internal sealed partial class XDisplay : IDisposable
 
     public static XDisplay Open()
     {
+        XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(KeepGoing));
         nint display = XOpenDisplay(null);
         if (display == 0) throw new InvalidOperationException($"cannot open the X display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
         return new XDisplay(display);
     }
 
-    /// <summary>The top-level window with exactly this title, or none.</summary>
-    public nint FindWindow(string title) => Find(XDefaultRootWindow(display), title);
+    /// <summary>The window with exactly this title that the process shows, or none.</summary>
+    public nint FindWindow(string title, int processId) => Find(XDefaultRootWindow(display), title, processId);
 
     /// <summary>The window's position on the screen and its size.</summary>
     public (int X, int Y, int Width, int Height) Geometry(nint window)
     {
+        lastError = 0;
         XGetWindowAttributes(display, window, out var attributes);
         XTranslateCoordinates(display, window, XDefaultRootWindow(display), 0, 0, out int x, out int y, out _);
+        XSync(display, false);
+        if (lastError != 0) throw new InvalidOperationException($"the window 0x{window:x} cannot be read (X error {lastError}); it has probably closed");
         return (x, y, attributes.Width, attributes.Height);
     }
 
@@ -52,7 +67,7 @@ internal sealed partial class XDisplay : IDisposable
     {
         var (_, _, width, height) = Geometry(window);
         nint image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, AllPlanes, ZPixmap);
-        if (image == 0) throw new InvalidOperationException("the window's pixels could not be read");
+        if (image == 0) throw new InvalidOperationException($"the pixels of the window 0x{window:x} could not be read; it has probably closed");
         try
         {
             var header = Marshal.PtrToStructure<XImageHeader>(image);
@@ -97,20 +112,41 @@ internal sealed partial class XDisplay : IDisposable
 
     public void Dispose() => XCloseDisplay(display);
 
-    private nint Find(nint window, string title)
+    private static int OnXError(nint display, nint errorEvent)
+    {
+        // XErrorEvent: type, display, resource id, serial, then the error code byte
+        lastError = Marshal.ReadByte(errorEvent, 4 + 4 + 3 * nint.Size) is var code && code != 0 ? code : 1;
+        return 0;
+    }
+
+    private int? ProcessOf(nint window)
+    {
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, 6 /* XA_CARDINAL */, out _, out int format, out ulong count, out _, out nint data) != 0 || data == 0)
+            return null;
+        try
+        {
+            return format == 32 && count == 1 ? (int)Marshal.ReadInt64(data) : null;
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
+    private nint Find(nint window, string title, int processId)
     {
         if (XFetchName(display, window, out nint name) != 0 && name != 0)
         {
             string? text = Marshal.PtrToStringUTF8(name);
             XFree(name);
-            if (text == title) return window;
+            if (text == title && ProcessOf(window) == processId) return window;
         }
         if (XQueryTree(display, window, out _, out _, out nint children, out uint count) == 0 || children == 0) return 0;
         try
         {
             for (int i = 0; i < count; i++)
             {
-                nint found = Find(Marshal.ReadIntPtr(children, i * nint.Size), title);
+                nint found = Find(Marshal.ReadIntPtr(children, i * nint.Size), title, processId);
                 if (found != 0) return found;
             }
             return 0;
@@ -197,6 +233,19 @@ internal sealed partial class XDisplay : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [LibraryImport(X11)]
+    private static partial nint XSetErrorHandler(nint handler);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, [MarshalAs(UnmanagedType.Bool)] bool delete,
+        nint requestedType, out nint actualType, out int actualFormat, out ulong itemCount, out ulong bytesAfter, out nint data);
 
     [LibraryImport(X11)]
     private static partial int XDestroyImage(nint image);
