@@ -27,6 +27,7 @@ public sealed class PlayerRun
     public int Run()
     {
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
+        using var server = options.NoServer ? null : DemoServer.Start(options.PackagePath ?? AppPackage.DefaultPath, options.Port, DemoServer.DefaultContentRoot);
         Settings.Platform = options.Platform;
         Settings.ScreenWidth = options.Width;
         Settings.ScreenHeight = options.Height;
@@ -112,7 +113,8 @@ public sealed class PlayerRun
     }
 
     private bool ShouldStop(EngineHost host) =>
-        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames);
+        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
+        || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
     private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()
     {
