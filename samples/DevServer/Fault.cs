@@ -16,6 +16,9 @@ public sealed record Fault
     /// <summary>For a reset: drop the connection at once (the peer may lose bytes already sent) instead of ending it after them.</summary>
     public bool Abortive { get; private init; }
 
+    /// <summary>For a throttle: the most body bytes sent per second.</summary>
+    public long BytesPerSecond { get; private init; }
+
     /// <summary>The status an error answers with.</summary>
     public int StatusCode { get; private init; }
 
@@ -44,6 +47,11 @@ public sealed record Fault
     public static Fault ErrorStatus(int statusCode) =>
         statusCode is < 400 or > 599 ? throw new ArgumentOutOfRangeException(nameof(statusCode), statusCode, "an error status lies between 400 and 599")
             : new Fault(FaultKind.ErrorStatus) { StatusCode = statusCode };
+
+    /// <summary>Sends the whole body at no more than this many bytes a second.</summary>
+    public static Fault Throttle(long bytesPerSecond) =>
+        bytesPerSecond < 1 ? throw new ArgumentOutOfRangeException(nameof(bytesPerSecond), bytesPerSecond, "a throttle sends at least one byte a second")
+            : new Fault(FaultKind.Throttle) { BytesPerSecond = bytesPerSecond };
 
     private static long NotNegative(long bytes) =>
         bytes < 0 ? throw new ArgumentOutOfRangeException(nameof(bytes), bytes, "a byte count cannot be negative") : bytes;

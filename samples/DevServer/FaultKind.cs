@@ -20,4 +20,7 @@ public enum FaultKind
 
     /// <summary>Answer with an error status and a short text.</summary>
     ErrorStatus,
+
+    /// <summary>Send the whole body, but no faster than a rate: a slow line.</summary>
+    Throttle,
 }

@@ -47,9 +47,17 @@ internal sealed class ResponseSender
         {
             await response.StartAsync(token.Token);
             long position = 0;
+            var pace = fault?.Kind == FaultKind.Throttle ? System.Diagnostics.Stopwatch.StartNew() : null;
+            // a throttled body goes out in pieces of a twentieth of a second
+            int chunk = pace == null ? ChunkSize : (int)Math.Clamp(fault!.BytesPerSecond / 20, 1, ChunkSize);
             while (position < toSend)
             {
-                int want = (int)Math.Min(ChunkSize, toSend - position);
+                if (pace != null)
+                {
+                    var due = TimeSpan.FromSeconds((double)position / fault!.BytesPerSecond);
+                    if (due > pace.Elapsed) await Task.Delay(due - pace.Elapsed, token.Token);
+                }
+                int want = (int)Math.Min(chunk, toSend - position);
                 int got = await read(buffer.AsMemory(0, want), position, token.Token);
                 if (got <= 0) throw new IOException($"the body ended at byte {position} of {length}");
                 if (fault?.Kind == FaultKind.WrongBytes) Invert(buffer.AsSpan(0, got));

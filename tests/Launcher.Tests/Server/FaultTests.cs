@@ -231,6 +231,22 @@ public sealed class FaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AThrottledReplySendsTheWholeBodyAndARangeOfIt()
+    {
+        Server.Faults.Add(ServerFixture.BundlePath, Fault.Throttle(4_000_000), times: 2);
+
+        var (response, body) = await fixture.GetAsync(ServerFixture.BundlePath);
+        using var ranged = new HttpRequestMessage(HttpMethod.Get, ServerFixture.BundlePath) { Headers = { Range = new System.Net.Http.Headers.RangeHeaderValue(1000, 1999) } };
+        using var part = await fixture.Client.SendAsync(ranged);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(fixture.Bundle, body);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(fixture.Bundle[1000..2000], await part.Content.ReadAsByteArrayAsync());
+        Assert.Equal(new[] { FaultKind.Throttle, FaultKind.Throttle }, (await fixture.RecordsAsync(2)).Select(r => r.Fault!.Value));
+    }
+
+    [Fact]
     public void BadFaultsAreRefusedWithTheReason()
     {
         Assert.Contains("starts with \"/\"", Assert.Throws<ArgumentException>(() => Server.Faults.Add("web/x", Fault.WrongBytes())).Message);
@@ -238,5 +254,6 @@ public sealed class FaultTests : IAsyncLifetime
         Assert.Throws<ArgumentOutOfRangeException>(() => Fault.ErrorStatus(200));
         Assert.Throws<ArgumentOutOfRangeException>(() => Fault.ResetAfter(-1));
         Assert.Throws<ArgumentOutOfRangeException>(() => Fault.Delay(TimeSpan.FromSeconds(-1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Fault.Throttle(0));
     }
 }
