@@ -48,8 +48,8 @@ internal sealed class ResponseSender
             await response.StartAsync(token.Token);
             long position = 0;
             var pace = fault?.Kind == FaultKind.Throttle ? System.Diagnostics.Stopwatch.StartNew() : null;
-            // a throttled body goes out in pieces of a twentieth of a second
-            int chunk = pace == null ? ChunkSize : (int)Math.Clamp(fault!.BytesPerSecond / 20, 1, ChunkSize);
+            // a throttled body goes out in pieces of a hundredth of a second, so little is in flight at any moment
+            int chunk = pace == null ? ChunkSize : (int)Math.Clamp(fault!.BytesPerSecond / 100, 1, ChunkSize);
             while (position < toSend)
             {
                 if (pace != null)

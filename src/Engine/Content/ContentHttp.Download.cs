@@ -41,9 +41,12 @@ internal sealed partial class ContentHttp
             if (existing > 0)
             {
                 request.Headers.Range = new RangeHeaderValue(existing, null);
-                request.Headers.IfRange = kept!.ETag != null
-                    ? new RangeConditionHeaderValue(EntityTagHeaderValue.Parse(kept.ETag))
-                    : new RangeConditionHeaderValue(kept.LastModified!.Value);
+                if (kept != null)
+                {
+                    request.Headers.IfRange = kept.ETag != null
+                        ? new RangeConditionHeaderValue(EntityTagHeaderValue.Parse(kept.ETag))
+                        : new RangeConditionHeaderValue(kept.LastModified!.Value);
+                }
             }
             using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             long offset = 0;
@@ -80,13 +83,16 @@ internal sealed partial class ContentHttp
         }
     }
 
-    // The length of a partial file that may be resumed; anything that cannot be trusted is removed first.
+    // The length of a partial file that may be resumed; anything that cannot be trusted is removed first. A partial
+    // without its record (the process was killed before the record was due) is resumed too, without a validator:
+    // the catalog's hash still checks the joined file, and a mismatch starts it over once.
     private static long KeptPartialLength(BundleFetch fetch, out PartialDownload? kept)
     {
         kept = PartialDownload.Read(fetch.MetaPath);
         var info = new FileInfo(fetch.PartialPath);
         long length = info.Exists ? info.Length : 0;
-        if (length > 0 && kept != null && kept.Url == fetch.Url && kept.CanResume && length <= fetch.Size) return length;
+        bool trusted = kept == null ? !File.Exists(fetch.MetaPath) : kept.Url == fetch.Url && kept.CanResume;
+        if (length > 0 && trusted && length <= fetch.Size) return length;
         BundleCache.TryDelete(fetch.PartialPath);
         BundleCache.TryDelete(fetch.MetaPath);
         kept = null;

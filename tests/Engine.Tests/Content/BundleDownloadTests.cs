@@ -34,6 +34,8 @@ public sealed class BundleDownloadTests : IAsyncLifetime
 
     private long Size(string name) => report.Bundles.Single(b => b.Source.Name == name).Size;
 
+    private string Hash(string name) => report.Bundles.Single(b => b.Source.Name == name).Hash;
+
     private string PathOf(string name) => server.ContentPathPrefix + "Android/" + Bundle(name);
 
     private EngineHost StartInitialised()
@@ -130,6 +132,49 @@ public sealed class BundleDownloadTests : IAsyncLifetime
             Assert.Equal(Size("big") - (2 << 20), resume.BytesSent);
             Assert.False(File.Exists(partial));
         }
+    }
+
+    [Fact]
+    public void A_partial_file_left_without_its_record_by_a_killed_process_is_resumed()
+    {
+        using (var host = StartInitialised())
+        {
+            ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
+            server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
+            host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+        }
+        // a process killed early leaves the partial file and no record beside it
+        string folder = Path.Combine(workspace.Cache, "bundles", Bundle("big"));
+        File.Delete(Directory.GetFiles(folder, "*.part.json").Single());
+
+        using (var host = StartInitialised())
+        {
+            host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+            var resume = Assert.Single(server.RequestsFor(PathOf("big")));
+            Assert.Equal($"bytes={1 << 20}-", resume.Range);
+            Assert.Null(resume.IfRange);
+            Assert.Equal(206, resume.StatusCode);
+            Assert.Equal(Size("big") - (1 << 20), resume.BytesSent);
+            Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "big" })));
+        }
+    }
+
+    [Fact]
+    public void A_partial_file_without_its_record_that_belongs_to_other_bytes_is_fetched_again_whole()
+    {
+        string folder = Path.Combine(workspace.Cache, "bundles", Bundle("big"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, Hash("big") + ".part"), ContentWorkspace.Noise(1 << 20, 9));
+
+        using var host = StartInitialised();
+        host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+        var requests = server.RequestsFor(PathOf("big"), atLeast: 2);
+        Assert.Equal(2, requests.Count);
+        Assert.Equal($"bytes={1 << 20}-", requests[0].Range);
+        Assert.Null(requests[1].Range);
+        Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "big" })));
     }
 
     [Fact]
