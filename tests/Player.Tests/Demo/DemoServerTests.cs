@@ -33,6 +33,9 @@ public sealed class DemoServerTests : IDisposable
         int port = new Uri(server.BaseUrl).Port;
 
         Assert.Equal(("127.0.0.1", port), HostOverrides.Resolve("127.0.0.1", 8480));
+        Assert.Equal(("127.0.0.1", port), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
+        using (var page = await Http.GetAsync($"{server.BaseUrl}/tarn/html/"))
+            Assert.NotEqual(HttpStatusCode.InternalServerError, page.StatusCode);
         foreach (string platform in new[] { "Android", "IOS", "WebGL" })
         {
             using var hash = await Http.GetAsync($"{server.BaseUrl}/web/resources/mist/{platform}/catalog_1.66.hash");
@@ -44,6 +47,7 @@ public sealed class DemoServerTests : IDisposable
 
         server.Dispose();
         Assert.Equal(("127.0.0.1", 8480), HostOverrides.Resolve("127.0.0.1", 8480));
+        Assert.Equal((entry.ui.PolicySite.HOST, 80), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
     }
 
     [Theory]
@@ -58,6 +62,18 @@ public sealed class DemoServerTests : IDisposable
 
         Assert.Contains(reason, e.Message);
         Assert.Contains(package, e.Message);
+    }
+
+    [Fact]
+    public void Without_the_server_the_policy_site_is_sent_to_the_packages_game_server()
+    {
+        string package = Package("""{"SERVER_URL": "http://127.0.0.1:9321"}""");
+
+        var undo = DemoServer.ServePolicySiteFromPackageServer(package);
+        Assert.Equal(("127.0.0.1", 9321), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
+        undo();
+
+        Assert.Equal((entry.ui.PolicySite.HOST, 80), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
     }
 
     [Fact]
