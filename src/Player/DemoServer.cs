@@ -50,7 +50,7 @@ public sealed class DemoServer : IDisposable
         var demo = new DemoServer(host);
         demo.Redirect(serverUrl, host.Port);
         if (cdnUrl != null) demo.Redirect(cdnUrl, host.Port);
-        // the policy pages of the consent dialog live on the same server
+        // the policy pages keep the launcher's fixed site name; here that site is this server
         demo.Redirect(new Uri(PolicySiteAddress), host.Port);
         Console.WriteLine($"DevServer: listening on {host.BaseUrl} (game server {serverUrl}, content {host.BaseUrl}{contentPath})");
         return demo;

@@ -18,7 +18,16 @@ internal static class FuzzRun
     /// Generates the cases and checks each. The check returns the end state it saw ("applied", "refused", ...) and
     /// throws when the launcher crashed or ended anywhere else. Returns how often each end state was seen.
     /// </summary>
-    public static IReadOnlyDictionary<string, int> Run(int seed, Func<Random, (string Mutation, byte[] Bytes)> generate, Func<FuzzCase, string> check, int cases = CasesPerKind)
+    public static IReadOnlyDictionary<string, int> Run(int seed, Func<Random, (string Mutation, byte[] Bytes)> generate, Func<FuzzCase, string> check, int cases = CasesPerKind) =>
+        RunInBatches(seed, generate, 1, batch => [() => check(batch[0])], cases);
+
+    /// <summary>
+    /// As <see cref="Run"/>, for inputs that one launch can take many of at once: the batch check runs the launch
+    /// on a batch of cases and returns one check per case, in order, each giving the end state that case reached.
+    /// A batch check that throws breaks every case of its batch.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> RunInBatches(int seed, Func<Random, (string Mutation, byte[] Bytes)> generate, int batchSize,
+        Func<IReadOnlyList<FuzzCase>, IReadOnlyList<Func<string>>> checkBatch, int cases = CasesPerKind)
     {
         var random = new Random(seed);
         var states = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -29,19 +38,35 @@ internal static class FuzzRun
         TaskScheduler.UnobservedTaskException += unobserved;
         try
         {
-            for (int i = 0; i < cases; i++)
+            for (int first = 0; first < cases; first += batchSize)
             {
-                var (mutation, bytes) = generate(random);
-                var input = new FuzzCase(i, mutation, bytes);
+                var batch = new List<FuzzCase>();
+                for (int i = first; i < Math.Min(cases, first + batchSize); i++)
+                {
+                    var (mutation, bytes) = generate(random);
+                    batch.Add(new FuzzCase(i, mutation, bytes));
+                }
+                IReadOnlyList<Func<string>> checks;
                 try
                 {
-                    string state = check(input);
-                    states[state] = states.GetValueOrDefault(state) + 1;
+                    checks = checkBatch(batch);
                 }
                 catch (Exception e)
                 {
-                    failed++;
-                    if (failures.Count < FailuresShown) failures.Add($"{input}\n  -> {e.GetType().Name}: {e.Message}");
+                    checks = batch.Select(_ => (Func<string>)(() => throw new InvalidOperationException("the batch broke: " + e.Message, e))).ToArray();
+                }
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    try
+                    {
+                        string state = checks[i]();
+                        states[state] = states.GetValueOrDefault(state) + 1;
+                    }
+                    catch (Exception e)
+                    {
+                        failed++;
+                        if (failures.Count < FailuresShown) failures.Add($"{batch[i]}\n  -> {e.GetType().Name}: {e.Message}");
+                    }
                 }
             }
             GC.Collect();

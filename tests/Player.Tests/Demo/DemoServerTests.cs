@@ -33,9 +33,6 @@ public sealed class DemoServerTests : IDisposable
         int port = new Uri(server.BaseUrl).Port;
 
         Assert.Equal(("127.0.0.1", port), HostOverrides.Resolve("127.0.0.1", 8480));
-        Assert.Equal(("127.0.0.1", port), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
-        using (var page = await Http.GetAsync($"{server.BaseUrl}/tarn/html/"))
-            Assert.NotEqual(HttpStatusCode.InternalServerError, page.StatusCode);
         foreach (string platform in new[] { "Android", "IOS", "WebGL" })
         {
             using var hash = await Http.GetAsync($"{server.BaseUrl}/web/resources/mist/{platform}/catalog_1.66.hash");
@@ -47,6 +44,20 @@ public sealed class DemoServerTests : IDisposable
 
         server.Dispose();
         Assert.Equal(("127.0.0.1", 8480), HostOverrides.Resolve("127.0.0.1", 8480));
+    }
+
+    [Fact]
+    public async Task The_policy_sites_host_name_reaches_the_servers_policy_pages()
+    {
+        using var server = DemoServer.Start(BuiltPackage, port: 0, DemoServer.DefaultContentRoot);
+        int port = new Uri(server.BaseUrl).Port;
+
+        Assert.Equal(("127.0.0.1", port), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
+        using var page = await SharedHttp.Client.GetAsync(entry.ui.PolicyDocument.Find("xieyi")!.Address);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("迷雾小镇", await page.Content.ReadAsStringAsync());
+
+        server.Dispose();
         Assert.Equal((entry.ui.PolicySite.HOST, 80), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
     }
 
