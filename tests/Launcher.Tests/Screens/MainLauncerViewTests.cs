@@ -232,6 +232,20 @@ public sealed class MainLauncerViewTests : IDisposable
     }
 
     [Fact]
+    public void A_launch_screen_disposed_while_it_fades_in_never_calls_the_completion()
+    {
+        int completed = 0;
+        view.LoadingUIComeIn(() => completed++);
+        scene.Host.Step(20);
+
+        view.DisposeAll();
+        scene.Host.Step(120);
+
+        Assert.Equal(0, completed);
+        Assert.Empty(Screens());
+    }
+
+    [Fact]
     public void A_fade_without_a_completion_just_fades_in()
     {
         view.LoadingUIComeIn();
