@@ -65,6 +65,17 @@ internal static class ScreenNodes
         FitterOf(label).VerticalFit = FitMode.PreferredSize;
     }
 
+    /// <summary>A dimmer "TransparentBGPic" over the whole canvas at the alpha, centred and shown.</summary>
+    public static TransparentShelterUI AddDimmer(BaseUI owner, float alpha)
+    {
+        var dimmer = Add<TransparentShelterUI>(owner, "TransparentBGPic");
+        dimmer.Create();
+        dimmer.SetAlpha(alpha);
+        Place(dimmer, 0f, 0f);
+        owner.AddChild(dimmer);
+        return dimmer;
+    }
+
     /// <summary>
     /// A progress bar's parts under the bar: the rounded track "ProgressBGPic" across the whole width, then the fill
     /// "ProgressPic" over it, anchored and pivoted at the middle of the track's left end so a new width grows it to the right.
