@@ -53,6 +53,15 @@ public sealed class LaunchWindowTests : IDisposable
             var agree = StagePoint(178f + 110f, -702f);
             AssertButtonColour(dialog, agree, "the privacy dialog's agree button");
 
+            // the privacy policy link of the summary opens its page, whose back button returns to the dialog
+            x.Click(window, StagePoint(-60f, -486f).X, StagePoint(-60f, -486f).Y);
+            player.WaitUntil(() => server.Traffic.All().Keys.Any(p => p.StartsWith(DevServerHost.PolicyPathPrefix, StringComparison.Ordinal)), "the policy page's request");
+            Thread.Sleep(1000);
+            Shot(x, window, "standard-2b-policy-page");
+            x.Click(window, StagePoint(-481f, 986f).X, StagePoint(-481f, 986f).Y);
+            Thread.Sleep(700);
+            AssertButtonColour(Shot(x, window, "standard-2c-back-at-the-dialog"), agree, "the agree button, after the policy page");
+
             x.Click(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
             player.WaitForLine("native host: phone-state permission granted");
             player.WaitUntil(() => BundleRequests(server) > 0,
