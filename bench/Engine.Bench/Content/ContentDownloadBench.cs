@@ -98,6 +98,13 @@ public static class ContentDownloadBench
         return (seconds, cpu);
     }
 
+    // the resident set from /proc, cheap enough to read every 20 ms without weighing on the run it measures
+    private static long ResidentBytes()
+    {
+        string[] fields = File.ReadAllText("/proc/self/statm").Split(' ');
+        return long.Parse(fields[1]) * Environment.SystemPageSize;
+    }
+
     private static double CpuSeconds()
     {
         using var process = Process.GetCurrentProcess();
@@ -141,14 +148,11 @@ public static class ContentDownloadBench
         Finish(host, ContentSystem.Initialize(releaseWhenDone: false));
         var keys = ContentSystem.LoadedLocators[0].Keys.Where(k => k.ToString()!.EndsWith(".bundle", StringComparison.Ordinal)).ToList();
         long peakHeap = 0, peakSet = 0;
-        using var process = Process.GetCurrentProcess();
-        process.Refresh();
-        long baseline = process.WorkingSet64;
-        using var sampler = new Timer(_ =>
+        long baseline = ResidentBytes();
+        var sampler = new Timer(_ =>
         {
             peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
-            process.Refresh();
-            peakSet = Math.Max(peakSet, process.WorkingSet64);
+            peakSet = Math.Max(peakSet, ResidentBytes());
         }, null, 0, 20);
         Sync();
         double cpu = CpuSeconds();
@@ -156,6 +160,12 @@ public static class ContentDownloadBench
         var download = Finish(host, ContentSystem.Download(keys, MergeMode.Union));
         double seconds = clock.Elapsed.TotalSeconds;
         cpu = CpuSeconds() - cpu;
+        using (var stopped = new ManualResetEvent(false))
+        {
+            // a sample still running must not see the figures read below
+            sampler.Dispose(stopped);
+            stopped.WaitOne();
+        }
         if (download.Status != OperationStatus.Succeeded) throw new InvalidOperationException("the content download failed: " + download.Error);
         return (seconds, cpu, peakHeap, Math.Max(0, peakSet - baseline));
     }
