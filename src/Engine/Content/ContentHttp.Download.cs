@@ -240,13 +240,21 @@ internal sealed partial class ContentHttp
         return true;
     }
 
+    // A download from the start makes a new file instead of truncating one: ext4 takes a file truncated to empty
+    // for a rewrite in place and flushes all of it to disk on close, which costs a small file more than its
+    // transfer and buys nothing here, since no file is used before its hash is checked.
     private static FileStream OpenPartial(BundleFetch fetch, long offset)
     {
         try
         {
-            var file = new FileStream(fetch.PartialPath, offset == 0 ? FileMode.Create : FileMode.Open, FileAccess.Write, FileShare.None, 0);
-            if (offset > 0) file.Seek(offset, SeekOrigin.Begin);
-            return file;
+            if (offset > 0)
+            {
+                var resumed = new FileStream(fetch.PartialPath, FileMode.Open, FileAccess.Write, FileShare.None, 0);
+                resumed.Seek(offset, SeekOrigin.Begin);
+                return resumed;
+            }
+            if (File.Exists(fetch.PartialPath)) BundleCache.TryDelete(fetch.PartialPath);
+            return new FileStream(fetch.PartialPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0);
         }
         catch (IOException e)
         {
