@@ -10,11 +10,18 @@ if [ -z "${DISPLAY:-}" ]; then
         if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
             echo "test.sh: installing Xvfb and Mesa's software OpenGL for the window tests"
             DEBIAN_FRONTEND=noninteractive apt-get update -qq
-            DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb libgl1 libgl1-mesa-dri >/dev/null
+            DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb libgl1 libgl1-mesa-dri libxtst6 >/dev/null
         else
             echo "test.sh: no DISPLAY and no Xvfb; the window tests will be skipped." >&2
-            echo "test.sh: install it with: sudo apt-get install -y xvfb libgl1 libgl1-mesa-dri" >&2
+            echo "test.sh: install it with: sudo apt-get install -y xvfb libgl1 libgl1-mesa-dri libxtst6" >&2
         fi
+    fi
+    # the end-to-end tests click through the XTest extension
+    if command -v Xvfb >/dev/null 2>&1 && ! ldconfig -p | grep -q libXtst.so.6 \
+        && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+        echo "test.sh: installing the XTest library for the end-to-end tests"
+        DEBIAN_FRONTEND=noninteractive apt-get update -qq
+        DEBIAN_FRONTEND=noninteractive apt-get install -y -qq libxtst6 >/dev/null
     fi
     if command -v Xvfb >/dev/null 2>&1; then
         Xvfb :99 -screen 0 1280x1600x24 -nolisten tcp >/tmp/test-xvfb.log 2>&1 &
@@ -40,4 +47,10 @@ if ! [ -x /usr/sbin/nginx ] && ! command -v nginx >/dev/null 2>&1; then
 fi
 
 dotnet build Launcher.slnx -c Release
-dotnet test Launcher.slnx -c Release --no-build --logger "console;verbosity=minimal" "$@"
+# One test project at a time: the window tests share one screen, and a window of another project laid over
+# theirs would hide pixels they read back and catch clicks they send.
+status=0
+for project in tests/*/*.Tests.csproj; do
+    dotnet test "$project" -c Release --no-build --logger "console;verbosity=minimal" "$@" || status=1
+done
+exit $status

@@ -20,6 +20,7 @@ public sealed partial class PlayerOptions
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = new PlayerOptions();
+        bool variantGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -46,6 +47,10 @@ public sealed partial class PlayerOptions
             {
                 case "--package":
                     options.PackagePath = ExistingFile(name, Value("the path of an app package (zip archive)"));
+                    break;
+                case "--variant":
+                    options.Variant = ParseVariant(Value("standard or mini-program"));
+                    variantGiven = true;
                     break;
                 case "--platform":
                     options.Platform = ParsePlatform(Value(PlatformNames));
@@ -94,6 +99,10 @@ public sealed partial class PlayerOptions
                         : $"unexpected argument \"{arg}\": options start with --");
             }
         }
+        if (variantGiven && options.PackagePath != null)
+            throw new PlayerOptionsException("--variant chooses a built-in package and --package another one; give only one of them");
+        if (options.Variant == LaunchVariant.MiniProgram)
+            options.PackagePath = Path.Combine(AppContext.BaseDirectory, MiniProgramPackageFileName);
         if (options.Headless && options.ScreenshotFile != null)
             throw new PlayerOptionsException("--screenshot needs a window; it cannot be used with --headless");
         if (options.Port != null && options.NoServer)
@@ -106,6 +115,13 @@ public sealed partial class PlayerOptions
     private static PlatformId ParsePlatform(string value) =>
         Platforms.TryGetValue(value, out var id) ? id
             : throw new PlayerOptionsException($"--platform \"{value}\" is not a platform: use one of {PlatformNames}");
+
+    private static LaunchVariant ParseVariant(string value) => value.ToLowerInvariant() switch
+    {
+        "standard" => LaunchVariant.Standard,
+        "mini-program" => LaunchVariant.MiniProgram,
+        _ => throw new PlayerOptionsException($"--variant \"{value}\" is not a variant: use standard or mini-program"),
+    };
 
     private static PermissionAnswer ParsePermission(string value) => value.ToLowerInvariant() switch
     {

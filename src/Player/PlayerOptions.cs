@@ -12,6 +12,12 @@ public sealed partial class PlayerOptions
     /// <summary>Another app package than the built-in one; none for the default.</summary>
     public string? PackagePath { get; private set; }
 
+    /// <summary>The built-in package to run; --variant mini-program also sets <see cref="PackagePath"/> to it.</summary>
+    public LaunchVariant Variant { get; private set; } = LaunchVariant.Standard;
+
+    /// <summary>The built-in mini-program package's file name, next to the player.</summary>
+    public const string MiniProgramPackageFileName = "app-mini-program.zip";
+
     public PlatformId Platform { get; private set; } = PlatformId.AndroidPlayer;
 
     public int Width { get; private set; } = DefaultWidth;
@@ -60,6 +66,7 @@ public sealed partial class PlayerOptions
         usage: Player [options]
 
           --package PATH          run another app package (a zip archive) instead of the built-in one
+          --variant NAME          built-in package: standard (default) or mini-program
           --platform NAME         platform identity: android (default), ios, windows, webgl, mac, linux
           --size WxH              window size in pixels (default 540x1170)
           --headless              run without a window

@@ -27,6 +27,9 @@ public sealed class PlayerRun
     public int Run()
     {
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
+        string package = options.PackagePath ?? AppPackage.DefaultPath;
+        using var server = options.NoServer ? null : DemoServer.Start(package, options.Port, DemoServer.DefaultContentRoot);
+        var undoPolicySite = options.NoServer ? DemoServer.ServePolicySiteFromPackageServer(package) : null;
         Settings.Platform = options.Platform;
         Settings.ScreenWidth = options.Width;
         Settings.ScreenHeight = options.Height;
@@ -40,6 +43,7 @@ public sealed class PlayerRun
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            undoPolicySite?.Invoke();
         }
     }
 
@@ -112,7 +116,8 @@ public sealed class PlayerRun
     }
 
     private bool ShouldStop(EngineHost host) =>
-        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames);
+        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
+        || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
     private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()
     {

@@ -18,6 +18,7 @@ public sealed class BundleManifest
         if (manifest.Format != CatalogData.CurrentFormat) throw new FormatException($"{source} has format {manifest.Format}, expected {CatalogData.CurrentFormat}");
         foreach (var a in manifest.Assets)
         {
+            if (a == null) throw new FormatException($"{source} lists an asset as null");
             if (!ContentNames.IsSafeEntryPath(a.Path)) throw new FormatException($"{source} lists the entry \"{a.Path}\", which leaves the bundle");
             if (a.Sidecar != null && !ContentNames.IsSafeEntryPath(a.Sidecar)) throw new FormatException($"{source} lists the sidecar \"{a.Sidecar}\", which leaves the bundle");
         }

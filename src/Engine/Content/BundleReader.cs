@@ -12,6 +12,7 @@ internal sealed class BundleReader : IDisposable
     private readonly ZipArchive archive;
     private readonly string name;
     private long budget;
+    private ContentException? refusal;
 
     public BundleReader(Stream stream, string name, long expandedSize)
     {
@@ -26,22 +27,32 @@ internal sealed class BundleReader : IDisposable
             stream.Dispose();
             throw new ContentException($"bundle {name} is not a zip archive: {e.Message}", e);
         }
-        long declared = 0;
-        foreach (var entry in archive.Entries)
-        {
-            if (!ContentNames.IsSafeEntryPath(entry.FullName.EndsWith('/') ? entry.FullName[..^1] : entry.FullName))
-                throw Refuse($"its entry \"{entry.FullName}\" leaves the bundle");
-            declared += entry.Length;
-        }
-        if (declared > expandedSize) throw Refuse($"its entries expand to {declared} bytes, the catalog allows {expandedSize}");
-        var manifestEntry = archive.GetEntry(BundleManifest.EntryName) ?? throw Refuse($"it has no {BundleManifest.EntryName}");
         try
         {
+            long declared = 0;
+            foreach (var entry in archive.Entries)
+            {
+                if (!ContentNames.IsSafeEntryPath(entry.FullName.EndsWith('/') ? entry.FullName[..^1] : entry.FullName))
+                    throw Refuse($"its entry \"{entry.FullName}\" leaves the bundle");
+                declared += entry.Length;
+            }
+            if (declared > expandedSize) throw Refuse($"its entries expand to {declared} bytes, the catalog allows {expandedSize}");
+            var manifestEntry = archive.GetEntry(BundleManifest.EntryName) ?? throw Refuse($"it has no {BundleManifest.EntryName}");
             Manifest = BundleManifest.FromBytes(ReadEntry(manifestEntry), $"its {BundleManifest.EntryName}");
         }
         catch (FormatException e)
         {
             throw Refuse(e.Message);
+        }
+        catch (InvalidDataException e)
+        {
+            // a damaged directory or header: the archive is closed, so its file is not held
+            throw Refuse($"its archive is damaged ({e.Message})");
+        }
+        catch (Exception) when (refusal == null)
+        {
+            archive.Dispose();
+            throw;
         }
     }
 
@@ -50,8 +61,17 @@ internal sealed class BundleReader : IDisposable
     /// <summary>The bytes of an entry, or none when the bundle has no such entry.</summary>
     public byte[]? Read(string path)
     {
+        if (refusal != null) throw refusal;
         var entry = archive.GetEntry(path);
-        return entry == null ? null : ReadEntry(entry);
+        if (entry == null) return null;
+        try
+        {
+            return ReadEntry(entry);
+        }
+        catch (InvalidDataException e)
+        {
+            throw Refuse($"its entry \"{entry.FullName}\" is damaged ({e.Message})");
+        }
     }
 
     public void Dispose() => archive.Dispose();
@@ -73,9 +93,10 @@ internal sealed class BundleReader : IDisposable
         return bytes;
     }
 
+    // Closes the archive; later reads of a refused bundle fail the same way instead of reading a closed archive.
     private ContentException Refuse(string why)
     {
         archive?.Dispose();
-        return new ContentException($"bundle {name} is refused: {why}");
+        return refusal = new ContentException($"bundle {name} is refused: {why}");
     }
 }

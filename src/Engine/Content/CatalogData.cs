@@ -51,6 +51,13 @@ public sealed class CatalogData
     {
         if (Format != CurrentFormat) Fail(source, $"has format {Format}, expected {CurrentFormat}");
         if (string.IsNullOrEmpty(LocatorId)) Fail(source, "has no locatorId");
+        // the reader lets null through inside lists
+        int nullId = InternalIds.IndexOf(null!);
+        if (nullId >= 0) Fail(source, $"has internal id {nullId} as null");
+        int nullLocation = Locations.IndexOf(null!);
+        if (nullLocation >= 0) Fail(source, $"has location {nullLocation} as null");
+        int nullKey = Keys.IndexOf(null!);
+        if (nullKey >= 0) Fail(source, $"has key {nullKey} as null");
         for (int i = 0; i < Locations.Count; i++)
         {
             var l = Locations[i];

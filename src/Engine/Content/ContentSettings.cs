@@ -44,6 +44,7 @@ public sealed class ContentSettings
     {
         if (Format != CatalogData.CurrentFormat) throw new FormatException($"{source} has format {Format}, expected {CatalogData.CurrentFormat}");
         if (Catalogs.Count == 0) throw new FormatException($"{source} names no catalog");
+        if (Catalogs.Contains(null!)) throw new FormatException($"{source} lists a catalog as null");
         if (Catalogs.All(c => c.Id != MainCatalogId)) throw new FormatException($"{source} names the main catalog \"{MainCatalogId}\", but lists no catalog of that id");
         foreach (var c in Catalogs)
         {

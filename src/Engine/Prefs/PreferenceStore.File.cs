@@ -129,6 +129,11 @@ public sealed partial class PreferenceStore
         {
             return "not JSON: " + e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // a key or text that is not valid UTF-8, or a \u escape that is half a surrogate pair
+            return "a key or text is not valid Unicode: " + e.Message;
+        }
     }
 
     private void MoveAside(string path, string problem)

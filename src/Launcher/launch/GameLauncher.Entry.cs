@@ -54,6 +54,7 @@ public partial class GameLauncher
         // before the bridge starts: it posts every host message to this context
         _context = SynchronizationContext.Current;
         Utils.InitNativeBridge();
+        InitLauncherLaunchStart();
     }
 
     // A stage without size (a packaged file lacking STAGE_W or STAGE_H) would leave nothing drawable.

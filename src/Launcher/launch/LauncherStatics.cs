@@ -1,3 +1,4 @@
+using entry.ui;
 using entry.utils;
 
 namespace entry;
@@ -13,5 +14,7 @@ internal static class LauncherStatics
         AndroidNativeBridge.Reset();
         GameLauncher.ResetStatics();
         AssetsUpdate.ResetStatics();
+        entry.res.WidgetStatics.Reset();
+        PolicySite.ResetToDefaults();
     }
 }

@@ -154,6 +154,55 @@ public sealed class AssetLoadTests : IAsyncLifetime
         Assert.Contains(expected, error);
     }
 
+    public static TheoryData<string, string> DamagedArchives => new()
+    {
+        { "unsupported method", "is damaged" },
+        { "garbled data", "is damaged" },
+        { "null asset", "lists an asset as null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedArchives))]
+    public void A_damaged_archive_is_refused_as_a_content_error_and_its_file_is_let_go(string damage, string expected)
+    {
+        var built = report.Bundles.Single(b => b.Source.Name == "shared");
+        var manifest = damage == "null asset"
+            ? Encoding.UTF8.GetBytes("{\"format\":1,\"bundle\":\"shared\",\"assets\":[null]}")
+            : new BundleManifest { Bundle = "shared", Assets = { new BundleManifestEntry { Name = "Shared.Core.dll", Type = "TextAsset", Path = "Shared.Core.dll.bytes" } } }.ToJsonBytes();
+        using var archive = new MemoryStream();
+        using (var zip = new ZipArchive(archive, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            Add(zip, BundleManifest.EntryName, manifest);
+            Add(zip, "Shared.Core.dll.bytes", ContentWorkspace.Noise(1000, 5));
+        }
+        byte[] bytes = archive.ToArray();
+        int central = FindLast(bytes, [0x50, 0x4B, 0x01, 0x02]);
+        if (damage == "unsupported method") bytes[central + 10] = 99;
+        if (damage == "garbled data")
+        {
+            // the second entry's deflated bytes, between its local header and the central directory
+            int local = FindLast(bytes[..central], [0x50, 0x4B, 0x03, 0x04]);
+            for (int i = local + 60; i < central - 4; i++) bytes[i] = 0xFF;
+        }
+        ReplacePackagedBundle(built.FileName, bytes, expandedSize: null);
+        using var host = ContentHost.Start(workspace, server);
+
+        var load = host.Finish(ContentSystem.LoadAssets<TextAsset>("Shared.Core.dll"));
+
+        Assert.Equal(OperationStatus.Failed, load.Status);
+        var error = Assert.IsType<ContentException>(load.Error);
+        Assert.Contains($"bundle {built.FileName} is refused", error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.DoesNotContain(OpenFileTargets(), target => target.EndsWith(built.FileName, StringComparison.Ordinal));
+    }
+
+    // What the process holds open, where the system lists it.
+    private static IEnumerable<string> OpenFileTargets() => Directory.Exists("/proc/self/fd")
+        ? Directory.GetFiles("/proc/self/fd").Select(link => new FileInfo(link).LinkTarget ?? "")
+        : [];
+
+    private static int FindLast(byte[] bytes, byte[] signature) => bytes.AsSpan().LastIndexOf(signature);
+
     private static void Add(ZipArchive zip, string name, byte[] bytes)
     {
         using var stream = zip.CreateEntry(name).Open();

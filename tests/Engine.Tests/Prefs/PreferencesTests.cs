@@ -183,6 +183,22 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(Directory.GetFiles(temp.Path, "preferences.damaged-*.json"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x6B, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D })] // {"k":"<bad UTF-8>"}
+    [InlineData(new byte[] { 0x7B, 0x22, 0xFF, 0x22, 0x3A, 0x31, 0x7D })] // a key of bad UTF-8
+    [InlineData(new byte[] { 0x7B, 0x22, 0x6B, 0x22, 0x3A, 0x22, 0x5C, 0x75, 0x64, 0x38, 0x30, 0x30, 0x22, 0x7D })] // {"k":"\ud800"}
+    public void A_file_whose_texts_are_not_valid_unicode_is_moved_aside_instead_of_failing_the_start(byte[] content)
+    {
+        File.WriteAllBytes(PreferencesFile, content);
+
+        using var host = StartHost();
+
+        Assert.False(Preferences.HasKey("k"));
+        string aside = Assert.Single(Directory.GetFiles(temp.Path, "preferences.damaged-*.json"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains("not valid Unicode", Assert.Single(host.Capture.Messages(LogLevel.Error)));
+    }
+
     [Fact]
     public void A_later_damaged_file_does_not_overwrite_an_earlier_one_moved_aside()
     {

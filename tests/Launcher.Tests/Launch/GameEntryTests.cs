@@ -27,13 +27,11 @@ public sealed class GameEntryTests : IDisposable
         public class NotAComponent { }
         """;
 
-    // The launcher started up to its main canvas, with a stand-in for the launch view under the canvas.
+    // The launcher started up to its main canvas, with the launch view under it.
     private GameLauncher Launcher(string statement, bool hot)
     {
         var launcher = LaunchSceneText.Load(test.Host.Scene, enterStatement: statement, enableHotAssembly: hot);
         Assert.True(test.Host.RunUntil(() => launcher.MainCanvas != null, 500));
-        var view = new SceneObject("MainLauncerView");
-        view.Transform.SetParent(launcher.MainCanvas!.Transform);
         return launcher;
     }
 

@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Logging;
+using Engine.Scenes;
+using entry.res;
+using entry.ui;
+using entry.utils;
+
+namespace entry;
+
+public partial class GameLauncher
+{
+    // Start-up after the native bridge: the root view, the material, then the running variant's launch.
+    private void InitLauncherLaunchStart()
+    {
+        var viewObject = SceneObject.CreateWithRect("MainLauncerView");
+        mainLauncerView = viewObject.AddComponent<MainLauncerView>();
+        if (mainCanvas != null) viewObject.Transform.SetParent(mainCanvas.Transform);
+        mainLauncerView.Create();
+        mainLauncerView.SetX(0f);
+        mainLauncerView.SetY(0f);
+        mainLauncerView.SetScaleX(1f);
+        mainLauncerView.SetScaleY(1f);
+        AddChild(mainLauncerView);
+        Utils.LoadPureColorMaterial();
+        if (Utils.IsXiaoChengXuGameName())
+        {
+            mainLauncerView.ShowXCXLoadingUI();
+            mainLauncerView.AddCadpaBtnEventListener(CommonBtn.ON_CLICK, ClickXCXCadpaBtnEventHandler);
+            StartLaunchXCX();
+            return;
+        }
+        Utils.LoadFontStaticAsset();
+        mainLauncerView.LoadingUIComeIn(StartLaunch);
+    }
+
+    // The mini-program variant asks the server at once; its content system starts after the reply.
+    private void StartLaunchXCX()
+    {
+        Utils.START_LAUNCH_TIME = Utils.GetMilsTimeStamp();
+        Log.Info("启动应用-" + Utils.START_LAUNCH_TIME.ToString(CultureInfo.InvariantCulture));
+        ShowProgressUI();
+        GetServerInfo();
+    }
+
+    // The completion of the standard launch screen's fade-in.
+    private void StartLaunch() => StartRoutine(StartLaunchDelay());
+
+    private IEnumerator StartLaunchDelay()
+    {
+        yield return AssetsUpdate.InitializeAsync();
+        StartLaunchXCX();
+    }
+}

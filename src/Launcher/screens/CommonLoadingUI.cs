@@ -1,0 +1,71 @@
+using System.Numerics;
+using entry.res;
+using static Engine.Text.HorizontalTextAlignment;
+using static Engine.Text.VerticalTextAlignment;
+
+namespace entry.ui;
+
+/// <summary>The loading spinner: a picture that turns 2 degrees a frame and the text "加载中", over an invisible dimmer.</summary>
+public class CommonLoadingUI : BaseUI
+{
+    private TransparentShelterUI? transparentBGPic;
+    private CommonImage? loadingPic;
+    private CommonText? loadingText;
+    private bool loadingFlg;
+    private float oldAngle;
+
+    /// <summary>Builds the dimmer at alpha 0, the picture and the text.</summary>
+    public override void Create()
+    {
+        base.Create();
+
+        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
+        transparentBGPic.Create();
+        transparentBGPic.SetAlpha(0f);
+        ScreenNodes.Place(transparentBGPic, 0f, 0f);
+        AddChild(transparentBGPic);
+
+        loadingPic = ScreenNodes.Add<CommonImage>(this, "LoadingPic");
+        loadingPic.Create("launch_LoadingPic", 59f, 59f, CommonImage.Image_Type_Simple);
+        ScreenNodes.Place(loadingPic, -50f, 0f);
+        AddChild(loadingPic);
+
+        loadingText = ScreenNodes.Add<CommonText>(this, "LoadingText");
+        loadingText.Create();
+        ScreenNodes.SetLook(loadingText, 50f, false, 0x454545, Left, Middle, "加载中");
+        loadingText.SetWidth(400f);
+        loadingText.SetHeight(100f);
+        ScreenNodes.Place(loadingText, 218f, 0f);
+        AddChild(loadingText);
+        loadingText.SetTouchEnable(false);
+    }
+
+    /// <summary>The text beside the picture.</summary>
+    public void SetLoadingText(string message)
+    {
+        if (Exists(loadingText)) ScreenNodes.TextOf(loadingText!).Text = message;
+    }
+
+    /// <summary>Starts or stops the turning; stopping resets the stored angle but leaves the picture where it is.</summary>
+    public void SetLoadingFlg(bool flg)
+    {
+        loadingFlg = flg;
+        if (!flg) oldAngle = 0f;
+    }
+
+    /// <summary>True while the picture turns.</summary>
+    internal bool IsTurning => loadingFlg;
+
+    /// <summary>The stored rotation in degrees.</summary>
+    internal float Angle => oldAngle;
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (!loadingFlg) return;
+        float a = oldAngle - 2f;
+        if (a < -360f) a = 0f;
+        oldAngle = a;
+        if (Exists(loadingPic)) ScreenNodes.RectOf(loadingPic!).LocalEulerAngles = new Vector3(0f, 0f, a);
+    }
+}

@@ -1,0 +1,70 @@
+using Engine.UI;
+using entry.res;
+using static Engine.Text.HorizontalTextAlignment;
+using static Engine.Text.VerticalTextAlignment;
+
+namespace entry.ui;
+
+/// <summary>
+/// The standard retry prompt: a dimmed panel with a message and a reconnect button. It carries the error flag of
+/// the failure it reports back to launch control, which reads it to choose what to retry.
+/// </summary>
+public class RetryPromptForm : BaseUI
+{
+    private TransparentShelterUI? transparentBGPic;
+    private CommonImage? bgPic;
+    private CommonText? uiText;
+    private CommonBtn? retryBtn;
+    private string? errorFlg;
+
+    /// <summary>Builds the dimmer, the panel, the empty message and the reconnect button.</summary>
+    public override void Create()
+    {
+        base.Create();
+
+        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
+        transparentBGPic.Create();
+        transparentBGPic.SetAlpha(0.5f);
+        ScreenNodes.Place(transparentBGPic, 0f, 0f);
+        AddChild(transparentBGPic);
+
+        bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
+        bgPic.Create("launch_SliceRound30Pic", 764f, 375f, CommonImage.Image_Type_Sliced);
+        ScreenNodes.Place(bgPic, 0f, 0f);
+        AddChild(bgPic);
+
+        uiText = ScreenNodes.Add<CommonText>(this, "UiText");
+        uiText.Create();
+        ScreenNodes.SetMessageLook(uiText, 40f, 0x1D1E22, 600f);
+        ScreenNodes.Place(uiText, 0f, 70f);
+        AddChild(uiText);
+
+        retryBtn = ScreenNodes.Add<CommonBtn>(this, "RetryBtn");
+        retryBtn.CreateCornerBtn(300f, 104f, 0x01BAFA, 52f, 0);
+        retryBtn.CreateBtnText("重新连接", 42f, 0xFFFFFF, 1, -1, -1f, 1f, 0f, 0f);
+        ScreenNodes.Place(retryBtn, 0f, -90f);
+        AddChild(retryBtn);
+    }
+
+    /// <summary>
+    /// Stores the error flag first, then hides the form and sets its message; its owner shows it again. A missing
+    /// message text only skips the text.
+    /// </summary>
+    public void SetPromptMessage(string message, string errorFlg)
+    {
+        this.errorFlg = errorFlg;
+        RemoveMessage();
+        if (Exists(uiText)) ScreenNodes.TextOf(uiText!).Text = message;
+    }
+
+    /// <summary>Adds a click listener to the reconnect button.</summary>
+    public void AddRetryBtnBtnEventListener(string eventName, Action<Button> eventFunc) => retryBtn?.AddBtnEventListener(eventName, eventFunc);
+
+    /// <summary>The flag of the last <see cref="SetPromptMessage"/>, or none before it.</summary>
+    public string? GetErrorFlg() => errorFlg;
+
+    private void RemoveMessage()
+    {
+        if (Exists(this) && SceneObject.ActiveSelf) SceneObject.SetActive(false);
+    }
+}

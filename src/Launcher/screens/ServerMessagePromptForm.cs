@@ -1,0 +1,50 @@
+using Engine.Scenes;
+using entry.res;
+using entry.utils;
+
+namespace entry.ui;
+
+/// <summary>
+/// A message pop-up on a blue frame titled "提示", offered to the downloaded game. Any tap on it, dimmed area
+/// included, sends the native back message to the host app; what follows is the host's decision.
+/// </summary>
+public class ServerMessagePromptForm : BaseUI
+{
+    private TransparentShelterUI? transparentBGPic;
+    private CommonPopBGUI? bgPic;
+    private CommonText? uiText;
+
+    /// <summary>Builds the dimmer, the frame and the empty message, and listens for taps on the whole prompt.</summary>
+    public override void Create()
+    {
+        base.Create();
+
+        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
+        transparentBGPic.Create();
+        transparentBGPic.SetAlpha(0.5f);
+        ScreenNodes.Place(transparentBGPic, 0f, 0f);
+        AddChild(transparentBGPic);
+
+        bgPic = ScreenNodes.Add<CommonPopBGUI>(this, "BgPic");
+        bgPic.Create(920f, 602f, 0);
+        bgPic.SetTitleText("提示");
+        ScreenNodes.Place(bgPic, 0f, 33f);
+        AddChild(bgPic);
+
+        uiText = ScreenNodes.Add<CommonText>(this, "UiText");
+        uiText.Create();
+        ScreenNodes.SetMessageLook(uiText, 38f, 0x54565C, 800f);
+        ScreenNodes.Place(uiText, 0f, 30f);
+        AddChild(uiText);
+
+        AddEventListener(UITouchEvent.ON_CLICK, CloseCommonPromptFormEventHandler);
+    }
+
+    /// <summary>The message text; nothing when the prompt was not built.</summary>
+    public void SetPromptMessage(string message)
+    {
+        if (Exists(uiText)) ScreenNodes.TextOf(uiText!).Text = message;
+    }
+
+    private void CloseCommonPromptFormEventHandler(SceneObject touched) => Utils.SendMessageToNative("backButtonQD", "true");
+}

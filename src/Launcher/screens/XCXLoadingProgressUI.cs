@@ -1,0 +1,47 @@
+using System.Numerics;
+using entry.res;
+
+namespace entry.ui;
+
+/// <summary>The mini-program launch screen's progress bar: a light grey rounded track with a golden fill that grows from its left end.</summary>
+public class XCXLoadingProgressUI : BaseUI
+{
+    private CommonRoundRect? progressBGPic;
+    private CommonRoundRect? progressPic;
+    private readonly float totalWidth;
+    private float progress;
+
+    public XCXLoadingProgressUI()
+    {
+        totalWidth = 910f;
+    }
+
+    /// <summary>Builds the track and the empty fill.</summary>
+    public override void Create()
+    {
+        base.Create();
+        SetWidth(totalWidth);
+        SetHeight(12f);
+
+        progressBGPic = ScreenNodes.Add<CommonRoundRect>(this, "ProgressBGPic");
+        progressBGPic.Create(totalWidth, 12f, 0xE9E9E9, 6f, -1f, -1f, -1f, -1f);
+        ScreenNodes.Place(progressBGPic, 0f, 0f);
+        AddChild(progressBGPic);
+
+        progressPic = ScreenNodes.Add<CommonRoundRect>(this, "ProgressPic");
+        progressPic.Create(progress * totalWidth, 12f, 0xF8D56D, 6f, -1f, -1f, -1f, -1f);
+        var fill = ScreenNodes.RectOf(progressPic);
+        fill.AnchorMin = new Vector2(0f, 0.5f);
+        fill.AnchorMax = new Vector2(0f, 0.5f);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        ScreenNodes.Place(progressPic, 0f, 0f);
+        AddChild(progressPic);
+    }
+
+    /// <summary>Shows a fill fraction, clamped to 0..1 (not a number counts as 0).</summary>
+    public void UpdateProgress(float progress)
+    {
+        this.progress = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
+        progressPic?.SetWidth(this.progress * totalWidth);
+    }
+}

@@ -1,0 +1,125 @@
+using Engine.UI;
+using entry.res;
+using entry.utils;
+using static Engine.Text.HorizontalTextAlignment;
+using static Engine.Text.VerticalTextAlignment;
+
+namespace entry.ui;
+
+/// <summary>
+/// The mini-program launch screen: the full-stage launch picture, an invisible touch area over its age-rating badge,
+/// a progress bar with simulated progress, and a tip line that shows the status message as text while a font is
+/// loaded and as a fixed picture otherwise.
+/// </summary>
+public class XCXLoadingUI : BaseUI
+{
+    private CommonImage? bgPic;
+    private CommonBtn? xcxCadpaBtn;
+    private string? tipMessage;
+    private CommonImage? tipPic;
+    private CommonText? tipText;
+    private XCXLoadingProgressUI? loadingProgressUI;
+    private int updateType;
+    private float progressLevel;
+
+    public XCXLoadingUI()
+    {
+        updateType = -1;
+    }
+
+    /// <summary>Builds the launch picture, the touch area and the hidden bar.</summary>
+    public override void Create()
+    {
+        base.Create();
+
+        bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
+        bgPic.Create("launch_background", GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H, CommonImage.Image_Type_Simple);
+        bgPic.SetScale(GameLauncherUtil.SCALE_STAGE);
+        ScreenNodes.Place(bgPic, 0f, 0f);
+        AddChild(bgPic);
+
+        xcxCadpaBtn = ScreenNodes.Add<CommonBtn>(this, "XcxCadpaBtn");
+        xcxCadpaBtn.CreateCornerBtn(125f, 162f, 0x000000, 0f, 0);
+        xcxCadpaBtn.SetBtnAlpha(0f);
+        ScreenNodes.Place(xcxCadpaBtn, 418f, -944f);
+        AddChild(xcxCadpaBtn);
+
+        loadingProgressUI = ScreenNodes.Add<XCXLoadingProgressUI>(this, "LoadingProgressUI");
+        loadingProgressUI.Create();
+        ScreenNodes.Place(loadingProgressUI, 0f, -602f);
+        RemoveChild(loadingProgressUI);
+    }
+
+    /// <summary>Back to the start: no message, mode -1, empty bar, bar and tip hidden. The simulated level stays.</summary>
+    public void InitLoadingUI()
+    {
+        tipMessage = null;
+        updateType = -1;
+        loadingProgressUI?.UpdateProgress(0f);
+        if (IsAddChild(loadingProgressUI)) RemoveChild(loadingProgressUI);
+        RemoveTipMessage();
+    }
+
+    /// <summary>Adds a click listener to the age-rating touch area.</summary>
+    public void AddCadpaBtnEventListener(string eventName, Action<Button> eventFunc) => xcxCadpaBtn?.AddBtnEventListener(eventName, eventFunc);
+
+    /// <summary>Shows the bar.</summary>
+    public void ShowProgressUI() => AddChild(loadingProgressUI);
+
+    /// <summary>Restarts the simulated progress from 0.</summary>
+    public void ResetProgressUI() => progressLevel = 0f;
+
+    /// <summary>The progress mode: 0 simulates progress; every other value leaves the bar as it is.</summary>
+    public void SetUpdateProgressType(int updateType) => this.updateType = updateType;
+
+    /// <summary>
+    /// Shows a status message in the tip line: as text while a font asset is loaded, else as the one tip picture that
+    /// stands for every message. None or "" only removes the tip.
+    /// </summary>
+    public void SetMessage(string? message)
+    {
+        RemoveTipMessage();
+        tipMessage = message;
+        if (string.IsNullOrEmpty(message)) return;
+        if (Utils.FONT_STATIC_ASSET != null || Utils.FONT_ASSET != null)
+        {
+            if (!Exists(tipText))
+            {
+                tipText = ScreenNodes.Add<CommonText>(this, "TipText");
+                tipText.Create();
+                ScreenNodes.SetLook(tipText, 30f, true, 0x2B292A, Center, Middle, "");
+                tipText.SetWidth(900f);
+                tipText.SetHeight(100f);
+                ScreenNodes.Place(tipText, 0f, -568f);
+            }
+            ScreenNodes.TextOf(tipText!).Text = message;
+            AddChild(tipText);
+        }
+        else
+        {
+            if (!Exists(tipPic))
+            {
+                tipPic = ScreenNodes.Add<CommonImage>(this, "TipPic");
+                tipPic.Create("launch_LoadingMessagePic", 271f, 30f, CommonImage.Image_Type_Simple);
+                ScreenNodes.Place(tipPic, 0f, -568f);
+            }
+            AddChild(tipPic);
+        }
+    }
+
+    /// <summary>The last message given to <see cref="SetMessage"/>.</summary>
+    internal string? TipMessage => tipMessage;
+
+    private void RemoveTipMessage()
+    {
+        if (IsAddChild(tipPic)) RemoveChild(tipPic);
+        if (IsAddChild(tipText)) RemoveChild(tipText);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsAddChild(loadingProgressUI) || updateType != 0) return;
+        progressLevel = LoadingUI.SimulatedStep(progressLevel);
+        loadingProgressUI!.UpdateProgress(progressLevel / 100f);
+    }
+}

@@ -1,0 +1,53 @@
+using Engine.UI;
+using entry.res;
+
+namespace entry.ui;
+
+/// <summary>
+/// The mini-program retry prompt: a dimmed white panel with a fixed message picture and a picture retry button.
+/// Every failure looks the same here; only the error flag it keeps decides what a retry does.
+/// </summary>
+public class XCXRetryPromptForm : BaseUI
+{
+    private TransparentShelterUI? transparentBGPic;
+    private CommonRoundRect? bgPic;
+    private CommonImage? messagePic;
+    private CommonBtn? retryBtn;
+    private string? errorFlg;
+
+    /// <summary>Builds the dimmer, the panel, the message picture and the retry button.</summary>
+    public override void Create()
+    {
+        base.Create();
+
+        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
+        transparentBGPic.Create();
+        transparentBGPic.SetAlpha(0.5f);
+        ScreenNodes.Place(transparentBGPic, 0f, 0f);
+        AddChild(transparentBGPic);
+
+        bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
+        bgPic.Create(920f, 602f, 0xFFFFFF, 20f, -1f, -1f, -1f, -1f);
+        ScreenNodes.Place(bgPic, 0f, 33f);
+        AddChild(bgPic);
+
+        messagePic = ScreenNodes.Add<CommonImage>(this, "MessagePic");
+        messagePic.Create("launch_RetryMessagePic", 348f, 36f, CommonImage.Image_Type_Simple);
+        ScreenNodes.Place(messagePic, 0f, 50f);
+        AddChild(messagePic);
+
+        retryBtn = ScreenNodes.Add<CommonBtn>(this, "RetryBtn");
+        retryBtn.CreateSpriteBtn("launch_RetryBtnPic", null, null, 0);
+        ScreenNodes.Place(retryBtn, 0f, -172f);
+        AddChild(retryBtn);
+    }
+
+    /// <summary>Keeps the error flag; the message is not shown, the prompt's picture stands for every failure.</summary>
+    public void SetPromptMessage(string message, string errorFlg) => this.errorFlg = errorFlg;
+
+    /// <summary>Adds a click listener to the retry button.</summary>
+    public void AddRetryBtnBtnEventListener(string eventName, Action<Button> eventFunc) => retryBtn?.AddBtnEventListener(eventName, eventFunc);
+
+    /// <summary>The flag of the last <see cref="SetPromptMessage"/>, or none before it.</summary>
+    public string? GetErrorFlg() => errorFlg;
+}

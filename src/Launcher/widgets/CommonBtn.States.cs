@@ -1,0 +1,132 @@
+using Engine.Logging;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace entry.res;
+
+// The three states, the pressed look under a finger, and the path from a click to the listeners.
+public partial class CommonBtn
+{
+    /// <summary>State "normal": interactable, normal look.</summary>
+    public virtual void ShowNomalBtn()
+    {
+        if (!Component.Exists(commonBtn)) return;
+        btnState = BTN_NORMAL;
+        commonBtn!.Interactable = true;
+        SetImageSpriteByState(BTN_NORMAL);
+        DealBtnUpEvent();
+    }
+
+    /// <summary>State "selected": interactable, the pressed look held.</summary>
+    public virtual void ShowSelBtn()
+    {
+        if (!Component.Exists(commonBtn)) return;
+        btnState = BTN_SELECT;
+        commonBtn!.Interactable = true;
+        SetImageSpriteByState(BTN_SELECT);
+        DealBtnPressEvent();
+    }
+
+    /// <summary>State "disable": no clicks, disabled look.</summary>
+    public virtual void ShowDisBtn()
+    {
+        if (!Component.Exists(commonBtn)) return;
+        btnState = BTN_DISABLE;
+        commonBtn!.Interactable = false;
+        SetImageSpriteByState(BTN_DISABLE);
+        DealBtnUpEvent();
+    }
+
+    /// <summary>A finger down on a button in "normal" shows the pressed look.</summary>
+    public void OnPointerDown(PointerEventRecord eventData)
+    {
+        if (IsState(btnState, BTN_NORMAL)) DealBtnPressEvent();
+    }
+
+    /// <summary>The finger lifted, wherever it is: a button in "normal" shows its normal look again.</summary>
+    public void OnPointerUp(PointerEventRecord eventData)
+    {
+        if (IsState(btnState, BTN_NORMAL)) DealBtnUpEvent();
+    }
+
+    /// <summary>Registers a click listener given the button component; only "OnClick" is accepted. One there already moves to the end.</summary>
+    public void AddBtnEventListener(string eventName, Action<Button> eventFunc)
+    {
+        if (!string.Equals(eventName, ON_CLICK, StringComparison.Ordinal) || eventFunc == null) return;
+        onClickEvent.Remove(eventFunc);
+        onClickEvent.Add(eventFunc);
+    }
+
+    /// <summary>Registers a click listener given the button's object, heard only while no listener of the other kind is registered.</summary>
+    public void AddBtnEventListener(string eventName, Action<SceneObject> eventFunc)
+    {
+        if (!string.Equals(eventName, ON_CLICK, StringComparison.Ordinal) || eventFunc == null) return;
+        onClickEventObj.Remove(eventFunc);
+        onClickEventObj.Add(eventFunc);
+    }
+
+    /// <summary>Empties both listener lists.</summary>
+    public void ClearEventListener()
+    {
+        onClickEvent.Clear();
+        onClickEventObj.Clear();
+    }
+
+    private void SetImageSpriteByState(string tmpBtnState)
+    {
+        if (btnType != 0 || !CheckBtnLoadComplete()) return;
+        if (IsState(tmpBtnState, BTN_NORMAL)) image!.Sprite = normalSprite;
+        else if (IsState(tmpBtnState, BTN_SELECT)) image!.Sprite = pressedSprite;
+        else if (IsState(tmpBtnState, BTN_DISABLE)) image!.Sprite = disabledSprite;
+    }
+
+    private void DealBtnPressEvent() => ShowLook(BTN_SELECT);
+
+    private void DealBtnUpEvent() => ShowLook(btnState);
+
+    private void ShowLook(string state)
+    {
+        if (!CheckBtnLoadComplete()) return;
+        SetImageSpriteByState(state);
+        SetImageScaleByState(state);
+        SetImageColorByState(state);
+        SetImageShadowByState(state);
+        SetTextScaleByState(state);
+        SetTextValueByState(state);
+        SetTextSizeByState(state);
+        SetTextColorByState(state);
+        SetTextBoldByState(state);
+        SetTextOutlineByState(state);
+        SetTextXYByState(state);
+        SetTagPicScaleByState(state);
+        SetTagPicXYByState(state);
+        SetTagPicAlphaByState(state);
+        SetTagPicColorByState(state);
+        SetTagPicShadowByState(state);
+    }
+
+    // The UI layer reports clicks only while the button is interactable; the state itself is not looked at.
+    private void OnBtnClicked()
+    {
+        if (onClickEvent.Count > 0)
+        {
+            var button = commonBtn!;
+            foreach (var listener in onClickEvent.ToArray()) Call(() => listener(button));
+            return;
+        }
+        if (onClickEventObj.Count > 0)
+            foreach (var listener in onClickEventObj.ToArray()) Call(() => listener(SceneObject));
+    }
+
+    private void Call(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"a click listener of the button on \"{Name}\" failed");
+        }
+    }
+}

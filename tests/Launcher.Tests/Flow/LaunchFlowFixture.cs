@@ -1,0 +1,212 @@
+using System.Text.Json.Nodes;
+using DevServer;
+using Engine;
+using Engine.Content;
+using Engine.Native;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.UI;
+using entry;
+using Launcher.Tests.Bridge;
+using Launcher.Tests.Support;
+using Launcher.Tests.Update;
+
+namespace Launcher.Tests.Flow;
+
+/// <summary>
+/// Launches from the launch scene on a headless host against a development server: an installed package with the
+/// code bundle (a small compiled game) and content whose next version the server serves, and the persistent data.
+/// The test drives the pointer through the event system and reads what the screen shows.
+/// </summary>
+internal sealed class LaunchFlowFixture : IAsyncDisposable
+{
+    public const string EnteredLine = "flow game entered";
+    private readonly UpdateWorkspace workspace = new();
+    private EngineHost? host;
+
+    private LaunchFlowFixture(DevServerHost server, string gameAssembly)
+    {
+        Server = server;
+        GameAssembly = gameAssembly;
+    }
+
+    public DevServerHost Server { get; private set; }
+
+    /// <summary>The compiled game's assembly name; its entry type is FlowEntry.</summary>
+    public string GameAssembly { get; }
+
+    public EngineHost Host => host ?? throw new InvalidOperationException("the launch has not started");
+
+    public GameLauncher Launcher { get; private set; } = null!;
+
+    /// <summary>The Android host activity of the running launch; none on other platforms.</summary>
+    public FakeHostActivity? Activity { get; private set; }
+
+    public PointerDriver Pointer => new(Host);
+
+    public string Persistent => workspace.Persistent;
+
+    /// <summary>A package with the game and content version 1 installed, version 2 on the server.</summary>
+    public static async Task<LaunchFlowFixture> CreateAsync()
+    {
+        string name = TestCompiler.UniqueName("FlowGame");
+        var server = await DevServerHost.StartAsync(new DevServerOptions { PolicyRoot = DevServerOptions.SamplePolicyRoot });
+        var fixture = new LaunchFlowFixture(server, name);
+        await fixture.PublishAsync();
+        return fixture;
+    }
+
+    private async Task PublishAsync()
+    {
+        byte[] game = TestCompiler.Compile(GameAssembly, $$"""
+            using Engine.Logging;
+            using Engine.Scenes;
+            public sealed class FlowEntry : ScriptComponent
+            {
+                protected override void OnCreated() => Log.Info("{{EnteredLine}}");
+            }
+            """);
+        workspace.Write("code/bundle.json", """{"labels": ["assembly"], "local": true}""");
+        workspace.Write("code/AssemblyConfig.json", "[]");
+        workspace.Write($"code/{GameAssembly}.dll.bytes", game);
+        workspace.Write("extra/notice.txt", "version 1");
+        workspace.PublishAndInstall();
+        workspace.Write("extra/notice.txt", "version 2");
+        workspace.Publish();
+        // the content is served from the same server that answers the exchange
+        await Server.StopAsync();
+        Server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served, PolicyRoot = DevServerOptions.SamplePolicyRoot });
+    }
+
+    /// <summary>
+    /// Starts a launch (a fresh process for the launcher): the packaged configuration names the server and the given
+    /// game name and client type; the launch scene enters the compiled game from its bytes.
+    /// </summary>
+    public GameLauncher Start(PlatformId platform = PlatformId.AndroidPlayer, string gameName = "Mist", string clientType = "android", string? serverUrl = null,
+        string? enterStatement = null)
+    {
+        host?.Dispose();
+        LauncherStatics.Reset();
+        NativeEntry.Clear();
+        string package = Path.Combine(workspace.Root, "package-" + Guid.NewGuid().ToString("N")[..8]);
+        string assets = Path.Combine(package, "assets");
+        CopyFolder(workspace.Streaming, assets);
+        var config = new JsonObject
+        {
+            ["GAME_NAME"] = gameName,
+            ["GAME_VERSION"] = "1.0",
+            ["RUN_MOBILE_OS"] = clientType,
+            ["REQUEST_URL"] = "TARN",
+            ["SERVER_URL"] = serverUrl ?? Server.BaseUrl,
+            ["CDN_URL"] = Server.BaseUrl,
+            ["HOT_UPDATE_PATH"] = Server.ContentPathPrefix,
+            ["STAGE_W"] = 1080,
+            ["STAGE_H"] = 2341,
+            ["GAME_FRAME"] = 60,
+        };
+        File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
+        host = new EngineHost(new EngineHostOptions
+        {
+            App = new AppSettings
+            {
+                Platform = platform,
+                ScreenWidth = 1080,
+                ScreenHeight = 2341,
+                DataPath = package,
+                StreamingAssetsPath = assets,
+                PersistentDataPath = workspace.Persistent,
+                ResourcesPath = LauncherTestHost.ResourcesPath,
+            },
+        }).Start();
+        ContentSystem.Options.RetryDelay = TimeSpan.FromMilliseconds(20);
+        Activity = platform == PlatformId.AndroidPlayer ? FakeHostActivity.Install() : null;
+        Launcher = LaunchSceneText.Load(host.Scene, enterStatement: enterStatement ?? GameAssembly + "_FlowEntry", enableHotAssembly: true);
+        return Launcher;
+    }
+
+    /// <summary>Runs frames until the condition holds; fails with the log when it does not within the bound.</summary>
+    public void RunUntil(Func<bool> condition, string what, int maxFrames = 3000)
+    {
+        if (!Host.RunUntil(condition, maxFrames))
+            throw new Xunit.Sdk.XunitException($"{what} did not happen within {maxFrames} frames; the log:\n{string.Join("\n", Host.Capture.Entries.Select(e => e.ToString()))}");
+    }
+
+    /// <summary>True when a text on an active object reads exactly this.</summary>
+    public bool Shows(string text) =>
+        Host.Scene.FindComponents<SdfText>(includeInactive: false).Any(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+
+    /// <summary>True when a text on an active object reads as the test wants.</summary>
+    public bool Shows(Func<string, bool> text) =>
+        Host.Scene.FindComponents<SdfText>(includeInactive: false).Any(t => text(t.Text) && t.SceneObject.ActiveInHierarchy);
+
+    /// <summary>The active object of that name, or none.</summary>
+    public SceneObject? Shown(string name)
+    {
+        foreach (var root in Host.Scene.Roots)
+        {
+            if (Find(root.Transform, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? Find(Transform transform, string name)
+    {
+        var o = transform.SceneObject;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var child in transform.Children)
+        {
+            if (Find(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Presses and releases the pointer on the centre of the named active object, through the event system.</summary>
+    public void Click(string name)
+    {
+        var target = Shown(name) ?? throw new Xunit.Sdk.XunitException($"no active object \"{name}\" to click");
+        Pointer.MoveTo(target.RectTransform).Press().Release();
+    }
+
+    public bool Logged(string text) => Host.Capture.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    public int LoggedCount(string text) => Host.Capture.Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Requests that reached the server-information path, answered or failed.</summary>
+    public long ServerInfoRequests => Server.Traffic.Of("/web/GetIOSServerInfo.do").Requests;
+
+    /// <summary>Stores the consent flag as an earlier run would have left it.</summary>
+    public void StoreConsent(string value) =>
+        File.WriteAllText(Path.Combine(workspace.Persistent, "preferences.json"), new JsonObject { ["AgreeYinSiFlag"] = value }.ToJsonString());
+
+    /// <summary>The consent flag in the saved preferences file once the save has reached the disk, or none.</summary>
+    public string? SavedConsent()
+    {
+        string file = Path.Combine(workspace.Persistent, "preferences.json");
+        string? Read() => File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file))?["AgreeYinSiFlag"]?.GetValue<string>() : null;
+        // the save is written off the main thread: frames run until it lands (a hang guard, not a timing check)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Read() == null && clock.Elapsed < TimeSpan.FromSeconds(10)) Host.Step();
+        return Read();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        host?.Dispose();
+        LauncherStatics.Reset();
+        NativeEntry.Clear();
+        await Server.StopAsync();
+        workspace.Dispose();
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

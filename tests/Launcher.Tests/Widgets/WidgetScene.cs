@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Engine.Native;
+using Engine.Platform;
+using Engine.Render;
+using Engine.Scenes;
+using Engine.UI;
+using entry;
+using entry.res;
+
+namespace Launcher.Tests.Widgets;
+
+/// <summary>
+/// A live headless scene for widget tests: fresh launcher statics, a host with the shipped resources, a camera, an
+/// event system with its pointer module and a canvas at one stage unit per screen pixel, plus a pointer driver.
+/// </summary>
+internal sealed class WidgetScene : IDisposable
+{
+    public WidgetScene(int screenWidth = 800, int screenHeight = 800)
+    {
+        LauncherStatics.Reset();
+        NativeEntry.Clear();
+        Host = new EngineHost(new EngineHostOptions
+        {
+            App = new AppSettings { ScreenWidth = screenWidth, ScreenHeight = screenHeight },
+        }).Start();
+        Renderer = (RecordingRenderer)Host.Renderer;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<PointerInputModule>();
+        var canvasObject = SceneObject.CreateWithRect("Canvas");
+        Canvas = canvasObject.AddComponent<Canvas>();
+        Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        Canvas.WorldCamera = camera;
+        canvasObject.AddComponent<GraphicRaycaster>();
+        Pointer = new PointerDriver(Host);
+        Host.Step();
+    }
+
+    public EngineHost Host { get; }
+
+    public RecordingRenderer Renderer { get; }
+
+    public Canvas Canvas { get; }
+
+    public PointerDriver Pointer { get; }
+
+    /// <summary>A widget made the way the screens make one: a named object, the component, parented, not yet created.</summary>
+    public T Add<T>(string name, Transform? parent = null) where T : BaseUI
+    {
+        var o = SceneObject.CreateWithRect(name);
+        var widget = o.AddComponent<T>();
+        o.Transform.SetParent(parent ?? Canvas.Transform);
+        return widget;
+    }
+
+    /// <summary>The screen point of a point given in a transform's local space.</summary>
+    public static Vector2 ScreenPoint(Transform target, Vector2 local)
+    {
+        Assert.True(Canvas.LocalToScreen(target, local, out var point), $"\"{target.Name}\" is not on the canvas");
+        return point;
+    }
+
+    /// <summary>The screen point at a widget's centre.</summary>
+    public static Vector2 Centre(BaseUI widget) => PointerDriver.CentreOf(widget.rectTransform!);
+
+    /// <summary>Error lines of the log so far.</summary>
+    public IReadOnlyList<string> Errors => Host.Capture.Messages(Engine.Logging.LogLevel.Error);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        LauncherStatics.Reset();
+        NativeEntry.Clear();
+    }
+}

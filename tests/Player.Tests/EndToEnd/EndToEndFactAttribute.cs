@@ -1,0 +1,10 @@
+namespace Player.Tests.EndToEnd;
+
+/// <summary>A test that runs the player in a real window and clicks it; skipped with the reason when no display or XTest can be had.</summary>
+public sealed class EndToEndFactAttribute : FactAttribute
+{
+    public EndToEndFactAttribute()
+    {
+        if (XDisplay.UnavailableReason() is { } reason) Skip = reason;
+    }
+}

@@ -1,0 +1,223 @@
+using System.IO.Compression;
+using System.Text.Json.Nodes;
+using DevServer;
+using Engine.Render;
+
+namespace Player.Tests.EndToEnd;
+
+/// <summary>
+/// The player from a cold start to the sample game, in a real window on the virtual screen: the test reads the
+/// window's pixels and clicks its buttons through the X server, as a user would. Screenshots stay in the test
+/// output folder under "screenshots/".
+/// </summary>
+public sealed class LaunchWindowTests : IDisposable
+{
+    private const string EnteredLine = "sample game entered";
+    private const float StageWidth = 1080f;
+    private const float StageHeight = 2341f;
+    private const int Width = 540;
+    private const int Height = 1170;
+    private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+    private readonly string folder = Directory.CreateTempSubdirectory("launch-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Data => Path.Combine(folder, "data");
+
+    [EndToEndFact]
+    public async Task A_standard_cold_start_consents_downloads_version_2_and_a_second_run_retries_a_failed_server_and_downloads_nothing()
+    {
+        await using var server = await DevServerHost.StartAsync(new DevServerOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            PolicyRoot = DevServerOptions.SamplePolicyRoot,
+        });
+        string package = PackageFor(server.BaseUrl);
+        // slow enough to see the launch screen waiting for the server, and the download under way
+        server.Faults.Add("/web/GetIOSServerInfo.do", Fault.Delay(TimeSpan.FromSeconds(2)), times: 1);
+        server.Faults.Add("/web/resources/mist/Android/code_*", Fault.Delay(TimeSpan.FromSeconds(3)), times: 1);
+        server.Faults.Add("/web/resources/mist/Android/art_*", Fault.Delay(TimeSpan.FromSeconds(3)), times: 1);
+
+        using (var x = XDisplay.Open())
+        using (var player = StartPlayer("standard-first-run", "--package", package, "--no-server", "--reset", "--data", Data, "--permission", "grant"))
+        {
+            nint window = WaitForWindow(x, player);
+            player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
+            Thread.Sleep(700);
+            var launch = ShotWhen(x, window, "standard-1-launch-screen", ShowsMoreThanOneColour);
+            Assert.True(ShowsMoreThanOneColour(launch), "the launch screen shows a picture, not a plain fill");
+
+            player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 200) == 1, "the server's reply");
+            var agree = StagePoint(178f + 110f, -702f);
+            ShotWhenButtonShows(x, window, "standard-2-privacy-dialog", agree, "the privacy dialog's agree button");
+
+            // the privacy policy link of the summary opens its page, whose back button returns to the dialog
+            x.Click(window, StagePoint(-60f, -486f).X, StagePoint(-60f, -486f).Y);
+            player.WaitUntil(() => server.Traffic.All().Keys.Any(p => p.StartsWith(DevServerHost.PolicyPathPrefix, StringComparison.Ordinal)), "the policy page's request");
+            Thread.Sleep(1000);
+            Shot(x, window, "standard-2b-policy-page");
+            x.Click(window, StagePoint(-481f, 986f).X, StagePoint(-481f, 986f).Y);
+            ShotWhenButtonShows(x, window, "standard-2c-back-at-the-dialog", agree, "the agree button, after the policy page");
+
+            x.Click(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
+            player.WaitForLine("native host: phone-state permission granted");
+            player.WaitUntil(() => BundleRequests(server) > 0,
+                "the download of version 2");
+            Thread.Sleep(1000);
+            Shot(x, window, "standard-3-download-progress");
+
+            player.WaitForLine(EnteredLine);
+            player.WaitForLine("内容版本 2");
+            player.WaitForLine("销毁启动界面");
+            Thread.Sleep(500);
+            var game = ShotWhen(x, window, "standard-4-sample-game", ShowsMoreThanOneColour);
+            Assert.True(ShowsMoreThanOneColour(game), "the sample game's screen shows");
+        }
+        Assert.Equal("1", StoredConsent());
+
+        server.ClearRecords();
+        server.Faults.Clear();
+        server.Faults.Add("/web/GetIOSServerInfo.do", Fault.ErrorStatus(503), times: 1);
+        using (var x = XDisplay.Open())
+        using (var player = StartPlayer("standard-second-run", "--package", package, "--no-server", "--data", Data))
+        {
+            nint window = WaitForWindow(x, player);
+            player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 503) == 1, "the failed server-information request");
+            ShotWhenButtonShows(x, window, "standard-5-retry-prompt", StagePoint(110f, -90f), "the retry prompt's reconnect button");
+
+            x.Click(window, StagePoint(0f, -90f).X, StagePoint(0f, -90f).Y);
+            player.WaitForLine(EnteredLine);
+            // the cached version 2, without a download or a consent dialog
+            player.WaitForLine("内容版本 2");
+            Assert.Equal(1, Answered(server, "/web/GetIOSServerInfo.do", 200));
+            Assert.DoesNotContain(player.Lines, l => l.Contains("phone-state permission", StringComparison.Ordinal));
+            Assert.Equal(0, BundleRequests(server));
+        }
+    }
+
+    [EndToEndFact]
+    public async Task The_mini_program_variant_shows_its_launch_picture_and_enters_the_packaged_game_without_a_check()
+    {
+        await using var server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        string package = PackageFor(server.BaseUrl, "app-mini-program.zip");
+        server.Faults.Add("/web/GetIOSServerInfo.do", Fault.Delay(TimeSpan.FromSeconds(2)), times: 1);
+        using var x = XDisplay.Open();
+        using var player = StartPlayer("mini-program", "--package", package, "--no-server", "--reset", "--data", Data);
+        nint window = WaitForWindow(x, player);
+        player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
+        Thread.Sleep(700);
+        var launch = ShotWhen(x, window, "mini-program-1-launch-picture", ShowsMoreThanOneColour);
+        Assert.True(ShowsMoreThanOneColour(launch), "the mini-program launch picture shows");
+
+        player.WaitForLine(EnteredLine);
+        player.WaitForLine("内容版本 1");
+        Thread.Sleep(500);
+        Shot(x, window, "mini-program-2-sample-game");
+        Assert.Equal(0, BundleRequests(server));
+        Assert.Equal(0, server.Traffic.All().Count(p => p.Key.EndsWith(".hash", StringComparison.Ordinal)));
+        Assert.DoesNotContain(player.Lines, l => l.Contains("phone-state permission", StringComparison.Ordinal));
+    }
+
+    private PlayerProcess StartPlayer(string name, params string[] args)
+    {
+        Directory.CreateDirectory(Screenshots);
+        var all = new List<string>(args) { "--size", $"{Width}x{Height}" };
+        return PlayerProcess.Start(Path.Combine(Screenshots, name + ".log"), all.ToArray());
+    }
+
+    private static nint WaitForWindow(XDisplay x, PlayerProcess player)
+    {
+        nint window = 0;
+        player.WaitUntil(() => (window = x.FindWindow("Launcher", player.ProcessId)) != 0, "the player's window");
+        return window;
+    }
+
+    private static PixelImage Shot(XDisplay x, nint window, string name)
+    {
+        var image = x.Capture(window);
+        image.SavePng(Path.Combine(Screenshots, name + ".png"));
+        return image;
+    }
+
+    private static int Answered(DevServerHost server, string path, int status) =>
+        server.Requests.Count(r => r.Path == path && r.StatusCode == status);
+
+    private static long BundleRequests(DevServerHost server) =>
+        server.Traffic.All().Where(p => p.Key.EndsWith(".bundle", StringComparison.Ordinal)).Sum(p => p.Value.Requests);
+
+    // A point of the design stage (centre origin, y up) in window pixels, as the launcher sizes its canvas.
+    private static (int X, int Y) StagePoint(float x, float y)
+    {
+        float scale = StageWidth - StageHeight / Height * Width > 0f ? Width / StageWidth : Height / StageHeight;
+        return ((int)MathF.Round(Width / 2f + x * scale), (int)MathF.Round(Height / 2f - y * scale));
+    }
+
+    // The launcher's buttons are 0x01BAFA. A loaded machine draws the dialog late, so the window is read again
+    // until the button shows, for a bounded while, and the last picture is kept.
+    private static void ShotWhenButtonShows(XDisplay x, nint window, string name, (int X, int Y) point, string what)
+    {
+        var image = ShotWhen(x, window, name, image => IsButtonColour(image.GetPixel(point.X, point.Y)));
+        var colour = image.GetPixel(point.X, point.Y);
+        Assert.True(IsButtonColour(colour), $"{what} at {point} should be the button colour 0x01BAFA, is {colour}");
+    }
+
+    private static bool IsButtonColour(Engine.Color colour) =>
+        Math.Abs(colour.R - 0x01 / 255f) < 0.1f && Math.Abs(colour.G - 0xBA / 255f) < 0.1f && Math.Abs(colour.B - 0xFA / 255f) < 0.1f;
+
+    // Reads the window until the picture passes the check or 20 seconds have gone; gives the last picture.
+    private static PixelImage ShotWhen(XDisplay x, nint window, string name, Func<PixelImage, bool> check)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (true)
+        {
+            var image = Shot(x, window, name);
+            if (check(image) || DateTime.UtcNow > deadline) return image;
+            Thread.Sleep(200);
+        }
+    }
+
+    private static bool ShowsMoreThanOneColour(PixelImage image)
+    {
+        var first = image.GetPixel(image.Width / 2, image.Height / 2);
+        for (int y = 0; y < image.Height; y += 37)
+        {
+            for (int x = 0; x < image.Width; x += 29)
+            {
+                if (image.GetPixel(x, y) != first) return true;
+            }
+        }
+        return false;
+    }
+
+    // The built package, pointed at the test's own server.
+    private string PackageFor(string baseUrl, string builtPackage = "app.zip")
+    {
+        string package = Path.Combine(folder, builtPackage);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, builtPackage), package);
+        using var zip = ZipFile.Open(package, ZipArchiveMode.Update);
+        var entry = zip.GetEntry("assets/GameConfig.json")!;
+        JsonNode config;
+        using (var read = entry.Open()) config = JsonNode.Parse(read)!;
+        config["SERVER_URL"] = baseUrl;
+        config["CDN_URL"] = baseUrl;
+        entry.Delete();
+        using var write = new StreamWriter(zip.CreateEntry("assets/GameConfig.json").Open());
+        write.Write(config.ToJsonString());
+        return package;
+    }
+
+    private string StoredConsent() => FindValue(JsonNode.Parse(File.ReadAllText(Path.Combine(Data, "preferences.json")))!, "AgreeYinSiFlag") ?? "";
+
+    private static string? FindValue(JsonNode node, string key)
+    {
+        if (node is JsonObject o)
+        {
+            foreach (var (name, value) in o)
+            {
+                if (name == key && value is JsonValue v) return v.ToString();
+                if (value != null && FindValue(value, key) is { } found) return found;
+            }
+        }
+        return null;
+    }
+}
