@@ -17,7 +17,8 @@ public static class BareDownloader
                 using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
                 response.EnsureSuccessStatusCode();
                 await using var body = await response.Content.ReadAsStreamAsync();
-                await using var file = new FileStream(Path.Combine(folder, Path.GetFileName(url)), FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+                // a new file, as the content system writes: one truncated to empty would be flushed to disk on close
+                await using var file = new FileStream(Path.Combine(folder, Path.GetFileName(url)), FileMode.CreateNew, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
                 byte[] buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
                 try
                 {
