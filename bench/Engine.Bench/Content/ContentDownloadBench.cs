@@ -8,8 +8,9 @@ namespace Engine.Bench.Content;
 
 /// <summary>
 /// Downloads 200 x 1 MiB and 4 x 256 MiB bundles from nginx on loopback through the content system (verification
-/// on), in the same run as a bare downloader and curl --parallel into /dev/null, and prints the ratios, the peak
-/// memory of each content download and the requests of a check with nothing new.
+/// on), in the same run as a bare downloader (twice: as first written, and writing new files) and curl --parallel
+/// into /dev/null, and prints the rates, the ratios, the CPU time, the peak memory of each content download and the
+/// requests of a check with nothing new.
 /// </summary>
 public static class ContentDownloadBench
 {
@@ -23,8 +24,13 @@ public static class ContentDownloadBench
             var cases = new[] { ("200 x 1 MiB", 200, 1 << 20), ("4 x 256 MiB", 4, 256 << 20) }
                 .Where(c => only == "" || c.Item1.StartsWith(only, StringComparison.Ordinal));
             Console.WriteLine($"medians of {rounds} rounds, the range in brackets; the ratios are taken per round");
-            Console.WriteLine("| case | curl --parallel | bare downloader | content system | content / bare | content / curl | CPU per GB, bare / content | peak managed heap | working set growth |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+            var rates = new List<string> { "| case | curl --parallel | bare downloader | bare, new files | content system |", "|---|---|---|---|---|" };
+            var ratios = new List<string>
+            {
+                "| case | content / bare | content / bare, new files | content / curl | CPU per GB: bare, bare new files, content | peak managed heap | working set growth |",
+                "|---|---|---|---|---|---|---|",
+            };
+            string checkLine = "";
             foreach (var (name, count, size) in cases)
             {
                 string folder = Path.Combine(root, name.Replace(' ', '_'));
@@ -34,29 +40,40 @@ public static class ContentDownloadBench
                     double gigabytes = report.Bundles.Sum(b => b.Size) / 1e9;
                     var curl = new List<double>();
                     var bare = new List<(double Seconds, double Cpu)>();
+                    var bareNew = new List<(double Seconds, double Cpu)>();
                     var content = new List<(double Seconds, double Cpu)>();
                     long heap = 0, workingSet = 0;
                     // a first run of each pays for loading and compiling the code
                     ContentRound(folder, nginx.BaseUrl);
-                    BareRound(urls, folder);
+                    BareRound(urls, folder, newFiles: false);
+                    BareRound(urls, folder, newFiles: true);
+                    var runs = new Action[]
+                    {
+                        () => bare.Add(BareRound(urls, folder, newFiles: false)),
+                        () => bareNew.Add(BareRound(urls, folder, newFiles: true)),
+                        () => content.Add(ContentRound(folder, nginx.BaseUrl, ref heap, ref workingSet)),
+                    };
                     for (int round = 0; round < rounds; round++)
                     {
                         curl.Add(Curl(urls, folder));
-                        // the order alternates so that neither side always runs on what the other left behind
-                        bool contentFirst = round % 2 == 1;
-                        if (contentFirst) content.Add(ContentRound(folder, nginx.BaseUrl, ref heap, ref workingSet));
-                        bare.Add(BareRound(urls, folder));
-                        if (!contentFirst) content.Add(ContentRound(folder, nginx.BaseUrl, ref heap, ref workingSet));
+                        // the order turns so that no run always follows the same other one
+                        for (int i = 0; i < runs.Length; i++) runs[(round + i) % runs.Length]();
                     }
                     string Rates(IEnumerable<double> seconds) => Summary(seconds.Select(s => gigabytes / s), "0.00", " GB/s");
-                    string toBare = Summary(content.Select((c, i) => bare[i].Seconds / c.Seconds), "0.00", "");
-                    string toCurl = Summary(content.Select((c, i) => curl[i] / c.Seconds), "0.00", "");
-                    string cpu = $"{Median(bare.Select(b => b.Cpu / gigabytes)):0.00} s / {Median(content.Select(c => c.Cpu / gigabytes)):0.00} s";
-                    Console.WriteLine($"| {name} | {Rates(curl)} | {Rates(bare.Select(b => b.Seconds))} | {Rates(content.Select(c => c.Seconds))} | {toBare} | {toCurl} | {cpu} | {heap / 1e6:0} MB | {workingSet / 1e6:0} MB |");
-                    if (name.StartsWith("200", StringComparison.Ordinal)) Console.WriteLine($"check with nothing new: {CheckRequests(folder, nginx)} request(s) for one catalog");
+                    string To(IEnumerable<double> reference) => Summary(reference.Zip(content, (r, c) => r / c.Seconds), "0.00", "");
+                    string PerGigabyte(IEnumerable<(double Seconds, double Cpu)> runs) => $"{Median(runs.Select(r => r.Cpu / gigabytes)):0.00} s";
+                    rates.Add($"| {name} | {Rates(curl)} | {Rates(bare.Select(b => b.Seconds))} | {Rates(bareNew.Select(b => b.Seconds))} | {Rates(content.Select(c => c.Seconds))} |");
+                    ratios.Add($"| {name} | {To(bare.Select(b => b.Seconds))} | {To(bareNew.Select(b => b.Seconds))} | {To(curl)} | {PerGigabyte(bare)}, {PerGigabyte(bareNew)}, {PerGigabyte(content)} | {heap / 1e6:0} MB | {workingSet / 1e6:0} MB |");
+                    if (name.StartsWith("200", StringComparison.Ordinal)) checkLine = $"A check with nothing new costs {CheckRequests(folder, nginx)} request(s) for one catalog.";
                 }
                 Directory.Delete(folder, recursive: true);
             }
+            Console.WriteLine();
+            rates.ForEach(Console.WriteLine);
+            Console.WriteLine();
+            ratios.ForEach(Console.WriteLine);
+            Console.WriteLine();
+            if (checkLine != "") Console.WriteLine(checkLine);
             return 0;
         }
         finally
@@ -78,13 +95,13 @@ public static class ContentDownloadBench
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static (double Seconds, double Cpu) BareRound(List<string> urls, string folder)
+    private static (double Seconds, double Cpu) BareRound(List<string> urls, string folder, bool newFiles)
     {
         string target = Path.Combine(folder, "bare");
         Sync();
         var cpu = CpuSeconds();
         var clock = Stopwatch.StartNew();
-        BareDownloader.RunAsync(Engine.Net.SharedHttp.Client, urls, target).GetAwaiter().GetResult();
+        BareDownloader.RunAsync(Engine.Net.SharedHttp.Client, urls, target, newFiles).GetAwaiter().GetResult();
         var result = (clock.Elapsed.TotalSeconds, CpuSeconds() - cpu);
         Directory.Delete(target, recursive: true);
         return result;

@@ -21,16 +21,20 @@ internal sealed partial class ContentHttp
             return true;
         }, cancel);
 
+    // The file work before the request is done holding the lane: done for every waiting transfer at once it
+    // would crowd the first requests out of the thread pool.
     private async Task DownloadOnceAsync(FileTransfer transfer, DownloadLanes lanes, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
-        bool newFolder = CreateFolder(fetch);
-        long existing = KeptPartialLength(fetch, out var kept);
-        transfer.BytesOnDisk = existing;
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var written = new PartialFileState(Resumed: existing > 0, HasRecord: kept != null);
+        bool newFolder;
+        PartialFileState written;
         using (var lease = await lanes.TakeAsync(options.BufferSize, cancel).ConfigureAwait(false))
         {
+            newFolder = CreateFolder(fetch);
+            long existing = KeptPartialLength(fetch, out var kept);
+            transfer.BytesOnDisk = existing;
+            written = new PartialFileState(Resumed: existing > 0, HasRecord: kept != null);
             if (existing > 0)
             {
                 await lease.Lane.IdleAsync().ConfigureAwait(false);
@@ -157,8 +161,8 @@ internal sealed partial class ContentHttp
         };
     }
 
-    // Reads into the lane's free half while the half read before is hashed and written on a worker. The lane is
-    // handed back as soon as the reading ends, so the next download's request goes out while this file's last
+    // Reads into the lane's chunks while those read before are hashed and written on workers. The lane is handed
+    // back as soon as the reading ends, so the next download's request goes out while this file's last
     // bytes are still hashed; the partial file is complete and closed before this returns.
     // The validator is recorded once a download is long enough to be worth resuming, or when it is cut short:
     // a small file that completes never pays for the record. The result tells whether a record is on disk.
@@ -168,14 +172,16 @@ internal sealed partial class ContentHttp
         var lane = lease.Lane;
         var file = OpenPartial(fetch, offset);
         long received = offset;
-        Task pending = Task.CompletedTask;
+        Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
         try
         {
             while (true)
             {
-                var half = lane.FreeHalf;
+                var chunk = await lane.NextChunkAsync().ConfigureAwait(false);
+                // a write that failed (a full disk) ends the transfer before more is read
+                if (pending.IsFaulted) await pending.ConfigureAwait(false);
                 stall.CancelAfter(options.StallTimeout);
-                int n = await body.ReadAsync(half, stall.Token).ConfigureAwait(false);
+                int n = await body.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
                 if (n == 0) break;
                 if (received + n > fetch.Size)
                 {
@@ -183,19 +189,24 @@ internal sealed partial class ContentHttp
                     file.Dispose();
                     throw Discard(fetch, new ContentException($"{fetch.Url} sent more than the {fetch.Size} bytes the catalog declares; nothing was cached"));
                 }
-                // the other half is free once the lane's last work ended; if that was this file's, it may have failed
-                await lane.IdleAsync().ConfigureAwait(false);
-                await pending.ConfigureAwait(false);
                 if (!recorded && received >= RecordAfterBytes) recorded = TryRecord(validator, fetch);
-                var data = half[..n];
+                var data = chunk[..n];
                 long at = received;
                 received += n;
-                pending = Task.Run(() =>
+                // hashing and writing go side by side, each in the file's order, and a failure stops what comes after
+                // it; the chunk is free again once both are done with it
+                hashed = hashed.ContinueWith(before =>
                 {
+                    before.GetAwaiter().GetResult();
                     hasher.AppendData(data.Span);
+                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                written = written.ContinueWith(before =>
+                {
+                    before.GetAwaiter().GetResult();
                     Write(file, data.Span, fetch, at);
                     transfer.BytesOnDisk = at + data.Length;
-                }, CancellationToken.None);
+                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                pending = Task.WhenAll(hashed, written);
                 lane.Queue(pending);
             }
         }

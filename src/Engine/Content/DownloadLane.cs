@@ -3,21 +3,25 @@ using System.Buffers;
 namespace Engine.Content;
 
 /// <summary>
-/// One of the parallel download slots and its buffer. The buffer is read in halves: while the bytes of one half are
-/// hashed and written on a worker, the next bytes arrive in the other. The lane outlives a transfer, so the next
-/// file's first bytes can arrive while the last ones of the file before are still being hashed.
+/// One of the parallel download slots and its buffer, used as a ring of chunks: the network is read into one chunk
+/// while the chunks read before it are hashed and written on a worker, so the reader waits only when hashing falls
+/// a whole buffer behind. The lane outlives a transfer: the next file's first bytes may arrive while the last ones
+/// of the file before are still being hashed.
 /// </summary>
 internal sealed class DownloadLane
 {
-    private readonly object gate = new();
-    private byte[]? buffer;
-    private int halfSize;
-    private bool taken;
-    private int turn;
-    private Task last = Task.CompletedTask;
+    /// <summary>The chunks one buffer is split into.</summary>
+    public const int ChunkCount = 4;
 
-    /// <summary>The half that may be read into now; the work queued last, if it still runs, uses the other one.</summary>
-    public Memory<byte> FreeHalf => buffer.AsMemory(turn * halfSize, halfSize);
+    private readonly object gate = new();
+    private readonly Task[] users = Enumerable.Repeat(Task.CompletedTask, ChunkCount).ToArray();
+    private byte[]? buffer;
+    private int chunkSize;
+    private bool taken;
+    private int next;
+
+    /// <summary>The size of one chunk, the most one read takes in.</summary>
+    public int ChunkSize => chunkSize;
 
     /// <summary>The whole buffer, for work that needs the lane to itself; wait for <see cref="IdleAsync"/> first.</summary>
     public byte[] Buffer => buffer ?? throw new InvalidOperationException("the download lane has no buffer; it was not taken");
@@ -25,42 +29,52 @@ internal sealed class DownloadLane
     /// <summary>Makes the lane its taker's, with a buffer of the given size.</summary>
     public async Task TakeAsync(int bufferSize)
     {
-        int half = Math.Max(1, bufferSize / 2);
+        int size = Math.Max(1, bufferSize / ChunkCount);
         lock (gate)
         {
             taken = true;
-            if (buffer != null && halfSize == half) return;
+            if (buffer != null && chunkSize == size) return;
         }
-        // the layout changes: what still runs on the old halves must end first
+        // the layout changes: what still runs on the old chunks must end first
         await IdleAsync().ConfigureAwait(false);
         lock (gate)
         {
             if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
-            buffer = ArrayPool<byte>.Shared.Rent(half * 2);
-            halfSize = half;
-            turn = 0;
+            buffer = ArrayPool<byte>.Shared.Rent(size * ChunkCount);
+            chunkSize = size;
+            next = 0;
         }
     }
 
-    /// <summary>Hands the lane back; with nobody waiting its buffer goes back to the pool once its work has ended.</summary>
+    /// <summary>Hands the lane back; unless it is kept for a transfer waiting, its buffer goes back to the pool once its work has ended.</summary>
     public void Give(bool keepBuffer)
     {
         lock (gate) taken = false;
         if (keepBuffer) return;
-        last.ContinueWith(_ => DropBuffer(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        Task.WhenAll(users).ContinueWith(_ => DropBuffer(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    /// <summary>Records work that uses the free half; the other half becomes the free one.</summary>
+    /// <summary>The chunk to read into next, once the work that last used it (this transfer's or the one before) has ended, however it ended.</summary>
+    public async ValueTask<Memory<byte>> NextChunkAsync()
+    {
+        var user = users[next];
+        if (!user.IsCompleted) await user.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        return buffer.AsMemory(next * chunkSize, chunkSize);
+    }
+
+    /// <summary>Records the work that uses the chunk just read into; the chunk after it is the next to read into.</summary>
     public void Queue(Task work)
     {
-        last = work;
-        turn ^= 1;
+        users[next] = work;
+        next = (next + 1) % ChunkCount;
     }
 
-    /// <summary>Completes when the work queued last on the lane, this transfer's or the one before, has ended, however it ended.</summary>
-    public Task IdleAsync() => last.IsCompleted ? Task.CompletedTask : Settle(last);
-
-    private static async Task Settle(Task work) => await work.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+    /// <summary>Completes when no work queued on the lane still runs, however it ended.</summary>
+    public async Task IdleAsync()
+    {
+        foreach (var user in users)
+            if (!user.IsCompleted) await user.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+    }
 
     private void DropBuffer()
     {

@@ -6,8 +6,8 @@ namespace Engine.Tests.Content;
 /// <summary>The parallel download slots: how many downloads read at once, and what one slot's buffer may carry.</summary>
 public sealed class DownloadLaneTests : IAsyncLifetime
 {
-    // sizes around the 2 KiB halves of a 4 KiB buffer, so files end at every point of a half
-    private static readonly int[] Sizes = { 1, 2047, 2048, 2049, 4095, 4097, 6000, 10_000, 65_537, 3, 100_003, 8191 };
+    // from one byte to many turns of the ring of a 4 KiB buffer, ending at different points of its 1 KiB chunks
+    private static readonly int[] Sizes = { 1, 2047, 2048, 2049, 4095, 4097, 6000, 10_000, 65_537, 3, 100_003, 8191, 1_000_003, 600_001 };
     private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(10);
     private readonly ContentWorkspace workspace = new();
     private DevServerHost server = null!;
@@ -79,7 +79,7 @@ public sealed class DownloadLaneTests : IAsyncLifetime
         Assert.False(bigger.IsCompleted);
         hashing.SetResult();
         var biggerLease = await bigger.WaitAsync(HangGuard);
-        Assert.Equal(8, biggerLease.Lane.FreeHalf.Length);
+        Assert.Equal(16 / DownloadLane.ChunkCount, biggerLease.Lane.ChunkSize);
     }
 
     [Fact]
