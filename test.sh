@@ -47,4 +47,10 @@ if ! [ -x /usr/sbin/nginx ] && ! command -v nginx >/dev/null 2>&1; then
 fi
 
 dotnet build Launcher.slnx -c Release
-dotnet test Launcher.slnx -c Release --no-build --logger "console;verbosity=minimal" "$@"
+# One test project at a time: the window tests share one screen, and a window of another project laid over
+# theirs would hide pixels they read back and catch clicks they send.
+status=0
+for project in tests/*/*.Tests.csproj; do
+    dotnet test "$project" -c Release --no-build --logger "console;verbosity=minimal" "$@" || status=1
+done
+exit $status

@@ -51,9 +51,34 @@ public sealed class DemoServer : IDisposable
         demo.Redirect(serverUrl, host.Port);
         if (cdnUrl != null) demo.Redirect(cdnUrl, host.Port);
         // the policy pages keep the launcher's fixed site name; here that site is this server
-        demo.Redirect(new Uri("http://" + entry.ui.PolicySite.HOST + "/"), host.Port);
+        demo.Redirect(new Uri(PolicySiteAddress), host.Port);
         Console.WriteLine($"DevServer: listening on {host.BaseUrl} (game server {serverUrl}, content {host.BaseUrl}{contentPath})");
         return demo;
+    }
+
+    /// <summary>The policy site the launcher's consent dialog loads its pages from.</summary>
+    public static string PolicySiteAddress => "http://" + entry.ui.PolicySite.HOST + "/";
+
+    /// <summary>
+    /// Without the in-process server the package's game server is taken to serve the policy pages too, as the
+    /// development server does; the returned action undoes it. A package without a usable server address leaves
+    /// the policy site as it is.
+    /// </summary>
+    public static Action ServePolicySiteFromPackageServer(string packagePath)
+    {
+        Uri serverUrl;
+        try
+        {
+            serverUrl = ReadAddresses(packagePath).Server;
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"player: the policy pages are not redirected: {e.Message}");
+            return () => { };
+        }
+        var policy = new Uri(PolicySiteAddress);
+        HostOverrides.Set(policy.Host, policy.Port, serverUrl.Host, serverUrl.Port);
+        return () => HostOverrides.Remove(policy.Host, policy.Port);
     }
 
     public void Dispose()

@@ -27,7 +27,9 @@ public sealed class PlayerRun
     public int Run()
     {
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
-        using var server = options.NoServer ? null : DemoServer.Start(options.PackagePath ?? AppPackage.DefaultPath, options.Port, DemoServer.DefaultContentRoot);
+        string package = options.PackagePath ?? AppPackage.DefaultPath;
+        using var server = options.NoServer ? null : DemoServer.Start(package, options.Port, DemoServer.DefaultContentRoot);
+        var undoPolicySite = options.NoServer ? DemoServer.ServePolicySiteFromPackageServer(package) : null;
         Settings.Platform = options.Platform;
         Settings.ScreenWidth = options.Width;
         Settings.ScreenHeight = options.Height;
@@ -41,6 +43,7 @@ public sealed class PlayerRun
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            undoPolicySite?.Invoke();
         }
     }
 

@@ -2,10 +2,14 @@ using System.Buffers;
 
 namespace Engine.Bench.Content;
 
-/// <summary>The reference: one HttpClient, 8 parallel streamed downloads into files with a 1 MiB buffer, nothing verified.</summary>
+/// <summary>
+/// The reference: one HttpClient, 8 parallel streamed downloads into files with a 1 MiB buffer, nothing verified.
+/// Its files are made with FileMode.Create, which truncates them after opening, so ext4 flushes each to disk when it
+/// is closed; with newFiles they are made new instead, as the content system makes its partial files.
+/// </summary>
 public static class BareDownloader
 {
-    public static async Task RunAsync(HttpClient client, IReadOnlyList<string> urls, string folder, int parallel = 8)
+    public static async Task RunAsync(HttpClient client, IReadOnlyList<string> urls, string folder, bool newFiles, int parallel = 8)
     {
         Directory.CreateDirectory(folder);
         using var slots = new SemaphoreSlim(parallel);
@@ -17,7 +21,8 @@ public static class BareDownloader
                 using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
                 response.EnsureSuccessStatusCode();
                 await using var body = await response.Content.ReadAsStreamAsync();
-                await using var file = new FileStream(Path.Combine(folder, Path.GetFileName(url)), FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+                var mode = newFiles ? FileMode.CreateNew : FileMode.Create;
+                await using var file = new FileStream(Path.Combine(folder, Path.GetFileName(url)), mode, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
                 byte[] buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
                 try
                 {

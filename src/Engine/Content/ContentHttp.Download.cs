@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -12,75 +11,54 @@ internal sealed partial class ContentHttp
 
     /// <summary>
     /// Brings one bundle into the cache: streams it to the partial file while hashing, resumes a partial file with
-    /// a ranged request guarded by its validator, and renames it into place only when size and hash match.
+    /// a ranged request guarded by its validator, and renames it into place only when size and hash match. Each
+    /// attempt holds one of the lanes while it reads from the network, never while it waits to retry.
     /// </summary>
-    public Task DownloadAsync(FileTransfer transfer, CancellationToken cancel) =>
+    public Task DownloadAsync(FileTransfer transfer, DownloadLanes lanes, CancellationToken cancel) =>
         WithRetries(transfer.Fetch.Url, async () =>
         {
-            await DownloadOnceAsync(transfer, cancel).ConfigureAwait(false);
+            await DownloadOnceAsync(transfer, lanes, cancel).ConfigureAwait(false);
             return true;
         }, cancel);
 
-    private async Task DownloadOnceAsync(FileTransfer transfer, CancellationToken cancel)
+    // The file work before the request is done holding the lane: done for every waiting transfer at once it
+    // would crowd the first requests out of the thread pool.
+    private async Task DownloadOnceAsync(FileTransfer transfer, DownloadLanes lanes, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
-        Directory.CreateDirectory(Path.GetDirectoryName(fetch.FinalPath)!);
-        long existing = KeptPartialLength(fetch, out var kept);
-        transfer.BytesOnDisk = existing;
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(options.BufferSize);
-        try
+        bool newFolder;
+        PartialFileState written;
+        using (var lease = await lanes.TakeAsync(options.BufferSize, cancel).ConfigureAwait(false))
         {
-            if (existing > 0) HashFilePrefix(fetch.PartialPath, existing, hasher, buffer);
-            if (existing == fetch.Size)
-            {
-                Finish(transfer, hasher, resumed: true);
-                return;
-            }
-            using var request = new HttpRequestMessage(HttpMethod.Get, fetch.Url);
+            newFolder = CreateFolder(fetch);
+            long existing = KeptPartialLength(fetch, out var kept);
+            transfer.BytesOnDisk = existing;
+            written = new PartialFileState(Resumed: existing > 0, HasRecord: kept != null);
             if (existing > 0)
             {
-                request.Headers.Range = new RangeHeaderValue(existing, null);
-                if (kept != null)
-                {
-                    request.Headers.IfRange = kept.ETag != null
-                        ? new RangeConditionHeaderValue(EntityTagHeaderValue.Parse(kept.ETag))
-                        : new RangeConditionHeaderValue(kept.LastModified!.Value);
-                }
+                await lease.Lane.IdleAsync().ConfigureAwait(false);
+                HashFilePrefix(fetch.PartialPath, existing, hasher, lease.Lane.Buffer);
             }
-            using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            long offset = 0;
-            try
-            {
-                using var response = await SendAsync(request, stall, fetch.Url).ConfigureAwait(false);
-                offset = StartingOffset(response, fetch, existing);
-                if (offset == 0 && existing > 0)
-                {
-                    log.Write(LogLevel.Info, $"content: {fetch.Url} changed since the partial download; starting over");
-                    hasher.GetHashAndReset();
-                    transfer.BytesOnDisk = 0;
-                }
-                long? length = response.Content.Headers.ContentLength;
-                if (length is long announced && offset + announced != fetch.Size)
-                {
-                    if (offset > 0) throw Discard(fetch, new RetryableException($"{fetch.Url} offered {announced} bytes from {offset}, which does not end at the catalog's {fetch.Size}"));
-                    throw new ContentException($"{fetch.Url} is {announced} bytes, the catalog says {fetch.Size}; nothing was cached");
-                }
-                var validator = Validator(response, fetch);
-                if (offset == 0) BundleCache.TryDelete(fetch.MetaPath);
-                await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
-                await StreamToPartialAsync(body, transfer, offset, hasher, buffer, validator, stall, cancel).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)
-            {
-                throw Stalled(fetch.Url, e);
-            }
-            Finish(transfer, hasher, resumed: offset > 0);
+            if (existing < fetch.Size) written = await FetchRestAsync(transfer, lease, hasher, existing, kept, cancel).ConfigureAwait(false);
         }
-        finally
+        Finish(transfer, hasher, written, newFolder);
+    }
+
+    // True when the bundle's folder is new, so there is no older version in it to clean up.
+    private static bool CreateFolder(BundleFetch fetch)
+    {
+        string folder = Path.GetDirectoryName(fetch.FinalPath)!;
+        if (Directory.Exists(folder)) return false;
+        try
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            Directory.CreateDirectory(folder);
         }
+        catch (IOException e)
+        {
+            throw new ContentException($"cannot make the cache folder {folder}: {e.Message}", e);
+        }
+        return true;
     }
 
     // The length of a partial file that may be resumed; anything that cannot be trusted is removed first. A partial
@@ -88,9 +66,16 @@ internal sealed partial class ContentHttp
     // the catalog's hash still checks the joined file, and a mismatch starts it over once.
     private static long KeptPartialLength(BundleFetch fetch, out PartialDownload? kept)
     {
-        kept = PartialDownload.Read(fetch.MetaPath);
+        kept = null;
         var info = new FileInfo(fetch.PartialPath);
-        long length = info.Exists ? info.Length : 0;
+        if (!info.Exists)
+        {
+            // a record left without its file describes nothing
+            BundleCache.TryDelete(fetch.MetaPath);
+            return 0;
+        }
+        kept = PartialDownload.Read(fetch.MetaPath);
+        long length = info.Length;
         bool trusted = kept == null ? !File.Exists(fetch.MetaPath) : kept.Url == fetch.Url && kept.CanResume;
         if (length > 0 && trusted && length <= fetch.Size) return length;
         BundleCache.TryDelete(fetch.PartialPath);
@@ -112,7 +97,51 @@ internal sealed partial class ContentHttp
         }
     }
 
-    // Where the body starts in the file: the partial's length for a fitting 206, 0 for a full 200.
+    // Asks for what the partial file lacks (all of it when there is none) and streams it in.
+    private async Task<PartialFileState> FetchRestAsync(FileTransfer transfer, LaneLease lease, IncrementalHash hasher, long existing, PartialDownload? kept, CancellationToken cancel)
+    {
+        var fetch = transfer.Fetch;
+        using var request = new HttpRequestMessage(HttpMethod.Get, fetch.Url);
+        if (existing > 0)
+        {
+            request.Headers.Range = new RangeHeaderValue(existing, null);
+            if (kept != null)
+            {
+                request.Headers.IfRange = kept.ETag != null
+                    ? new RangeConditionHeaderValue(EntityTagHeaderValue.Parse(kept.ETag))
+                    : new RangeConditionHeaderValue(kept.LastModified!.Value);
+            }
+        }
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        try
+        {
+            using var response = await SendAsync(request, stall, fetch.Url).ConfigureAwait(false);
+            long offset = StartingOffset(response, fetch, existing);
+            if (offset == 0 && existing > 0)
+            {
+                log.Write(LogLevel.Info, $"content: {fetch.Url} changed since the partial download; starting over");
+                hasher.GetHashAndReset();
+                transfer.BytesOnDisk = 0;
+            }
+            long? length = response.Content.Headers.ContentLength;
+            if (length is long announced && offset + announced != fetch.Size)
+            {
+                if (offset > 0) throw Discard(fetch, new RetryableException($"{fetch.Url} offered {announced} bytes from {offset}, which does not end at the catalog's {fetch.Size}"));
+                throw new ContentException($"{fetch.Url} is {announced} bytes, the catalog says {fetch.Size}; nothing was cached");
+            }
+            var validator = Validator(response, fetch);
+            // the old record describes a file the server no longer has
+            if (offset == 0 && kept != null) BundleCache.TryDelete(fetch.MetaPath);
+            await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            bool recorded = await StreamToPartialAsync(body, transfer, lease, offset, hasher, validator, offset > 0, stall, cancel).ConfigureAwait(false);
+            return new PartialFileState(offset > 0, recorded);
+        }
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)
+        {
+            throw Stalled(fetch.Url, e);
+        }
+    }
+
     private static long StartingOffset(HttpResponseMessage response, BundleFetch fetch, long existing)
     {
         if (response.StatusCode == HttpStatusCode.PartialContent)
@@ -138,72 +167,111 @@ internal sealed partial class ContentHttp
         };
     }
 
-    // Two halves of the one buffer: while one half is hashed and written, the next bytes arrive in the other.
+    // Reads into the lane's chunks while those read before are hashed and written on workers. The lane is handed
+    // back as soon as the reading ends, so the next download's request goes out while this file's last
+    // bytes are still hashed; the partial file is complete and closed before this returns.
     // The validator is recorded once a download is long enough to be worth resuming, or when it is cut short:
-    // a small file that completes never pays for the record.
-    private async Task StreamToPartialAsync(Stream body, FileTransfer transfer, long offset, IncrementalHash hasher, byte[] buffer, PartialDownload validator, CancellationTokenSource stall, CancellationToken cancel)
+    // a small file that completes never pays for the record. The result tells whether a record is on disk.
+    private async Task<bool> StreamToPartialAsync(Stream body, FileTransfer transfer, LaneLease lease, long offset, IncrementalHash hasher, PartialDownload validator, bool recorded, CancellationTokenSource stall, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
-        int half = Math.Min(buffer.Length, options.BufferSize) / 2;
-        var halves = new[] { buffer.AsMemory(0, half), buffer.AsMemory(half, half) };
-        await using var file = OpenPartial(fetch, offset);
+        var lane = lease.Lane;
+        var file = OpenPartial(fetch, offset);
         long received = offset;
-        bool recorded = offset > 0;
-        Task pending = Task.CompletedTask;
+        Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
         try
         {
-            for (int turn = 0; ; turn ^= 1)
+            while (true)
             {
+                var chunk = await lane.NextChunkAsync().ConfigureAwait(false);
+                // a write that failed (a full disk) ends the transfer before more is read
+                if (pending.IsFaulted) await pending.ConfigureAwait(false);
                 stall.CancelAfter(options.StallTimeout);
-                int n = await body.ReadAsync(halves[turn], stall.Token).ConfigureAwait(false);
+                int n = await body.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
                 if (n == 0) break;
                 if (received + n > fetch.Size)
                 {
                     await pending.ConfigureAwait(false);
-                    await file.DisposeAsync().ConfigureAwait(false);
+                    file.Dispose();
                     throw Discard(fetch, new ContentException($"{fetch.Url} sent more than the {fetch.Size} bytes the catalog declares; nothing was cached"));
                 }
-                await pending.ConfigureAwait(false);
-                if (!recorded && received >= RecordAfterBytes)
-                {
-                    validator.Write(fetch.MetaPath);
-                    recorded = true;
-                }
-                var data = halves[turn][..n];
+                if (!recorded && received >= RecordAfterBytes) recorded = TryRecord(validator, fetch);
+                var data = chunk[..n];
                 long at = received;
                 received += n;
-                pending = Task.Run(async () =>
+                // hashing and writing go side by side, each in the file's order, and a failure stops what comes after
+                // it; the chunk is free again once both are done with it
+                hashed = hashed.ContinueWith(before =>
                 {
+                    before.GetAwaiter().GetResult();
                     hasher.AppendData(data.Span);
-                    await WriteAsync(file, data, fetch, at, cancel).ConfigureAwait(false);
+                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                written = written.ContinueWith(before =>
+                {
+                    before.GetAwaiter().GetResult();
+                    Write(file, data.Span, fetch, at);
                     transfer.BytesOnDisk = at + data.Length;
-                }, CancellationToken.None);
+                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                pending = Task.WhenAll(hashed, written);
+                lane.Queue(pending);
             }
         }
         catch (Exception) when (!recorded && File.Exists(fetch.PartialPath))
         {
-            validator.Write(fetch.MetaPath);
+            TryRecord(validator, fetch);
             throw;
         }
         finally
         {
+            lease.Dispose();
             // what arrived before a cut is kept, so a resume asks only for the rest
-            await pending.ConfigureAwait(false);
+            try
+            {
+                await pending.ConfigureAwait(false);
+            }
+            finally
+            {
+                file.Dispose();
+            }
         }
         if (received < fetch.Size)
         {
-            if (!recorded) validator.Write(fetch.MetaPath);
+            if (!recorded) TryRecord(validator, fetch);
             throw new RetryableException($"{fetch.Url} ended after {received} of {fetch.Size} bytes");
         }
+        return recorded;
     }
 
+    // True once a record may be on disk. A record that cannot be written (a full disk) costs only the resume: the
+    // failure that matters is the one being reported, not this one.
+    private bool TryRecord(PartialDownload validator, BundleFetch fetch)
+    {
+        try
+        {
+            validator.Write(fetch.MetaPath);
+        }
+        catch (IOException e)
+        {
+            log.Write(LogLevel.Warning, $"content: cannot record how to resume {fetch.PartialPath} ({e.Message}); an interrupted download of it starts over");
+        }
+        return true;
+    }
+
+    // A download from the start makes a new file instead of truncating one: ext4 takes a file truncated to empty
+    // for a rewrite in place and flushes all of it to disk on close, which costs a small file more than its
+    // transfer and buys nothing here, since no file is used before its hash is checked.
     private static FileStream OpenPartial(BundleFetch fetch, long offset)
     {
         try
         {
-            var file = new FileStream(fetch.PartialPath, offset == 0 ? FileMode.Create : FileMode.Open, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
-            if (offset > 0) file.Seek(offset, SeekOrigin.Begin);
-            return file;
+            if (offset > 0)
+            {
+                var resumed = new FileStream(fetch.PartialPath, FileMode.Open, FileAccess.Write, FileShare.None, 0);
+                resumed.Seek(offset, SeekOrigin.Begin);
+                return resumed;
+            }
+            if (File.Exists(fetch.PartialPath)) BundleCache.TryDelete(fetch.PartialPath);
+            return new FileStream(fetch.PartialPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0);
         }
         catch (IOException e)
         {
@@ -211,11 +279,12 @@ internal sealed partial class ContentHttp
         }
     }
 
-    private static async Task WriteAsync(FileStream file, ReadOnlyMemory<byte> data, BundleFetch fetch, long written, CancellationToken cancel)
+    // Written on the worker that hashed the bytes: a second hop for an asynchronous write would buy nothing.
+    private static void Write(FileStream file, ReadOnlySpan<byte> data, BundleFetch fetch, long written)
     {
         try
         {
-            await file.WriteAsync(data, cancel).ConfigureAwait(false);
+            file.Write(data);
         }
         catch (IOException e) when (ContentFiles.IsDiskFull(e))
         {
@@ -227,14 +296,14 @@ internal sealed partial class ContentHttp
         }
     }
 
-    private void Finish(FileTransfer transfer, IncrementalHash hasher, bool resumed)
+    private void Finish(FileTransfer transfer, IncrementalHash hasher, PartialFileState written, bool newFolder)
     {
         var fetch = transfer.Fetch;
         string actual = Convert.ToHexStringLower(hasher.GetHashAndReset());
         if (actual != fetch.Hash)
         {
             // a resume may have joined two versions of the file: one clean attempt is still worth it
-            if (resumed) throw Discard(fetch, new RetryableException($"the resumed download of {fetch.Url} does not match the catalog; starting over"));
+            if (written.Resumed) throw Discard(fetch, new RetryableException($"the resumed download of {fetch.Url} does not match the catalog; starting over"));
             throw Discard(fetch, new ContentException($"{fetch.Url} does not match the catalog: its SHA-256 is {actual}, expected {fetch.Hash}; nothing was cached"));
         }
         try
@@ -245,9 +314,9 @@ internal sealed partial class ContentHttp
         {
             throw new ContentException($"cannot move the verified {fetch.PartialPath} into place: {e.Message}", e);
         }
-        BundleCache.TryDelete(fetch.MetaPath);
+        if (written.HasRecord) BundleCache.TryDelete(fetch.MetaPath);
         cache?.MarkVerified(fetch.FinalPath);
-        cache?.RemoveOtherVersions(fetch.FileName, fetch.Hash);
+        if (!newFolder) cache?.RemoveOtherVersions(fetch.FileName, fetch.Hash);
         transfer.BytesOnDisk = fetch.Size;
         transfer.Verified = true;
     }

@@ -184,7 +184,7 @@ public sealed partial class ContentService
             publicKey = key;
             cache = bundleCache;
             http = null;
-            downloadSlots = new SemaphoreSlim(loaded.MaxParallelDownloads);
+            downloadLanes = new DownloadLanes(loaded.MaxParallelDownloads);
             streamingAssetsPath = streaming;
             catalogs.Clear();
             catalogs.AddRange(planned.Select(p => p.State));

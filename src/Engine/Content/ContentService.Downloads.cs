@@ -107,20 +107,11 @@ public sealed partial class ContentService
     private async Task RunTransferAsync(FileTransfer transfer)
     {
         await Task.Yield();
-        var cancel = lifetime.Token;
-        var slots = downloadSlots!;
+        var lanes = downloadLanes!;
         try
         {
-            await slots.WaitAsync(cancel).ConfigureAwait(false);
-            try
-            {
-                if (BundleCache.IsCached(transfer.Fetch)) transfer.Verified = true;
-                else await Http.DownloadAsync(transfer, cancel).ConfigureAwait(false);
-            }
-            finally
-            {
-                slots.Release();
-            }
+            if (BundleCache.IsCached(transfer.Fetch)) transfer.Verified = true;
+            else await Http.DownloadAsync(transfer, lanes, lifetime.Token).ConfigureAwait(false);
         }
         finally
         {

@@ -23,7 +23,7 @@ public sealed partial class ContentService : IDisposable
     private ECDsa? publicKey;
     private BundleCache? cache;
     private ContentHttp? http;
-    private SemaphoreSlim? downloadSlots;
+    private DownloadLanes? downloadLanes;
     private string streamingAssetsPath = "";
 
     internal ContentService(EngineHost host) => this.host = host;
@@ -55,7 +55,6 @@ public sealed partial class ContentService : IDisposable
     {
         lifetime.Cancel();
         publicKey?.Dispose();
-        downloadSlots?.Dispose();
         lifetime.Dispose();
     }
 

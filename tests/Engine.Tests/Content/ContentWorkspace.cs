@@ -47,19 +47,20 @@ public sealed class ContentWorkspace : IDisposable
     }
 
     /// <summary>Builds the content with the tool; the package is not installed.</summary>
-    public BuildReport Build(string version = "1.0") => BuildCommand.Run(new BuildOptions
+    public BuildReport Build(string version = "1.0", int parallelDownloads = 8) => BuildCommand.Run(new BuildOptions
     {
         Source = Source,
         Output = Output,
         Platform = "Android",
         Version = version,
         KeyFile = KeyFile,
+        MaxParallelDownloads = parallelDownloads,
     });
 
     /// <summary>Builds and installs the package as the app's streaming assets.</summary>
-    public BuildReport BuildAndInstall(string version = "1.0")
+    public BuildReport BuildAndInstall(string version = "1.0", int parallelDownloads = 8)
     {
-        var report = Build(version);
+        var report = Build(version, parallelDownloads);
         Install();
         return report;
     }

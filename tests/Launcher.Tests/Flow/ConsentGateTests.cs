@@ -116,4 +116,22 @@ public sealed class ConsentGateTests : IAsyncLifetime
         Assert.False(flow.Logged(HotUpdateStarted));
         Assert.True(flow.Logged("came after the launch screen was closed"));
     }
+
+    [Fact]
+    public void A_second_grant_while_the_hot_update_runs_restarts_it_and_the_game_is_entered_once()
+    {
+        flow.Server.Faults.Add("/web/resources/mist/Android/catalog_1.0.hash", DevServer.Fault.Delay(TimeSpan.FromSeconds(1)), times: 1);
+        StartAtTheDialog();
+        flow.Click("AgreeBtn");
+        flow.RunUntil(() => !flow.Activity!.Received.IsEmpty, "the permission request");
+
+        flow.Activity!.SendFromHostThread("GetReadPhonePermissionResult", "1");
+        flow.RunUntil(() => flow.Server.Traffic.Of("/web/resources/mist/Android/catalog_1.0.hash").Requests == 1, "the first check");
+        flow.Activity.SendFromHostThread("GetReadPhonePermissionResult", "1");
+        flow.RunUntil(() => flow.Logged(LaunchFlowFixture.EnteredLine), "the game's entry");
+        flow.Host.Step(120);
+
+        Assert.Equal(2, flow.LoggedCount(HotUpdateStarted));
+        Assert.Equal(1, flow.LoggedCount(LaunchFlowFixture.EnteredLine));
+    }
 }

@@ -76,6 +76,18 @@ public sealed class DemoServerTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_server_the_policy_site_is_sent_to_the_packages_game_server()
+    {
+        string package = Package("""{"SERVER_URL": "http://127.0.0.1:9321"}""");
+
+        var undo = DemoServer.ServePolicySiteFromPackageServer(package);
+        Assert.Equal(("127.0.0.1", 9321), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
+        undo();
+
+        Assert.Equal((entry.ui.PolicySite.HOST, 80), HostOverrides.Resolve(entry.ui.PolicySite.HOST, 80));
+    }
+
+    [Fact]
     public void A_busy_port_says_how_to_choose_another()
     {
         using var first = DemoServer.Start(BuiltPackage, port: 0, DemoServer.DefaultContentRoot);

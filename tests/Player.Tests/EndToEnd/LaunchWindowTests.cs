@@ -44,14 +44,20 @@ public sealed class LaunchWindowTests : IDisposable
             nint window = WaitForWindow(x, player);
             player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
             Thread.Sleep(700);
-            var launch = Shot(x, window, "standard-1-launch-screen");
+            var launch = ShotWhen(x, window, "standard-1-launch-screen", ShowsMoreThanOneColour);
             Assert.True(ShowsMoreThanOneColour(launch), "the launch screen shows a picture, not a plain fill");
 
             player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 200) == 1, "the server's reply");
-            Thread.Sleep(1000);
-            var dialog = Shot(x, window, "standard-2-privacy-dialog");
             var agree = StagePoint(178f + 110f, -702f);
-            AssertButtonColour(dialog, agree, "the privacy dialog's agree button");
+            ShotWhenButtonShows(x, window, "standard-2-privacy-dialog", agree, "the privacy dialog's agree button");
+
+            // the privacy policy link of the summary opens its page, whose back button returns to the dialog
+            x.Click(window, StagePoint(-60f, -486f).X, StagePoint(-60f, -486f).Y);
+            player.WaitUntil(() => server.Traffic.All().Keys.Any(p => p.StartsWith(DevServerHost.PolicyPathPrefix, StringComparison.Ordinal)), "the policy page's request");
+            Thread.Sleep(1000);
+            Shot(x, window, "standard-2b-policy-page");
+            x.Click(window, StagePoint(-481f, 986f).X, StagePoint(-481f, 986f).Y);
+            ShotWhenButtonShows(x, window, "standard-2c-back-at-the-dialog", agree, "the agree button, after the policy page");
 
             x.Click(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
             player.WaitForLine("native host: phone-state permission granted");
@@ -64,7 +70,7 @@ public sealed class LaunchWindowTests : IDisposable
             player.WaitForLine("内容版本 2");
             player.WaitForLine("销毁启动界面");
             Thread.Sleep(500);
-            var game = Shot(x, window, "standard-4-sample-game");
+            var game = ShotWhen(x, window, "standard-4-sample-game", ShowsMoreThanOneColour);
             Assert.True(ShowsMoreThanOneColour(game), "the sample game's screen shows");
         }
         Assert.Equal("1", StoredConsent());
@@ -77,9 +83,7 @@ public sealed class LaunchWindowTests : IDisposable
         {
             nint window = WaitForWindow(x, player);
             player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 503) == 1, "the failed server-information request");
-            Thread.Sleep(1000);
-            var prompt = Shot(x, window, "standard-5-retry-prompt");
-            AssertButtonColour(prompt, StagePoint(110f, -90f), "the retry prompt's reconnect button");
+            ShotWhenButtonShows(x, window, "standard-5-retry-prompt", StagePoint(110f, -90f), "the retry prompt's reconnect button");
 
             x.Click(window, StagePoint(0f, -90f).X, StagePoint(0f, -90f).Y);
             player.WaitForLine(EnteredLine);
@@ -102,7 +106,7 @@ public sealed class LaunchWindowTests : IDisposable
         nint window = WaitForWindow(x, player);
         player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
         Thread.Sleep(700);
-        var launch = Shot(x, window, "mini-program-1-launch-picture");
+        var launch = ShotWhen(x, window, "mini-program-1-launch-picture", ShowsMoreThanOneColour);
         Assert.True(ShowsMoreThanOneColour(launch), "the mini-program launch picture shows");
 
         player.WaitForLine(EnteredLine);
@@ -148,12 +152,28 @@ public sealed class LaunchWindowTests : IDisposable
         return ((int)MathF.Round(Width / 2f + x * scale), (int)MathF.Round(Height / 2f - y * scale));
     }
 
-    // The launcher's buttons are 0x01BAFA.
-    private static void AssertButtonColour(PixelImage image, (int X, int Y) point, string what)
+    // The launcher's buttons are 0x01BAFA. A loaded machine draws the dialog late, so the window is read again
+    // until the button shows, for a bounded while, and the last picture is kept.
+    private static void ShotWhenButtonShows(XDisplay x, nint window, string name, (int X, int Y) point, string what)
     {
+        var image = ShotWhen(x, window, name, image => IsButtonColour(image.GetPixel(point.X, point.Y)));
         var colour = image.GetPixel(point.X, point.Y);
-        bool blue = Math.Abs(colour.R - 0x01 / 255f) < 0.1f && Math.Abs(colour.G - 0xBA / 255f) < 0.1f && Math.Abs(colour.B - 0xFA / 255f) < 0.1f;
-        Assert.True(blue, $"{what} at {point} should be the button colour 0x01BAFA, is {colour}");
+        Assert.True(IsButtonColour(colour), $"{what} at {point} should be the button colour 0x01BAFA, is {colour}");
+    }
+
+    private static bool IsButtonColour(Engine.Color colour) =>
+        Math.Abs(colour.R - 0x01 / 255f) < 0.1f && Math.Abs(colour.G - 0xBA / 255f) < 0.1f && Math.Abs(colour.B - 0xFA / 255f) < 0.1f;
+
+    // Reads the window until the picture passes the check or 20 seconds have gone; gives the last picture.
+    private static PixelImage ShotWhen(XDisplay x, nint window, string name, Func<PixelImage, bool> check)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (true)
+        {
+            var image = Shot(x, window, name);
+            if (check(image) || DateTime.UtcNow > deadline) return image;
+            Thread.Sleep(200);
+        }
     }
 
     private static bool ShowsMoreThanOneColour(PixelImage image)
