@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using DevServer;
+using Engine;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Render;
+using Faults.Tests.Support;
+using Player;
+
+namespace Launch.Bench;
+
+/// <summary>
+/// The standard launch screen in download mode, in a window: the player's own scene set-up in this process (the
+/// launch scene, the package, the phone host), a first-run update served by an in-process development server over a
+/// slow line so that download mode lasts, and frames drawn as fast as they go. Each round runs frames of the launcher
+/// and then frames of a bare raylib loop drawing what one launcher frame drew; the ratio is the median of the rounds'.
+/// </summary>
+internal static class DownloadModeFrames
+{
+    private const int Rounds = 20;
+    private const int FramesPerRound = 60;
+
+    public static void Run(FigureTable table, string work)
+    {
+        var update = ScaledUpdate.Build(Path.Combine(work, "frames-content"), BenchFiles.SampleContent, files: 40, bytesPerFile: 1 << 20);
+        // started before any host runs: afterwards this thread's awaits would resume only in the host's frames
+        var server = DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath }).GetAwaiter().GetResult();
+        try
+        {
+            server.Faults.Add(ScaledUpdate.ContentPath + "*", Fault.Throttle(64 << 10));
+            string package = update.WritePackage(server.BaseUrl, Path.Combine(work, "app-frames.zip"));
+            string data = BenchFiles.FreshData(Path.Combine(work, "frames-data"));
+            Measure(table, package, data);
+        }
+        finally
+        {
+            server.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void Measure(FigureTable table, string package, string data)
+    {
+        using var window = DesktopWindow.Open(540, 1170, "Launcher");
+        var settings = new AppSettings
+        {
+            Platform = PlatformId.AndroidPlayer,
+            ScreenWidth = window.Width,
+            ScreenHeight = window.Height,
+            PersistentDataPath = data,
+            ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
+        };
+        using var host = new EngineHost(new EngineHostOptions { Clock = new RealClock(), Renderer = window.Renderer, App = settings });
+        host.Start();
+        PlayerScene.Setup(host, PlayerOptions.Parse(["--package", package, "--data", data, "--no-server"]));
+        window.SetTargetFrameRate(0);
+        void Frame()
+        {
+            window.ReadPointer(host.Pointer);
+            host.RunFrame();
+        }
+
+        var clock = Stopwatch.StartNew();
+        while (!InDownloadMode())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException("the launch never reached download mode:\n" + string.Join("\n", host.Capture.Messages().TakeLast(30)));
+            Frame();
+        }
+        for (int i = 0; i < 120; i++) Frame();
+
+        var capture = new FrameCapture(window.Renderer);
+        host.Renderer = capture;
+        Frame();
+        host.Renderer = window.Renderer;
+        int drawCalls = window.Renderer.DrawCallsLastFrame;
+        using var bare = new BareReplay(capture.Draws);
+        for (int i = 0; i < 60; i++) bare.Frame();
+
+        var ratios = new List<double>();
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        long allocated = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < FramesPerRound; i++) Frame();
+            double launcher = watch.Elapsed.TotalMilliseconds / FramesPerRound;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            watch.Restart();
+            for (int i = 0; i < FramesPerRound; i++) bare.Frame();
+            double reference = watch.Elapsed.TotalMilliseconds / FramesPerRound;
+            ours.Add(launcher);
+            theirs.Add(reference);
+            ratios.Add(launcher / reference);
+        }
+        string mode = InDownloadMode() ? "" : " (download mode ended during the rounds)";
+        table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls)", StartupFigures.Median(ours).ToString("0.00") + " ms",
+            StartupFigures.Median(theirs).ToString("0.00") + " ms (bare raylib loop, same quads)", StartupFigures.Median(ratios).ToString("0.00"), "at most 1.3");
+        table.Add("bytes allocated per frame on the main thread, download mode", (allocated / (double)(Rounds * FramesPerRound)).ToString("0"), "", "", "0");
+    }
+
+    private static bool InDownloadMode() => AssetsUpdate.UpdateState == UpdateState.Updateing && AssetsUpdate.GetDownloadProgress().TotalBytes > 0;
+}

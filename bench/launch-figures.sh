@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# Prints the player's whole-process figures and the download line rate as one table (see bench/README.md).
+# usage: bench/launch-figures.sh [all|start|entered|frames|line-rate] [ROUNDS]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet build bench/Launch.Bench -c Release -v quiet -nologo >/dev/null
+bench="bench/Launch.Bench/bin/Release/net10.0/Launch.Bench.dll"
+if [ -n "${DISPLAY:-}" ]; then
+    exec dotnet "$bench" "$@"
+fi
+if ! command -v xvfb-run >/dev/null 2>&1; then
+    echo "launch-figures.sh: needs a display or xvfb-run (sudo apt-get install -y xvfb libgl1 libgl1-mesa-dri)" >&2
+    exit 2
+fi
+exec xvfb-run -a -s "-screen 0 1280x1600x24" dotnet "$bench" "$@"
