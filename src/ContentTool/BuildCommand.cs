@@ -68,7 +68,7 @@ public static class BuildCommand
             var final = built.Select(b => b with { Path = Path.Combine(b.Source.Local ? package : remote, b.FileName) }).ToList();
             return new BuildReport(remote, package, baseName + ".json", hash, final);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ToolError($"cannot write the build into {output}: {e.Message}", e);
         }

@@ -51,7 +51,7 @@ public static class BundleArchive
             File.Move(temporary, path, overwrite: true);
             return new BuiltBundle(bundle, fileName, path, new FileInfo(path).Length, hash, expanded);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             File.Delete(temporary);
             throw new ToolError($"cannot write the bundle {bundle.Name} into {folder}: {e.Message}", e);

@@ -24,7 +24,7 @@ public sealed class LogService
         foreach (var sink in sinks)
         {
             try { sink.Write(entry); }
-            catch (IOException) { /* a broken sink must not take the program down */ }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { /* a broken or closed sink must not take the program down */ }
         }
     }
 }

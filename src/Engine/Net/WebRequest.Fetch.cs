@@ -31,12 +31,12 @@ public sealed partial class WebRequest
     private static Task<WebReply> FetchByKindAsync(FetchPlan plan, CancellationToken token)
     {
         string url = plan.Url;
-        bool local = url.StartsWith(LocalFiles.JarPrefix, StringComparison.OrdinalIgnoreCase)
-            || url.StartsWith(LocalFiles.FilePrefix, StringComparison.OrdinalIgnoreCase);
-        if (local && plan.Method != "GET")
+        bool jar = url.StartsWith(LocalFiles.JarPrefix, StringComparison.OrdinalIgnoreCase);
+        bool file = url.StartsWith(LocalFiles.FilePrefix, StringComparison.OrdinalIgnoreCase);
+        if ((jar || file) && plan.Method != "GET")
             return Task.FromResult(WebReply.ConnectionError($"{plan.Method} {url} failed: local addresses can only be read with GET"));
-        if (url.StartsWith(LocalFiles.JarPrefix, StringComparison.OrdinalIgnoreCase)) return LocalFiles.ReadJarAsync(url, token);
-        if (url.StartsWith(LocalFiles.FilePrefix, StringComparison.OrdinalIgnoreCase)) return LocalFiles.ReadFileAsync(url, token);
+        if (jar) return LocalFiles.ReadJarAsync(url, token);
+        if (file) return LocalFiles.ReadFileAsync(url, token);
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             return SendHttpAsync(plan, uri, token);
         return Task.FromResult(WebReply.ConnectionError(

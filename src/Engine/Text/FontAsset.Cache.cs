@@ -96,8 +96,10 @@ public sealed partial class FontAsset
         {
             file = (await cacheLoad.ConfigureAwait(false)).File;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            // the read's own file errors are reported where they happen; anything else would go unheard
+            Log.Warning($"glyph cache of font asset \"{Name}\" could not be opened ({e.Message}); this run keeps its glyphs in memory only");
             file = null;
         }
         var batch = new List<GlyphBitmap>();

@@ -10,7 +10,9 @@ public sealed partial class SdfText
     private const float UnderlineOffset = 0.11f;
     private const float UnderlineThickness = 0.055f;
 
-    private readonly List<(int Page, bool Synthetic, int Index)> drawOrder = new();
+    private readonly List<(int Page, bool Synthetic, int Index, AtlasGlyph Glyph)> drawOrder = new();
+    private static readonly Comparison<(int Page, bool Synthetic, int Index, AtlasGlyph Glyph)> ByPageAndWeight =
+        (a, b) => a.Page != b.Page ? a.Page.CompareTo(b.Page) : a.Synthetic != b.Synthetic ? a.Synthetic.CompareTo(b.Synthetic) : a.Index.CompareTo(b.Index);
     private Matrix4x4? lastLocalToPixels;
 
     /// <summary>
@@ -38,6 +40,9 @@ public sealed partial class SdfText
         font.ApplyReadyGlyphs();
         var pages = font.Atlas.Pages;
         var outlineColor = FontMaterial.GetColor(FontAsset.OutlineColorProperty, Color.Black);
+        // the same for every glyph of a weight: worked out once a draw, not once a glyph
+        var regularParameters = ShaderParameters(syntheticBold: false);
+        var syntheticParameters = ShaderParameters(syntheticBold: true);
 
         drawOrder.Clear();
         var characters = layout.Characters;
@@ -47,16 +52,15 @@ public sealed partial class SdfText
             if (!placed.IsVisible) continue;
             var glyph = font.GetGlyph(placed.Glyph.Key);
             if (glyph == null || glyph.IsEmpty) continue;
-            drawOrder.Add((glyph.Page, placed.Glyph.SyntheticBold, i));
+            drawOrder.Add((glyph.Page, placed.Glyph.SyntheticBold, i, glyph));
         }
         // one batch per page and weight
-        drawOrder.Sort((a, b) => a.Page != b.Page ? a.Page.CompareTo(b.Page) : a.Synthetic != b.Synthetic ? a.Synthetic.CompareTo(b.Synthetic) : a.Index.CompareTo(b.Index));
-        foreach (var (page, synthetic, index) in drawOrder)
+        drawOrder.Sort(ByPageAndWeight);
+        foreach (var (page, synthetic, index, glyph) in drawOrder)
         {
             var placed = characters[index];
-            var glyph = font.GetGlyph(placed.Glyph.Key)!;
             var texture = pages[page];
-            var style = new DrawStyle(texture, ShaderKind.SdfText, ShaderParameters(synthetic), default, outlineColor);
+            var style = new DrawStyle(texture, ShaderKind.SdfText, synthetic ? syntheticParameters : regularParameters, default, outlineColor);
             float width = glyph.EmWidth * fontSize;
             float height = glyph.EmHeight * fontSize;
             float left = placed.X + glyph.Left * fontSize;

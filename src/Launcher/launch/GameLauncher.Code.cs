@@ -46,9 +46,18 @@ public partial class GameLauncher
         if (!dllBytesCache.ContainsKey(key) && key.Contains(".dll", StringComparison.Ordinal)) dllBytesCache[key] = data.Bytes;
     }
 
+    // A list that cannot be read ends the loading step, with a message that names the list.
     private static List<AssemblyInfo>? ReadAssemblyList(string text)
     {
-        var list = JsonSerializer.Deserialize<List<AssemblyInfo>>(text, AssemblyListOptions);
+        List<AssemblyInfo>? list;
+        try
+        {
+            list = JsonSerializer.Deserialize<List<AssemblyInfo>>(text, AssemblyListOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{assemblyConfigKey} is not a JSON array of {{\"Name\", \"Type\"}} entries: {e.Message}", e);
+        }
         if (list == null) return null;
         for (int i = 0; i < list.Count; i++)
         {

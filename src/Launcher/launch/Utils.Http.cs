@@ -9,6 +9,9 @@ public static partial class Utils
 {
     private const string FormContentType = "application/x-www-form-urlencoded;charset=UTF-8;text/html";
 
+    // far deeper than any reply the launcher reads, far shallower than what would exhaust the stack
+    private const int MaxReplyDepth = 256;
+
     /// <summary>
     /// The routine that posts text and reads an XML reply. Success calls the first callback with the result and the
     /// document (none for an empty body); a failed request or a reply that is not well-formed XML calls the second.
@@ -42,10 +45,20 @@ public static partial class Utils
         onRequestSuccessEvent?.Invoke(request.Result, document);
     }
 
-    // No document type declarations and no outside resolution: the reply comes from the network.
+    // No document type declarations and no outside resolution: the reply comes from the network. Nesting is capped
+    // before the document is built, since reading an element's text walks its children recursively and a reply
+    // nested a million deep would overflow the stack.
     private static XmlDocument ReadXml(string text)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using (var scan = XmlReader.Create(new StringReader(text), settings))
+        {
+            while (scan.Read())
+            {
+                if (scan.Depth > MaxReplyDepth)
+                    throw new XmlException($"elements are nested deeper than {MaxReplyDepth} levels", null, (scan as IXmlLineInfo)?.LineNumber ?? 0, (scan as IXmlLineInfo)?.LinePosition ?? 0);
+            }
+        }
         var document = new XmlDocument { XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(text), settings);
         document.Load(reader);

@@ -19,11 +19,7 @@ public class CommonLoadingUI : BaseUI
     {
         base.Create();
 
-        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
-        transparentBGPic.Create();
-        transparentBGPic.SetAlpha(0f);
-        ScreenNodes.Place(transparentBGPic, 0f, 0f);
-        AddChild(transparentBGPic);
+        transparentBGPic = ScreenNodes.AddDimmer(this, 0f);
 
         loadingPic = ScreenNodes.Add<CommonImage>(this, "LoadingPic");
         loadingPic.Create("launch_LoadingPic", 59f, 59f, CommonImage.Image_Type_Simple);

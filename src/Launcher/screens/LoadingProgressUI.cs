@@ -1,4 +1,3 @@
-using System.Numerics;
 using entry.res;
 
 namespace entry.ui;
@@ -23,19 +22,7 @@ public class LoadingProgressUI : BaseUI
         SetWidth(totalWidth);
         SetHeight(12f);
 
-        progressBGPic = ScreenNodes.Add<CommonRoundRect>(this, "ProgressBGPic");
-        progressBGPic.Create(totalWidth, 12f, 0x2E2E2E, 6f, -1f, -1f, -1f, -1f);
-        ScreenNodes.Place(progressBGPic, 0f, 0f);
-        AddChild(progressBGPic);
-
-        progressPic = ScreenNodes.Add<CommonRoundRect>(this, "ProgressPic");
-        progressPic.Create(progress * totalWidth, 12f, 0xFFFFFF, 6f, -1f, -1f, -1f, -1f);
-        var fill = ScreenNodes.RectOf(progressPic);
-        fill.AnchorMin = new Vector2(0f, 0.5f);
-        fill.AnchorMax = new Vector2(0f, 0.5f);
-        fill.Pivot = new Vector2(0f, 0.5f);
-        ScreenNodes.Place(progressPic, 0f, 0f);
-        AddChild(progressPic);
+        (progressBGPic, progressPic) = ScreenNodes.AddProgressTrack(this, totalWidth, progress, 0x2E2E2E, 0xFFFFFF);
     }
 
     /// <summary>Shows a fill fraction, clamped to 0..1 (not a number counts as 0).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Scenes;
 using Engine.Text;
 using Engine.UI;
@@ -62,6 +63,39 @@ internal static class ScreenNodes
         label.SetWidth(width);
         FitterOf(label).ApplyVertical();
         FitterOf(label).VerticalFit = FitMode.PreferredSize;
+    }
+
+    /// <summary>A dimmer "TransparentBGPic" over the whole canvas at the alpha, centred and shown.</summary>
+    public static TransparentShelterUI AddDimmer(BaseUI owner, float alpha)
+    {
+        var dimmer = Add<TransparentShelterUI>(owner, "TransparentBGPic");
+        dimmer.Create();
+        dimmer.SetAlpha(alpha);
+        Place(dimmer, 0f, 0f);
+        owner.AddChild(dimmer);
+        return dimmer;
+    }
+
+    /// <summary>
+    /// A progress bar's parts under the bar: the rounded track "ProgressBGPic" across the whole width, then the fill
+    /// "ProgressPic" over it, anchored and pivoted at the middle of the track's left end so a new width grows it to the right.
+    /// </summary>
+    public static (CommonRoundRect Track, CommonRoundRect Fill) AddProgressTrack(BaseUI bar, float totalWidth, float progress, int trackColour, int fillColour)
+    {
+        var track = Add<CommonRoundRect>(bar, "ProgressBGPic");
+        track.Create(totalWidth, 12f, trackColour, 6f, -1f, -1f, -1f, -1f);
+        Place(track, 0f, 0f);
+        bar.AddChild(track);
+
+        var fill = Add<CommonRoundRect>(bar, "ProgressPic");
+        fill.Create(progress * totalWidth, 12f, fillColour, 6f, -1f, -1f, -1f, -1f);
+        var rect = RectOf(fill);
+        rect.AnchorMin = new Vector2(0f, 0.5f);
+        rect.AnchorMax = new Vector2(0f, 0.5f);
+        rect.Pivot = new Vector2(0f, 0.5f);
+        Place(fill, 0f, 0f);
+        bar.AddChild(fill);
+        return (track, fill);
     }
 
     /// <summary>Places a widget: x, then y.</summary>

@@ -19,11 +19,7 @@ public class ServerMessagePromptForm : BaseUI
     {
         base.Create();
 
-        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
-        transparentBGPic.Create();
-        transparentBGPic.SetAlpha(0.5f);
-        ScreenNodes.Place(transparentBGPic, 0f, 0f);
-        AddChild(transparentBGPic);
+        transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 
         bgPic = ScreenNodes.Add<CommonPopBGUI>(this, "BgPic");
         bgPic.Create(920f, 602f, 0);

@@ -26,11 +26,7 @@ public class XCXCadpaPromptUI : BaseUI
     {
         base.Create();
 
-        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
-        transparentBGPic.Create();
-        transparentBGPic.SetAlpha(0.5f);
-        ScreenNodes.Place(transparentBGPic, 0f, 0f);
-        AddChild(transparentBGPic);
+        transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 
         bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
         bgPic.Create(920f, 1382f, 0xFFFFFF, 20f, -1f, -1f, -1f, -1f);

@@ -38,11 +38,7 @@ public class YinSiGaiYaoUI : BaseUI
         base.Create();
         this.type = type;
 
-        transparentBGPic = ScreenNodes.Add<TransparentShelterUI>(this, "TransparentBGPic");
-        transparentBGPic.Create();
-        transparentBGPic.SetAlpha(0.5f);
-        ScreenNodes.Place(transparentBGPic, 0f, 0f);
-        AddChild(transparentBGPic);
+        transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 
         bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
         bgPic.Create("launch_SliceRound30Pic", 764f, 1634f, CommonImage.Image_Type_Sliced);

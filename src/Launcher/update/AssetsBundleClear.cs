@@ -68,22 +68,17 @@ public static class AssetsBundleClear
     // The bundle file names among the keys of the first location map that is loaded, in key order; duplicates stay.
     private static List<string> GetLocalBundleData()
     {
-        var names = new List<string>();
         var map = ContentSystem.LoadedLocators.OfType<LocationMap>().FirstOrDefault();
-        if (map == null) return names;
-        foreach (var key in map.Keys)
-        {
-            string text = key?.ToString() ?? "";
-            if (text.Contains(".bundle", StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(text));
-        }
-        return names;
+        return map == null ? new List<string>() : BundleFileNames(map.Keys.Select(key => key?.ToString() ?? ""));
     }
 
     // The bundle file names among a catalog's internal ids, in order; duplicates stay.
-    private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds)
+    private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds) => BundleFileNames(internalIds);
+
+    private static List<string> BundleFileNames(IEnumerable<string> ids)
     {
         var names = new List<string>();
-        foreach (var id in internalIds)
+        foreach (var id in ids)
         {
             if (id.Contains(".bundle", StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(id));
         }

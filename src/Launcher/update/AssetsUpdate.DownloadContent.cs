@@ -50,6 +50,11 @@ public static partial class AssetsUpdate
             {
                 return "not JSON: " + e.Message;
             }
+            catch (InvalidOperationException e)
+            {
+                // an id whose \u escape is half a surrogate pair
+                return "a catalog id is not valid Unicode: " + e.Message;
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using Engine.Logging;
 using Engine.Scenes;
 using Engine.UI;
 
@@ -108,25 +107,7 @@ public partial class CommonBtn
     // The UI layer reports clicks only while the button is interactable; the state itself is not looked at.
     private void OnBtnClicked()
     {
-        if (onClickEvent.Count > 0)
-        {
-            var button = commonBtn!;
-            foreach (var listener in onClickEvent.ToArray()) Call(() => listener(button));
-            return;
-        }
-        if (onClickEventObj.Count > 0)
-            foreach (var listener in onClickEventObj.ToArray()) Call(() => listener(SceneObject));
-    }
-
-    private void Call(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"a click listener of the button on \"{Name}\" failed");
-        }
+        if (onClickEvent.Count > 0) ListenerCalls.Each(onClickEvent, commonBtn!, "a click listener of the button on", Name);
+        else ListenerCalls.Each(onClickEventObj, SceneObject, "a click listener of the button on", Name);
     }
 }

@@ -115,20 +115,7 @@ public class CommonWebView : BaseUI
         return true;
     }
 
-    private void Invoke(List<Action> listeners)
-    {
-        foreach (var listener in listeners.ToArray())
-        {
-            try
-            {
-                listener();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"a web view listener on \"{Name}\" failed");
-            }
-        }
-    }
+    private void Invoke(List<Action> listeners) => ListenerCalls.Each(listeners, "a web view listener on", Name);
 
     internal static void ResetStatics()
     {

@@ -1,4 +1,3 @@
-using Engine.Logging;
 using Engine.Scenes;
 using Engine.UI;
 
@@ -95,23 +94,8 @@ public sealed class UITouchEvent : ScriptComponent, IPointerClickHandler, IPoint
     // Each slot's list is taken when its turn comes: changes to it take effect from the next event.
     private void Dispatch(List<Action<SceneObject>> objectListeners, List<Action<PointerEventRecord>> dataListeners, PointerEventRecord eventData)
     {
-        if (objectListeners.Count > 0)
-            foreach (var listener in objectListeners.ToArray()) Call(() => listener(SceneObject));
-        if (dataListeners.Count > 0)
-            foreach (var listener in dataListeners.ToArray()) Call(() => listener(eventData));
-    }
-
-    // one failing listener must not keep the others from hearing the touch
-    private void Call(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"a touch listener on \"{Name}\" failed");
-        }
+        ListenerCalls.Each(objectListeners, SceneObject, "a touch listener on", Name);
+        ListenerCalls.Each(dataListeners, eventData, "a touch listener on", Name);
     }
 
     internal static void ResetStatics()

@@ -4,6 +4,7 @@ using DevServer;
 using Engine.Logging;
 using Engine.Net;
 using Engine.Platform;
+using entry;
 using entry.utils;
 using Faults.Tests.Fuzzing;
 using Faults.Tests.Support;
@@ -22,12 +23,14 @@ public sealed class ServerReplyFaults : IDisposable
     // The server starts before the host: once the host runs, this thread's awaits resume only in its frames.
     public ServerReplyFaults()
     {
+
         server = DevServerHost.StartAsync(new DevServerOptions()).GetAwaiter().GetResult();
         launch = new LaunchHost(new AppSettings());
     }
 
     public void Dispose()
     {
+
         launch.Dispose();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
@@ -73,9 +76,12 @@ public sealed class ServerReplyFaults : IDisposable
                 return "no document";
             }
             Assert.DoesNotContain(document.ChildNodes.Cast<XmlNode>(), n => n.NodeType == XmlNodeType.DocumentType);
-            return "document";
+            // what the exchange makes of it: the settings it carries, and a notice that stops at the prompt
+            string notice = GameLauncher.ApplyServerReply(document);
+            Assert.All(new[] { GameLauncherUtil.SERVER_URL, GameLauncherUtil.REQUEST_URL, GameLauncherUtil.CDN_URL, GameLauncherUtil.CHECKING_FLG }, Assert.NotNull);
+            return notice.Length > 0 ? "notice" : "usable";
         });
 
-        Assert.True(states.ContainsKey("document") && states.ContainsKey("refused"), "the cases reached only one end: " + string.Join(", ", states.Keys));
+        Assert.True(states.ContainsKey("usable") && states.ContainsKey("notice") && states.ContainsKey("refused"), "the cases reached only some ends: " + string.Join(", ", states.Keys));
     }
 }

@@ -85,7 +85,7 @@ internal static class ZipMutations
         {
             foreach (var e in entries)
             {
-                using var stream = zip.CreateEntry(e.Name, e.Compressed ? CompressionLevel.Optimal : CompressionLevel.NoCompression).Open();
+                using var stream = zip.CreateEntry(e.Name, e.Compressed ? CompressionLevel.Fastest : CompressionLevel.NoCompression).Open();
                 stream.Write(e.Bytes);
             }
         }

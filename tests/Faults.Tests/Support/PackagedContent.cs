@@ -15,9 +15,13 @@ namespace Faults.Tests.Support;
 internal sealed class PackagedContent : IDisposable
 {
     public const string CodeLabel = "assembly";
-    public const string AssemblyList = """[{"Name":"HotUpdate","Type":1},{"Name":"Shared.Core","Type":0}]""";
+    public const string AssemblyList = """[{"Name":"HotUpdate","Type":1},{"Name":"HotUpdate.dll","Type":0}]""";
 
     private readonly TempFolder root = new("packaged-content-");
+
+    // the tool's catalog, rewritten in place for each replaced bundle, and the tool's bundle entries
+    private readonly CatalogData template;
+    private readonly List<Fuzzing.ZipMutations.Entry> originalEntries;
 
     public PackagedContent()
     {
@@ -37,6 +41,9 @@ internal sealed class PackagedContent : IDisposable
         OriginalCatalog = File.ReadAllBytes(CatalogPath);
         OriginalBundle = File.ReadAllBytes(BundlePath);
         Directory.CreateDirectory(Persistent);
+        template = CatalogData.FromBytes(OriginalCatalog, "the built catalog");
+        OriginalExpandedSize = template.Locations.Single(l => l.Bundle != null).Bundle!.ExpandedSize;
+        originalEntries = Fuzzing.ZipMutations.Read(OriginalBundle);
     }
 
     /// <summary>The code asset's bytes: noise standing in for an assembly image.</summary>
@@ -63,12 +70,11 @@ internal sealed class PackagedContent : IDisposable
     public void InstallBundle(byte[] archive, long? expandedSize = null)
     {
         File.WriteAllBytes(BundlePath, archive);
-        var catalog = CatalogData.FromBytes(OriginalCatalog, "the built catalog");
-        var entry = catalog.Locations.Single(l => l.Bundle != null).Bundle!;
+        var entry = template.Locations.Single(l => l.Bundle != null).Bundle!;
         entry.Size = archive.Length;
         entry.Hash = ContentHash.Of(archive);
-        if (expandedSize is long expanded) entry.ExpandedSize = expanded;
-        File.WriteAllBytes(CatalogPath, catalog.ToJsonBytes());
+        entry.ExpandedSize = expandedSize ?? OriginalExpandedSize;
+        File.WriteAllBytes(CatalogPath, template.ToJsonBytes());
     }
 
     /// <summary>
@@ -111,8 +117,15 @@ internal sealed class PackagedContent : IDisposable
 
     public static string CaseBundleName(int i) => $"case{i}.bundle";
 
+    /// <summary>Installs the tool's bundle with one entry's bytes replaced, and a catalog that allows its expansion.</summary>
+    public void InstallBundleWith(string entryName, byte[] bytes)
+    {
+        var entries = originalEntries.Select(e => e.Name == entryName ? e with { Bytes = bytes } : e).ToList();
+        InstallBundle(Fuzzing.ZipMutations.Write(entries), entries.Sum(e => (long)e.Bytes.Length));
+    }
+
     /// <summary>The expanded size the tool declared for the bundle.</summary>
-    public long OriginalExpandedSize => CatalogData.FromBytes(OriginalCatalog, "the built catalog").Locations.Single(l => l.Bundle != null).Bundle!.ExpandedSize;
+    public long OriginalExpandedSize { get; }
 
     /// <summary>Installs packaged catalog bytes as they are, with the tool's bundle.</summary>
     public void InstallCatalog(byte[] catalog)

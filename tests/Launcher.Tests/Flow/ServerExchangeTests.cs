@@ -89,10 +89,12 @@ public sealed class ServerExchangeTests : IAsyncLifetime
     {
         flow.Server.Faults.Add("/web/GetIOSServerInfo.do", Fault.Stall());
         flow.Start(PlatformId.AndroidPlayer, gameName, clientType);
-        flow.RunUntil(() => flow.Server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0 && flow.Logged("启动应用-"), "the request");
+        // the time-out starts with the request, in the frame that logs the launch; host time from there on counts
+        flow.RunUntil(() => flow.Logged("启动应用-"), "the request");
 
         flow.Host.Step(4 * 60);
         Assert.False(flow.Shows(Failed), "nothing has failed within four seconds");
+        Assert.True(flow.Server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the stalled request reached the server");
         flow.Host.Step(2 * 60);
 
         Assert.Equal(timesOut, flow.Shows(Failed));

@@ -109,7 +109,8 @@ public sealed class CodeLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json", "AssemblyConfig")]
+    [InlineData("not json", "AssemblyConfig is not a JSON array")]
+    [InlineData("""[{"Name": 5, "Type": 0}]""", "AssemblyConfig is not a JSON array")]
     [InlineData("""[{"Type": 0}]""", "entry 0 has no \"Name\"")]
     [InlineData("""[{"Name": "A", "Type": 0}, null]""", "entry 1 has no \"Name\"")]
     public void A_broken_list_ends_the_step_before_any_metadata(string list, string expected)
@@ -121,7 +122,7 @@ public sealed class CodeLoadingTests : IDisposable
 
         Assert.True(routine.Faulted);
         Assert.Empty(MetadataLoadedFor(a));
-        if (expected != "AssemblyConfig") Assert.True(test.Host.Capture.Contains(expected, LogLevel.Error));
+        Assert.True(test.Host.Capture.Contains(expected, LogLevel.Error));
     }
 
     [Fact]

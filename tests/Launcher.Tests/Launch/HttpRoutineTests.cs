@@ -107,6 +107,30 @@ public sealed class HttpRoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_nested_past_the_limit_is_refused_before_a_document_is_built()
+    {
+        const int Depth = 10_000;
+        server.Reply = new ServerInfoReply { RawXml = "<ROOT><login><message>" + string.Concat(Enumerable.Repeat("<a>", Depth)) + "x" + string.Concat(Enumerable.Repeat("</a>", Depth)) + "</message></login></ROOT>" };
+
+        Finish(Post());
+
+        Assert.Equal(["error"], calls);
+        Assert.Contains(test.Host.Capture.Messages(LogLevel.Error), m => m.Contains("nested deeper than 256 levels", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reply_nested_to_the_limit_is_read()
+    {
+        // the root holds login, which holds message: 253 more levels fit under the limit
+        server.Reply = new ServerInfoReply { RawXml = "<ROOT><login><message>" + string.Concat(Enumerable.Repeat("<a>", 253)) + "x" + string.Concat(Enumerable.Repeat("</a>", 253)) + "</message></login></ROOT>" };
+
+        Finish(Post());
+
+        Assert.Equal(["success " + WebRequestResult.Success], calls);
+        Assert.Equal("x", document!.SelectSingleNode("/ROOT/login/message")!.InnerText);
+    }
+
+    [Fact]
     public void A_refused_connection_is_an_error()
     {
         var owner = new SceneObject("Launcher").AddComponent<Owner>();

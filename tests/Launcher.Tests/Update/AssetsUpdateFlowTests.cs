@@ -220,6 +220,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
     [InlineData("[\"MainCatalog\"]")]
     [InlineData("{\"catalogs\":\"MainCatalog\"}")]
     [InlineData("{\"catalogs\":[1]}")]
+    [InlineData("{\"catalogs\":[\"\\ud800\"]}")]
     public void A_stored_list_that_cannot_be_read_is_deleted_with_a_warning(string stored)
     {
         using var launch = fixture.Launch();

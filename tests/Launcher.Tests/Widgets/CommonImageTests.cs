@@ -244,16 +244,16 @@ public sealed class CommonImageTests : IDisposable
         var widget = Image(Picture);
         var other = Image(Picture);
         var sprite = widget.image!.Sprite!;
-        var gameObject = widget.SceneObject;
+        var owner = widget.SceneObject;
 
         widget.DisposeAll();
         scene.Host.Step();
 
         Assert.True(sprite.IsDestroyed);
         Assert.Null(widget.image);
-        Assert.Null(gameObject.GetComponent<Image>());
+        Assert.Null(owner.GetComponent<Image>());
         Assert.False(other.image!.HasSprite);
-        Assert.True(Engine.Scenes.SceneObject.Exists(gameObject));
+        Assert.True(Engine.Scenes.SceneObject.Exists(owner));
         widget.SetColor(0x00FF00);
         widget.SetFilledAmount(0.5f);
         widget.SetSprite(BuiltinResources.LoadSprite("APP/launch/" + OtherPicture), 20, 30);

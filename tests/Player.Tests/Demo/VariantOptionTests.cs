@@ -15,7 +15,7 @@ public sealed class VariantOptionTests
     }
 
     [Theory]
-    [InlineData("--variant", "wechat", "--variant \"wechat\" is not a variant: use standard or mini-program")]
+    [InlineData("--variant", "phone", "--variant \"phone\" is not a variant: use standard or mini-program")]
     [InlineData("--variant", "--reset", "--variant needs a value: standard or mini-program")]
     public void A_bad_variant_names_the_value_and_the_choices(string option, string value, string message)
     {

@@ -1,0 +1,98 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Native;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Text;
+using entry;
+
+namespace Faults.Tests.Support;
+
+/// <summary>
+/// One launch from the launch scene on a headless host, as a fresh process: a package folder whose GameConfig.json
+/// names the given game server, the persistent data, and the launcher with its saved settings.
+/// </summary>
+internal sealed class FullLaunch : IDisposable
+{
+    private readonly TempFolder root = new("full-launch-");
+
+    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer)
+    {
+        LauncherStatics.Reset();
+        NativeEntry.Clear();
+        string assets = root.Combine("package", "assets");
+        Directory.CreateDirectory(assets);
+        var config = new JsonObject
+        {
+            ["GAME_NAME"] = "Mist",
+            ["GAME_VERSION"] = "1.0",
+            ["RUN_MOBILE_OS"] = "android",
+            ["SERVER_URL"] = serverUrl,
+            ["CDN_URL"] = serverUrl,
+            ["HOT_UPDATE_PATH"] = "/web/resources/mist/",
+            ["STAGE_W"] = 1080,
+            ["STAGE_H"] = 2341,
+            ["GAME_FRAME"] = 60,
+        };
+        File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
+        Host = new EngineHost(new EngineHostOptions
+        {
+            App = new AppSettings
+            {
+                Platform = platform,
+                ScreenWidth = 540,
+                ScreenHeight = 1170,
+                DataPath = root.Combine("package"),
+                StreamingAssetsPath = assets,
+                PersistentDataPath = root.Combine("data"),
+                ResourcesPath = LaunchHost.ResourcesPath,
+            },
+        }).Start();
+        const string Scene = """
+            {"objects": [
+              {"name": "Main Camera", "components": [{"type": "Engine.Scenes.Camera, Engine"}]},
+              {"name": "GameLauncher", "components": [{"type": "entry.GameLauncher, Launcher", "values": {}}]}
+            ]}
+            """;
+        Launcher = SceneFile.LoadText(Host.Scene, Scene, "fault launch scene")[^1].GetComponent<GameLauncher>()!;
+    }
+
+    public EngineHost Host { get; }
+
+    public GameLauncher Launcher { get; }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within a minute of real time (a hang guard, not a timing check).</summary>
+    public bool RunUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(1)) return false;
+            Host.Step();
+        }
+        return true;
+    }
+
+    /// <summary>The active object of that name, or none.</summary>
+    public SceneObject? Shown(string name) => Host.Scene.Roots.Select(r => Find(r.Transform, name)).FirstOrDefault(o => o != null);
+
+    /// <summary>True when a text on an active object reads exactly this.</summary>
+    public bool Shows(string text) =>
+        Host.Scene.FindComponents<SdfText>(includeInactive: false).Any(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+
+    private static SceneObject? Find(Transform transform, string name)
+    {
+        var o = transform.SceneObject;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        return transform.Children.Select(c => Find(c, name)).FirstOrDefault(f => f != null);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        LauncherStatics.Reset();
+        NativeEntry.Clear();
+        root.Dispose();
+    }
+}
