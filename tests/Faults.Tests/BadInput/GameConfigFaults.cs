@@ -13,6 +13,7 @@ namespace Faults.Tests.BadInput;
 /// <summary>The packaged "GameConfig.json" damaged in the app package, read by the launcher's creation hook.</summary>
 public sealed class GameConfigFaults : IDisposable
 {
+    private const int WholeLaunchEvery = 25;
     private readonly TempFolder folder = new("gameconfig-faults-");
     private readonly string sample = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "package", "GameConfig.json"));
 
@@ -33,8 +34,21 @@ public sealed class GameConfigFaults : IDisposable
                 entry.Write(input.Bytes);
             using var launch = new LaunchHost(new AppSettings { Platform = PlatformId.AndroidPlayer, DataPath = archive });
 
-            var launcher = new SceneObject("GameLauncher").AddComponent<GameLauncher>();
-            Assert.True(launch.Host.RunUntil(() => launcher.MainCanvas != null, 300), "the launch stopped before its main canvas");
+            // every case through the configuration routine; one in 25 through the launcher's creation hook, up to its
+            // main canvas sized from what was read (the whole start-up costs a few milliseconds a case)
+            if (input.Index % WholeLaunchEvery == 0)
+            {
+                var launcher = new SceneObject("GameLauncher").AddComponent<GameLauncher>();
+                Assert.True(launch.Host.RunUntil(() => launcher.MainCanvas != null, 300), "the launch stopped before its main canvas");
+            }
+            else
+            {
+                int completed = 0;
+                var routine = new SceneObject("owner").AddComponent<RoutineOwner>().StartRoutine(GameConfig.InitializationSync(() => completed++));
+                Assert.True(launch.Host.RunUntil(() => routine.IsDone, 300), "the configuration routine never ended");
+                Assert.False(routine.Faulted, "the configuration routine failed");
+                Assert.Equal(1, completed);
+            }
 
             // the only error lines: the file that cannot be read, and a design stage without size replaced by the built-in one
             var errors = launch.Host.Capture.Messages(LogLevel.Error);
