@@ -133,7 +133,8 @@ internal sealed partial class ContentHttp
             // the old record describes a file the server no longer has
             if (offset == 0 && kept != null) BundleCache.TryDelete(fetch.MetaPath);
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
-            bool recorded = await StreamToPartialAsync(body, transfer, lease, offset, hasher, validator, offset > 0, stall, cancel).ConfigureAwait(false);
+            // a partial resumed without a record gets one from this answer, should it be cut again
+            bool recorded = await StreamToPartialAsync(body, transfer, lease, offset, hasher, validator, offset > 0 && kept != null, stall, cancel).ConfigureAwait(false);
             return new PartialFileState(offset > 0, recorded);
         }
         catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)

@@ -161,6 +161,31 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_partial_file_resumed_without_its_record_gets_one_when_it_is_cut_again()
+    {
+        string folder = Path.Combine(workspace.Cache, "bundles", Bundle("big"));
+        using (var host = StartInitialised())
+        {
+            ContentSystem.Options.StallTimeout = TimeSpan.FromSeconds(1);
+            server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 2);
+            host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+            File.Delete(Directory.GetFiles(folder, "*.part.json").Single());
+            host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+        }
+        Assert.Single(Directory.GetFiles(folder, "*.part.json"));
+
+        using (var host = StartInitialised())
+        {
+            host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+            var resume = Assert.Single(server.RequestsFor(PathOf("big")));
+            Assert.Equal($"bytes={2 << 20}-", resume.Range);
+            Assert.NotNull(resume.IfRange);
+            Assert.Equal(206, resume.StatusCode);
+        }
+    }
+
+    [Fact]
     public void A_partial_file_without_its_record_that_belongs_to_other_bytes_is_fetched_again_whole()
     {
         string folder = Path.Combine(workspace.Cache, "bundles", Bundle("big"));
