@@ -32,7 +32,7 @@ public sealed class AssemblyConfigFaults : IDisposable
             host.Capture.Clear();
 
             var routine = new SceneObject("runner").AddComponent<RoutineOwner>().StartRoutine(launcher.LoadAssemblies());
-            Assert.True(host.RunUntil(() => routine.IsDone, 2000), "the loading step never ended");
+            Assert.True(HostFrames.RunUntil(host, () => routine.IsDone), "the loading step never ended");
 
             var errors = host.Capture.Messages(LogLevel.Error);
             Assert.DoesNotContain(errors, e => e.Contains("dlls加载失败", StringComparison.Ordinal));

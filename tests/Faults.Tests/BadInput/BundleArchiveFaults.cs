@@ -27,7 +27,7 @@ public sealed class BundleArchiveFaults : IDisposable
             Assert.True(init.Status == OperationStatus.Succeeded, "the content system did not start: " + init.Error);
             host.Capture.Clear();
             var loads = batch.Select((_, i) => ContentSystem.LoadAssets<TextAsset>(PackagedContent.CaseKey(i))).ToArray();
-            Assert.True(host.RunUntil(() => loads.All(l => l.IsDone), 5000), "the loads never finished");
+            Assert.True(HostFrames.RunUntil(host, () => loads.All(l => l.IsDone)), "the loads never finished");
             var lines = host.Capture.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToArray();
             var open = OpenFiles.Under(Path.GetDirectoryName(content.BundlePath)!);
 

@@ -39,13 +39,13 @@ public sealed class GameConfigFaults : IDisposable
             if (input.Index % WholeLaunchEvery == 0)
             {
                 var launcher = new SceneObject("GameLauncher").AddComponent<GameLauncher>();
-                Assert.True(launch.Host.RunUntil(() => launcher.MainCanvas != null, 300), "the launch stopped before its main canvas");
+                Assert.True(HostFrames.RunUntil(launch.Host, () => launcher.MainCanvas != null), "the launch stopped before its main canvas");
             }
             else
             {
                 int completed = 0;
                 var routine = new SceneObject("owner").AddComponent<RoutineOwner>().StartRoutine(GameConfig.InitializationSync(() => completed++));
-                Assert.True(launch.Host.RunUntil(() => routine.IsDone, 300), "the configuration routine never ended");
+                Assert.True(HostFrames.RunUntil(launch.Host, () => routine.IsDone), "the configuration routine never ended");
                 Assert.False(routine.Faulted, "the configuration routine failed");
                 Assert.Equal(1, completed);
             }

@@ -55,7 +55,7 @@ public sealed class ServerReplyFaults : IDisposable
                 calls.Add("success " + result);
                 document = doc;
             }, () => calls.Add("error")));
-            Assert.True(launch.Host.RunUntil(() => routine.IsDone, 3000), "the request never ended");
+            Assert.True(HostFrames.RunUntil(launch.Host, () => routine.IsDone), "the request never ended");
 
             Assert.False(routine.Faulted, "the routine failed: " + string.Join("\n", launch.Host.Capture.Messages()));
             Assert.True(calls.Count == 1, "callbacks: " + string.Join(", ", calls) + "; log: " + string.Join("\n", launch.Host.Capture.Messages()));

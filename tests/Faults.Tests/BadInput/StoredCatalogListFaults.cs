@@ -57,7 +57,7 @@ public sealed class StoredCatalogListFaults : IAsyncLifetime
     private static void Run(Engine.EngineHost host, IEnumerator body)
     {
         var routine = host.Routines.Start(null, body);
-        Assert.True(host.RunUntil(() => routine.IsDone, 5000), "the update step never ended");
+        Assert.True(HostFrames.RunUntil(host, () => routine.IsDone), "the update step never ended");
         Assert.False(routine.Faulted, "the update step failed: " + string.Join("\n", host.Capture.Messages(LogLevel.Error)));
     }
 }

@@ -61,17 +61,8 @@ internal sealed class FullLaunch : IDisposable
 
     public GameLauncher Launcher { get; }
 
-    /// <summary>Runs frames until the condition holds; false when it did not within a minute of real time (a hang guard, not a timing check).</summary>
-    public bool RunUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromMinutes(1)) return false;
-            Host.Step();
-        }
-        return true;
-    }
+    /// <summary>Runs frames until the condition holds; false when a minute of real time passed first.</summary>
+    public bool RunUntil(Func<bool> condition) => HostFrames.RunUntil(Host, condition);
 
     /// <summary>The active object of that name, or none.</summary>
     public SceneObject? Shown(string name) => Host.Scene.Roots.Select(r => Find(r.Transform, name)).FirstOrDefault(o => o != null);

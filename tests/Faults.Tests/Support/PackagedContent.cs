@@ -140,7 +140,7 @@ internal sealed class PackagedContent : IDisposable
     /// <summary>Runs frames until the operation is done; fails when it never is (a hang guard, not a timing check).</summary>
     public static ContentOperation<T> Finish<T>(EngineHost host, ContentOperation<T> operation)
     {
-        Assert.True(host.RunUntil(() => operation.IsDone, 5000), $"\"{operation.Name}\" never finished");
+        Assert.True(HostFrames.RunUntil(host, () => operation.IsDone), $"\"{operation.Name}\" never finished");
         return operation;
     }
 
