@@ -83,7 +83,7 @@ public sealed partial class PlayerOptions
                     options.Permission = ParsePermission(Value("grant, deny or ask"));
                     break;
                 case "--port":
-                    options.Port = ParseInt(name, Value("a TCP port from 1 to 65535"), 1, 65535, "a TCP port from 1 to 65535");
+                    options.Port = ParseInt(name, Value("a TCP port from 0 to 65535"), 0, 65535, "a TCP port from 0 (any free one) to 65535");
                     break;
                 case "--no-server":
                     NoValue();

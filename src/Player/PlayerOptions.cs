@@ -76,7 +76,7 @@ public sealed partial class PlayerOptions
           --data DIR              persistent-data folder (default $XDG_DATA_HOME/launcher-player)
           --reset                 clear the persistent-data folder first
           --permission ANSWER     phone-state permission: grant (default), deny or ask
-          --port N                port of the built-in development server
+          --port N                port of the built-in development server (0: any free one)
           --no-server             start no development server
           --help                  show this text
         """;

@@ -45,6 +45,9 @@ public sealed class PlayerOptionsTests
         }
     }
 
+    [Fact]
+    public void PortZeroAsksForAnyFreePort() => Assert.Equal(0, PlayerOptions.Parse(new[] { "--port", "0" }).Port);
+
     [Theory]
     [InlineData("android", PlatformId.AndroidPlayer)]
     [InlineData("ios", PlatformId.IosPlayer)]
