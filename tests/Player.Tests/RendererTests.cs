@@ -183,7 +183,7 @@ public sealed class RendererTests
     [WindowFact]
     public void ClipsLeftOpenAtTheEndOfAFrameAreDroppedWithAnErrorAndMisuseFailsClearly()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         window.Draw(Background, r =>
         {
             r.PushScissor(0, 0, 10, 10);

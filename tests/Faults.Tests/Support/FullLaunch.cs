@@ -37,6 +37,7 @@ internal sealed class FullLaunch : IDisposable
         File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = platform,
