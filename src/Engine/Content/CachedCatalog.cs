@@ -9,4 +9,7 @@ internal sealed class CachedCatalog
 
     /// <summary>The packaged catalog's hash when the update was cached; a new package retires the update.</summary>
     public string PackagedHash { get; set; } = "";
+
+    /// <summary>The cached catalog's sequence: the highest accepted, which a later remote catalog must pass.</summary>
+    public long Sequence { get; set; }
 }

@@ -47,7 +47,7 @@ public sealed class ContentWorkspace : IDisposable
     }
 
     /// <summary>Builds the content with the tool; the package is not installed.</summary>
-    public BuildReport Build(string version = "1.0", int parallelDownloads = 8) => BuildCommand.Run(new BuildOptions
+    public BuildReport Build(string version = "1.0", int parallelDownloads = 8, long? sequence = null) => BuildCommand.Run(new BuildOptions
     {
         Source = Source,
         Output = Output,
@@ -55,6 +55,7 @@ public sealed class ContentWorkspace : IDisposable
         Version = version,
         KeyFile = KeyFile,
         MaxParallelDownloads = parallelDownloads,
+        Sequence = sequence,
     });
 
     /// <summary>Builds and installs the package as the app's streaming assets.</summary>
