@@ -130,10 +130,10 @@ public sealed partial class ContentService
     {
         var (accepted, acceptedHash) = fetch.Accepted;
         if (sequence > accepted || (sequence == accepted && ContentHash.Same(hash, acceptedHash))) return;
-        string which = sequence == accepted ? "the same sequence as" : "a lower sequence than";
-        throw new ContentException(
-            $"the catalog {fetch.CatalogUrl} is refused: its sequence {sequence} is {which} the sequence {accepted} accepted before (catalog {acceptedHash}), " +
-            "so it would roll the content back; the catalog in use is kept");
+        string why = sequence == accepted
+            ? $"its sequence {sequence} is that of the catalog accepted before ({acceptedHash}), but it is another catalog"
+            : $"its sequence {sequence} is lower than {accepted}, the sequence of the catalog accepted before ({acceptedHash})";
+        throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: {why}; an older catalog does not replace a newer one, the catalog in use is kept");
     }
 
     // A URL goes over HTTP; anything else is a local file of the package.
