@@ -110,7 +110,7 @@ public sealed partial class ContentService
         if (data.LocatorId != fetch.Id) throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it names itself \"{data.LocatorId}\", expected \"{fetch.Id}\"");
         string hash = ContentHash.Of(bytes);
         RefuseRollback(fetch, data.Sequence, hash);
-        var record = new CachedCatalog { Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = data.Sequence };
+        var record = new CachedCatalog { Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = data.Sequence, KeyHash = KeyHash(settings?.PublicKey) };
         try
         {
             Cache.RealFolder(Cache.CatalogsRoot);
@@ -191,8 +191,10 @@ public sealed partial class ContentService
             var (data, hash, recorded) = CachedOrPackaged(state, packaged, localId, key, bundleCache);
             state.Locator = data.ToLocationMap(streaming);
             state.LocalHash = hash;
-            // a cached update left aside (a new package, damaged bytes) still raised the bar its sequence set
-            state.Accepted = recorded is { } r && r.Sequence > data.Sequence ? (r.Sequence, r.Hash) : (data.Sequence, hash);
+            // a cached update left aside (a new package, damaged bytes) still raised the bar its sequence set, as long
+            // as the package still trusts the key it was signed with: a new key starts its own line of sequences
+            bool sameKey = recorded != null && recorded.KeyHash == KeyHash(loaded.PublicKey);
+            state.Accepted = sameKey && recorded!.Sequence > data.Sequence ? (recorded.Sequence, recorded.Hash) : (data.Sequence, hash);
         }
         await OnMainThread(() =>
         {
@@ -266,6 +268,9 @@ public sealed partial class ContentService
             throw new ContentException(e.Message, e);
         }
     }
+
+    private static string KeyHash(string? publicKey) =>
+        string.IsNullOrWhiteSpace(publicKey) ? "" : ContentHash.Of(System.Text.Encoding.ASCII.GetBytes(publicKey.Trim()));
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

@@ -53,7 +53,8 @@ public partial class GameLauncher
         {
             yield return Wait.EndOfFrame;
             yield return LoadAssemblies();
-            yield return EnterGame();
+            if (!codeLoadFailed) yield return EnterGame();
+            else ShowRetryPromptForm(UpdateFailedMessage, GetZipErrorFlag);
             yield break;
         }
         yield return AssetsUpdate.CheckUpdate();
@@ -70,8 +71,11 @@ public partial class GameLauncher
             SetLoadingMessage(PreparingMessage);
             yield return Wait.EndOfFrame;
             yield return LoadAssemblies();
-            yield return EnterGame();
-            yield break;
+            if (!codeLoadFailed)
+            {
+                yield return EnterGame();
+                yield break;
+            }
         }
         UpdateProgress(-1, false);
         SetLoadingMessage(UpdateFailedMessage);
