@@ -9,7 +9,7 @@ public static class Program
     private const string Usage = """
         usage:
           ContentTool build SRC OUT --platform P --version V --key PRIVATE_KEY_FILE
-                [--catalog-id ID] [--cache-folder NAME] [--parallel N]
+                [--sequence N] [--catalog-id ID] [--cache-folder NAME] [--parallel N]
           ContentTool keygen PRIVATE_KEY_FILE [--force]
         """;
 
@@ -47,6 +47,7 @@ public static class Program
                     Platform = Required(named, "platform"),
                     Version = Required(named, "version"),
                     KeyFile = Required(named, "key"),
+                    Sequence = Take(named, "sequence") is { } sequence ? ParseSequence(sequence) : null,
                     MainCatalogId = Take(named, "catalog-id") ?? "MainCatalog",
                     CacheFolder = Take(named, "cache-folder") ?? Engine.Content.ContentSettings.DefaultCacheFolder,
                     MaxParallelDownloads = Take(named, "parallel") is { } n ? ParseCount(n) : 8,
@@ -54,7 +55,7 @@ public static class Program
                 RejectUnknown(named);
                 var report = BuildCommand.Run(options);
                 Console.WriteLine($"built {report.Bundles.Count} bundles ({report.Bundles.Count(b => !b.Source.Local)} remote, {report.Bundles.Count(b => b.Source.Local)} local)");
-                Console.WriteLine($"remote:  {report.RemoteFolder} ({report.CatalogFileName}, hash {report.CatalogHash})");
+                Console.WriteLine($"remote:  {report.RemoteFolder} ({report.CatalogFileName}, sequence {report.Sequence}, hash {report.CatalogHash})");
                 Console.WriteLine($"package: {report.PackageFolder}");
                 return 0;
             case "keygen":
@@ -105,6 +106,10 @@ public static class Program
     {
         if (named.Count > 0) throw new UsageError($"unknown option --{named.Keys.First()}");
     }
+
+    private static long ParseSequence(string text) =>
+        long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) && n >= 1
+            ? n : throw new UsageError($"--sequence takes a whole number of 1 or more, got \"{text}\"");
 
     private static int ParseCount(string text) =>
         int.TryParse(text, out int n) && n is >= 1 and <= 64 ? n : throw new UsageError($"--parallel takes 1 to 64, got \"{text}\"");
