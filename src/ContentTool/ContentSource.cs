@@ -29,18 +29,18 @@ public static class ContentSource
     private static SourceBundle ReadFolder(string source, string folder)
     {
         string folderName = Path.GetFileName(folder);
-        string specPath = Path.Combine(folder, BundleSpec.FileName);
-        var spec = File.Exists(specPath) ? BundleSpec.Read(specPath) : new BundleSpec();
-        string name = spec.Name ?? folderName;
+        string descriptorPath = Path.Combine(folder, BundleDescriptor.FileName);
+        var descriptor = File.Exists(descriptorPath) ? BundleDescriptor.Read(descriptorPath) : new BundleDescriptor();
+        string name = descriptor.Name ?? folderName;
         if (!IsBundleName(name)) throw new ToolError($"the bundle name \"{name}\" of {folder} may hold only letters, digits, '.', '_' and '-'");
         var labels = new List<string> { folderName };
-        foreach (var label in spec.Labels)
+        foreach (var label in descriptor.Labels)
         {
-            if (string.IsNullOrWhiteSpace(label)) throw new ToolError($"{specPath} has an empty label");
+            if (string.IsNullOrWhiteSpace(label)) throw new ToolError($"{descriptorPath} has an empty label");
             if (!labels.Contains(label)) labels.Add(label);
         }
         var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Where(f => !IsHidden(Path.GetRelativePath(folder, f)) && Path.GetRelativePath(folder, f) != BundleSpec.FileName)
+            .Where(f => !IsHidden(Path.GetRelativePath(folder, f)) && Path.GetRelativePath(folder, f) != BundleDescriptor.FileName)
             .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
@@ -69,7 +69,7 @@ public static class ContentSource
             }
         }
         if (assets.Count == 0) throw new ToolError($"the folder {folder} holds no assets");
-        return new SourceBundle(name, folder, labels, spec.Local, spec.Compress, assets);
+        return new SourceBundle(name, folder, labels, descriptor.Local, descriptor.Compress, assets);
     }
 
     /// <summary>The labels of one asset: its bundle's, plus "assembly" for code.</summary>

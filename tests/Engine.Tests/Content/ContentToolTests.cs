@@ -90,7 +90,7 @@ public sealed class ContentToolTests : IDisposable
         { "bundle-clash", "two folders make the bundle \"same\"" },
         { "asset-clash", "two assets are named \"greeting\"" },
         { "label-clash", "is also the name of the asset" },
-        { "bad-spec", "bundle.json is not valid" },
+        { "bad-descriptor", "bundle.json is not valid" },
         { "bad-key", "is not an ECDSA P-256 private key in PEM form" },
         { "no-key", "does not exist (make one with: keygen" },
     };
@@ -115,7 +115,7 @@ public sealed class ContentToolTests : IDisposable
                 break;
             case "asset-clash": workspace.Write("other/greeting.json", "{}"); break;
             case "label-clash": workspace.Write("start/x.txt", "x"); workspace.Write("more/start.txt", "x"); break;
-            case "bad-spec": workspace.Write("base/bundle.json", "{\"local\": \"yes\"}"); break;
+            case "bad-descriptor": workspace.Write("base/bundle.json", "{\"local\": \"yes\"}"); break;
             case "bad-key": File.WriteAllText(key, "-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----\n"); break;
             case "no-key": key = Path.Combine(workspace.Root, "absent.pem"); break;
         }
