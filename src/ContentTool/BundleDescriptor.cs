@@ -30,11 +30,11 @@ public sealed class BundleDescriptor
     {
         try
         {
-            return JsonSerializer.Deserialize<BundleDescriptor>(File.ReadAllBytes(path), Options) ?? throw new ToolError($"{path} holds JSON null, expected an object");
+            return JsonSerializer.Deserialize<BundleDescriptor>(File.ReadAllBytes(path), Options) ?? throw new ToolException($"{path} holds JSON null, expected an object");
         }
         catch (JsonException e)
         {
-            throw new ToolError($"{path} is not valid: {e.Message} (expected {{\"name\", \"labels\", \"local\", \"compress\"}})", e);
+            throw new ToolException($"{path} is not valid: {e.Message} (expected {{\"name\", \"labels\", \"local\", \"compress\"}})", e);
         }
     }
 }

@@ -67,7 +67,7 @@ public static class Program
         {
             return line.CommandResult.Command.Name == "build" ? Build(line) : KeyGen(line);
         }
-        catch (ToolError e)
+        catch (ToolException e)
         {
             Console.Error.WriteLine("ContentTool: error: " + e.Message);
             return 1;

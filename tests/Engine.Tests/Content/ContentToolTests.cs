@@ -120,7 +120,7 @@ public sealed class ContentToolTests : IDisposable
             case "no-key": key = Path.Combine(workspace.Root, "absent.pem"); break;
         }
 
-        var error = Assert.Throws<ToolError>(() => BuildCommand.Run(new BuildOptions { Source = source, Output = workspace.Output, Platform = "Android", Version = "1.0", KeyFile = key }));
+        var error = Assert.Throws<ToolException>(() => BuildCommand.Run(new BuildOptions { Source = source, Output = workspace.Output, Platform = "Android", Version = "1.0", KeyFile = key }));
 
         Assert.Contains(expected, error.Message);
         Assert.False(Directory.Exists(Path.Combine(workspace.Output, "package")));
