@@ -34,7 +34,7 @@ internal static class LocalFiles
         if (bang < 0) return WebReply.ConnectionError($"cannot read {url}: expected jar:file://ARCHIVE!/ENTRY");
         string? archive = ToPath(rest.Substring(0, bang));
         if (archive == null) return WebReply.ConnectionError($"cannot read {url}: expected jar:file://ARCHIVE!/ENTRY with the archive's path");
-        string entry = Uri.UnescapeDataString(rest.Substring(bang + 2));
+        string entry = Uri.UnescapeDataString(rest.AsSpan(bang + 2));
         string? bad = CheckEntry(entry);
         if (bad != null) return WebReply.ConnectionError($"cannot read {url}: entry \"{entry}\" of archive \"{archive}\" {bad}");
         if (Directory.Exists(archive)) return await ReadFromFolderAsync(url, archive, entry, maxBytes, token).ConfigureAwait(false);

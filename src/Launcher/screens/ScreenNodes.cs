@@ -115,6 +115,18 @@ internal static class ScreenNodes
     }
 
     /// <summary>Places a widget: x, then y.</summary>
+    /// <summary>
+    /// The size, in stage units, of the canvas a built widget is drawn on: the whole window. On a window of another
+    /// aspect than the stage's that is larger than the published <c>CANVAS_W</c> x <c>CANVAS_H</c>, which are capped;
+    /// those stand for a widget that is not under a sized canvas yet.
+    /// </summary>
+    public static Vector2 CanvasSize(BaseUI widget)
+    {
+        var canvas = Canvas.Of(RectOf(widget))?.RootCanvas;
+        var size = canvas?.RectTransform.Size ?? Vector2.Zero;
+        return new Vector2(MathF.Max(size.X, GameLauncherUtil.CANVAS_W), MathF.Max(size.Y, GameLauncherUtil.CANVAS_H));
+    }
+
     public static void Place(BaseUI widget, float x, float y)
     {
         widget.SetX(x);

@@ -40,6 +40,7 @@ internal sealed class FullLaunch : IDisposable
         prepare?.Invoke(assets, root.Combine("data"));
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = platform,
