@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using DevServer;
 using Engine;
 using Engine.Loop;
@@ -93,9 +94,9 @@ internal static class DownloadModeFrames
             ratios.Add(launcher / reference);
         }
         string mode = InDownloadMode() ? "" : " (download mode ended during the rounds)";
-        table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls)", StartupFigures.Median(ours).ToString("0.00") + " ms",
-            StartupFigures.Median(theirs).ToString("0.00") + " ms (bare raylib loop, same quads)", StartupFigures.Median(ratios).ToString("0.00"), "at most 1.3");
-        table.Add("bytes allocated per frame on the main thread, download mode", (allocated / (double)(Rounds * FramesPerRound)).ToString("0"), "", "", "0");
+        table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls)", StartupFigures.Median(ours).ToString("0.00", CultureInfo.InvariantCulture) + " ms",
+            StartupFigures.Median(theirs).ToString("0.00", CultureInfo.InvariantCulture) + " ms (bare raylib loop, same quads)", StartupFigures.Median(ratios).ToString("0.00", CultureInfo.InvariantCulture), "at most 1.3");
+        table.Add("bytes allocated per frame on the main thread, download mode", (allocated / (double)(Rounds * FramesPerRound)).ToString("0", CultureInfo.InvariantCulture), "", "", "0");
     }
 
     private static bool InDownloadMode() => AssetsUpdate.UpdateState == UpdateState.Updateing && AssetsUpdate.GetDownloadProgress().TotalBytes > 0;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Launch.Bench;
 
@@ -45,7 +46,7 @@ internal static class LineRate
             peak = Math.Max(peak, run.PeakResidentBytes);
         }
         double ours = bytes / player.Min() / 1e6, theirs = bytes / bare.Min() / 1e6;
-        table.Add($"download line rate, {update.RemoteBundles.Count} bundles, {bytes / 1e6:0} MB (best of {rounds})", $"{ours:0} MB/s", $"{theirs:0} MB/s (bare downloader)", (ours / theirs).ToString("0.00"), "at least 0.9");
+        table.Add($"download line rate, {update.RemoteBundles.Count} bundles, {bytes / 1e6:0} MB (best of {rounds})", $"{ours:0} MB/s", $"{theirs:0} MB/s (bare downloader)", (ours / theirs).ToString("0.00", CultureInfo.InvariantCulture), "at least 0.9");
         return peak;
     }
 }

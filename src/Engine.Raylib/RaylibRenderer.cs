@@ -149,7 +149,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         lastTextureId = 0;
     }
 
-    private PixelImage ReadPixels()
+    private static PixelImage ReadPixels()
     {
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();

@@ -12,6 +12,22 @@ namespace entry.ui;
 internal static class ScreenNodes
 {
     /// <summary>A new object with a widget component, parented under a built widget; the new widget is not built yet.</summary>
+    /// <summary>
+    /// The most characters a prompt shows of its message. A notice comes from the server: one of pages would be laid
+    /// out every frame and fill the glyph cache with every character it uses, and the panel shows a dozen lines.
+    /// </summary>
+    public const int MaxPromptLength = 300;
+
+    /// <summary>The message as a prompt shows it: a longer one is cut to <see cref="MaxPromptLength"/> with an ellipsis.</summary>
+    public static string PromptText(string message)
+    {
+        if (message.Length <= MaxPromptLength) return message;
+        int cut = MaxPromptLength - 1;
+        // never half of a surrogate pair
+        if (char.IsHighSurrogate(message[cut - 1])) cut--;
+        return message[..cut] + "…";
+    }
+
     public static T Add<T>(BaseUI owner, string name) where T : Component
     {
         var parent = RectOf(owner);

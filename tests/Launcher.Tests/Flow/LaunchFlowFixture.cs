@@ -126,6 +126,15 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
         return Launcher;
     }
 
+    /// <summary>Flips one byte of the packaged code bundle, which no server can give again.</summary>
+    public void DamagePackagedCode()
+    {
+        string bundle = Directory.GetFiles(Path.Combine(workspace.Streaming, "aa"), "code_*.bundle").Single();
+        var bytes = File.ReadAllBytes(bundle);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(bundle, bytes);
+    }
+
     /// <summary>Runs frames until the condition holds; fails with the log when it does not within the bound.</summary>
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 3000)
     {
