@@ -13,7 +13,7 @@ namespace Player;
 public sealed class PlayerRun
 {
     private readonly PlayerOptions options;
-    private volatile bool interrupted;
+    private readonly StopSignals signals = new();
 
     public PlayerRun(PlayerOptions options) => this.options = options;
 
@@ -35,22 +35,16 @@ public sealed class PlayerRun
         Settings.ScreenHeight = options.Height;
         Settings.PersistentDataPath = options.DataPath;
         Settings.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources");
-        Console.CancelKeyPress += OnCancel;
         try
         {
-            return options.Headless ? RunHeadless() : RunWindowed();
+            int code = options.Headless ? RunHeadless() : RunWindowed();
+            return signals.Received ? signals.ExitCode : code;
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
+            signals.Dispose();
             undoPolicySite?.Invoke();
         }
-    }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        interrupted = true;
     }
 
     private int RunHeadless()
@@ -63,7 +57,7 @@ public sealed class PlayerRun
             host.Step();
             FramesRun++;
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop();
         return 0;
     }
 
@@ -104,8 +98,14 @@ public sealed class PlayerRun
             }
             SaveScreenshot(window.Renderer.LastCapture);
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop();
         return 0;
+    }
+
+    private void LogStop()
+    {
+        if (signals.Name is { } signal) Log.Info($"player stopped by {signal} after {FramesRun} frames");
+        else Log.Info($"player stopped after {FramesRun} frames");
     }
 
     private void SaveScreenshot(PixelImage? image)
@@ -116,7 +116,7 @@ public sealed class PlayerRun
     }
 
     private bool ShouldStop(EngineHost host) =>
-        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
+        signals.Received || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
         || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
     private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()

@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Player.Tests.EndToEnd;
 
 /// <summary>The player run as its own process, with its console lines collected as they come.</summary>
-internal sealed class PlayerProcess : IDisposable
+internal sealed partial class PlayerProcess : IDisposable
 {
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(90);
     private readonly Process process;
@@ -90,6 +91,12 @@ internal sealed class PlayerProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Sends the player a signal (2 SIGINT, 15 SIGTERM), as a terminal's Ctrl+C or a service manager does.</summary>
+    public void Signal(int number)
+    {
+        if (Kill(process.Id, number) != 0) throw new InvalidOperationException($"signal {number} could not be sent to the player (process {process.Id}): errno {Marshal.GetLastPInvokeError()}");
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)
@@ -100,6 +107,9 @@ internal sealed class PlayerProcess : IDisposable
         process.Dispose();
         transcript.Dispose();
     }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int processId, int signal);
 
     private void Add(string? line)
     {
