@@ -1,10 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using DevServer;
 using Engine;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Render;
-using Faults.Tests.Support;
 using Player;
 
 namespace Launch.Bench;
@@ -49,7 +49,7 @@ internal static class DownloadModeFrames
             PersistentDataPath = data,
             ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
         };
-        using var host = new EngineHost(new EngineHostOptions { Clock = new RealClock(), Renderer = window.Renderer, App = settings });
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true, Clock = new RealClock(), Renderer = window.Renderer, App = settings });
         host.Start();
         PlayerScene.Setup(host, PlayerOptions.Parse(["--package", package, "--data", data, "--no-server"]));
         window.SetTargetFrameRate(0);
@@ -94,9 +94,9 @@ internal static class DownloadModeFrames
             ratios.Add(launcher / reference);
         }
         string mode = InDownloadMode() ? "" : " (download mode ended during the rounds)";
-        table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls)", StartupFigures.Median(ours).ToString("0.00") + " ms",
-            StartupFigures.Median(theirs).ToString("0.00") + " ms (bare raylib loop, same quads)", StartupFigures.Median(ratios).ToString("0.00"), "at most 1.3");
-        table.Add("bytes allocated per frame on the main thread, download mode", (allocated / (double)(Rounds * FramesPerRound)).ToString("0"), "", "", "0");
+        table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls)", StartupFigures.Median(ours).ToString("0.00", CultureInfo.InvariantCulture) + " ms",
+            StartupFigures.Median(theirs).ToString("0.00", CultureInfo.InvariantCulture) + " ms (bare raylib loop, same quads)", StartupFigures.Median(ratios).ToString("0.00", CultureInfo.InvariantCulture), "at most 1.3");
+        table.Add("bytes allocated per frame on the main thread, download mode", (allocated / (double)(Rounds * FramesPerRound)).ToString("0", CultureInfo.InvariantCulture), "", "", "0");
     }
 
     private static bool InDownloadMode() => AssetsUpdate.UpdateState == UpdateState.Updateing && AssetsUpdate.GetDownloadProgress().TotalBytes > 0;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Faults.Tests.Support;
+using System.Globalization;
 
 namespace Launch.Bench;
 
@@ -32,7 +32,7 @@ internal static class LineRate
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             BenchFiles.Sync();
             var watch = Stopwatch.StartNew();
-            Engine.Bench.Content.BareDownloader.RunAsync(client, urls, folder, newFiles: true).GetAwaiter().GetResult();
+            BareDownloader.RunAsync(client, urls, folder, newFiles: true).GetAwaiter().GetResult();
             bare.Add(watch.Elapsed.TotalSeconds);
             Directory.Delete(folder, recursive: true);
 
@@ -46,7 +46,7 @@ internal static class LineRate
             peak = Math.Max(peak, run.PeakResidentBytes);
         }
         double ours = bytes / player.Min() / 1e6, theirs = bytes / bare.Min() / 1e6;
-        table.Add($"download line rate, {update.RemoteBundles.Count} bundles, {bytes / 1e6:0} MB (best of {rounds})", $"{ours:0} MB/s", $"{theirs:0} MB/s (bare downloader)", (ours / theirs).ToString("0.00"), "at least 0.9");
+        table.Add($"download line rate, {update.RemoteBundles.Count} bundles, {bytes / 1e6:0} MB (best of {rounds})", $"{ours:0} MB/s", $"{theirs:0} MB/s (bare downloader)", (ours / theirs).ToString("0.00", CultureInfo.InvariantCulture), "at least 0.9");
         return peak;
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Launch.Bench;
 
 /// <summary>
@@ -33,7 +35,7 @@ internal static class StartupFigures
                 player.Add(Until(launcher, FirstFrameLine));
         }
         double ours = Median(player), theirs = Median(bare);
-        table.Add("process start to first drawn frame (median of " + rounds + ")", Ms(ours), Ms(theirs) + " (bare raylib window)", (ours / theirs).ToString("0.00"), "at most 1.5");
+        table.Add("process start to first drawn frame (median of " + rounds + ")", Ms(ours), Ms(theirs) + " (bare raylib window)", (ours / theirs).ToString("0.00", CultureInfo.InvariantCulture), "at most 1.5");
         return barePeak;
     }
 
@@ -80,5 +82,5 @@ internal static class StartupFigures
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    public static string Ms(double milliseconds) => milliseconds.ToString("0") + " ms";
+    public static string Ms(double milliseconds) => milliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms";
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Engine.UI;
 using entry.res;
 using entry.utils;
@@ -29,6 +30,7 @@ public class LoadingUI : BaseUI
     private const string HealthTitle = "《健康游戏忠告》";
     private const string HealthAdvice = "抵制不良游戏，拒绝盗版游戏。\n注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。\n合理安排时间，享受健康生活。";
     private const string DownloadStatus = "更新资源, {0} / {1} {2}%...";
+    private static readonly CompositeFormat DownloadStatusFormat = CompositeFormat.Parse(DownloadStatus);
 
     private CommonRoundRect? bgPic;
     private CommonText? uiText;
@@ -57,7 +59,8 @@ public class LoadingUI : BaseUI
         base.Create();
 
         bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
-        bgPic.Create(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H, 0x000000, 0f, -1f, -1f, -1f, -1f);
+        var canvas = ScreenNodes.CanvasSize(this);
+        bgPic.Create(canvas.X, canvas.Y, 0x000000, 0f, -1f, -1f, -1f, -1f);
         ScreenNodes.Place(bgPic, 0f, 0f);
         AddChild(bgPic);
 
@@ -120,7 +123,7 @@ public class LoadingUI : BaseUI
             if (!(info.TotalBytes > 0f)) return;
             loadingProgressUI!.UpdateProgress(info.Progress);
             float percent = info.Progress * 100f;
-            SetMessage(string.Format(CultureInfo.InvariantCulture, DownloadStatus,
+            SetMessage(string.Format(CultureInfo.InvariantCulture, DownloadStatusFormat,
                 Utils.ConverToSize(info.DownloadedBytes), Utils.ConverToSize(info.TotalBytes), (int)MathF.Floor(percent)));
         }
         else if (updateType == 0)

@@ -69,7 +69,7 @@ public sealed class PointerEventTests
         ui.Pointer.MoveTo(PointerDriver.CentreOf(right.RectTransform), steps: 10);
         ui.Pointer.Release();
 
-        Assert.DoesNotContain(journal, j => j.EndsWith(":click"));
+        Assert.DoesNotContain(journal, j => j.EndsWith(":click", StringComparison.Ordinal));
         Assert.DoesNotContain("Right:up", journal);
         Assert.Contains("Left:up", journal);
         Assert.Equal(new[] { "Left:enter", "Left:down", "Left:move", "Left:exit", "Right:enter", "Right:move" },
@@ -114,7 +114,7 @@ public sealed class PointerEventTests
 
         Assert.DoesNotContain("Item:click", journal);
         Assert.Single(journal, "Item:up");
-        Assert.Equal("List:end-drag", journal.Last(j => j.StartsWith("List:")));
+        Assert.Equal("List:end-drag", journal.Last(j => j.StartsWith("List:", StringComparison.Ordinal)));
         Assert.Equal("List:potential-drag", journal[2]);
     }
 
@@ -269,7 +269,7 @@ public sealed class PointerEventTests
         ui.Host.Pointer.Press(b);
         ui.Host.Pointer.Release(b);
         ui.Host.Step();
-        Assert.Equal(new[] { "Left:click", "Right:click" }, journal.Where(j => j.EndsWith(":click")));
+        Assert.Equal(new[] { "Left:click", "Right:click" }, journal.Where(j => j.EndsWith(":click", StringComparison.Ordinal)));
         Assert.True(journal.IndexOf("Left:exit") < journal.IndexOf("Right:down"));
 
         // pressed on one, lifted on the other: down and up on the first, no click
@@ -279,7 +279,7 @@ public sealed class PointerEventTests
         ui.Host.Step();
         Assert.Contains("Left:down", journal);
         Assert.Contains("Left:up", journal);
-        Assert.DoesNotContain(journal, j => j.EndsWith(":click") || j == "Right:down" || j == "Right:up");
+        Assert.DoesNotContain(journal, j => j.EndsWith(":click", StringComparison.Ordinal) || j == "Right:down" || j == "Right:up");
     }
 
     [Fact]

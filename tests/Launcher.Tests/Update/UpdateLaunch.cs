@@ -16,10 +16,11 @@ namespace Launcher.Tests.Update;
 /// </summary>
 internal sealed class UpdateLaunch : IDisposable
 {
-    public UpdateLaunch(UpdateWorkspace workspace, string contentServer)
+    public UpdateLaunch(ContentWorkspace workspace, string contentServer)
     {
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = PlatformId.AndroidPlayer,

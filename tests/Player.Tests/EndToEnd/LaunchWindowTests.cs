@@ -151,7 +151,8 @@ public sealed class LaunchWindowTests : IDisposable
         player.Signal(signal.Number);
 
         // a bound for a stuck player, far above the second or so a stop takes
-        Assert.Equal(signal.ExitCode, player.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.True(player.WaitForExit(TimeSpan.FromSeconds(15)), $"the player still ran 15 s after {signal.Name}:\n{player.Output}");
+        Assert.Equal(signal.ExitCode, player.ExitCode);
         Assert.Equal("1", StoredConsent());
         Assert.Contains($"player stopped by {signal.Name}", File.ReadAllText(Path.Combine(Data, "player.log")));
     }
@@ -160,7 +161,7 @@ public sealed class LaunchWindowTests : IDisposable
     {
         Directory.CreateDirectory(Screenshots);
         var all = new List<string>(args) { "--size", $"{Width}x{Height}" };
-        return PlayerProcess.Start(Path.Combine(Screenshots, name + ".log"), all.ToArray());
+        return PlayerProcess.Start(all, Path.Combine(Screenshots, name + ".log"));
     }
 
     private static nint WaitForWindow(XDisplay x, PlayerProcess player)

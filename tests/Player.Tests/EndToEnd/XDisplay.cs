@@ -92,7 +92,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
@@ -108,20 +108,20 @@ internal sealed partial class XDisplay : IDisposable
     private void Click(nint window, int x, int y, TimeSpan held)
     {
         var (left, top, _, _) = Geometry(window);
-        XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
-        XFlush(display);
+        _ = XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
+        _ = XFlush(display);
         Thread.Sleep(150);
         XTestFakeButtonEvent(display, 1, true, 0);
         if (held > TimeSpan.Zero)
         {
-            XFlush(display);
+            _ = XFlush(display);
             Thread.Sleep(held);
         }
         XTestFakeButtonEvent(display, 1, false, 0);
-        XFlush(display);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     private static int OnXError(nint display, nint errorEvent)
     {
@@ -140,7 +140,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 
@@ -149,7 +149,7 @@ internal sealed partial class XDisplay : IDisposable
         if (XFetchName(display, window, out nint name) != 0 && name != 0)
         {
             string? text = Marshal.PtrToStringUTF8(name);
-            XFree(name);
+            _ = XFree(name);
             if (text == title && ProcessOf(window) == processId) return window;
         }
         if (XQueryTree(display, window, out _, out _, out nint children, out uint count) == 0 || children == 0) return 0;
@@ -164,7 +164,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
     }
 
