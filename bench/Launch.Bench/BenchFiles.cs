@@ -43,7 +43,7 @@ internal static class BenchFiles
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "preferences.json"), Faults.Tests.Support.ScaledUpdate.ConsentGiven);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), ScaledUpdate.ConsentGiven);
         return folder;
     }
 

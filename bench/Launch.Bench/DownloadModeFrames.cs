@@ -4,7 +4,6 @@ using Engine;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Render;
-using Faults.Tests.Support;
 using Player;
 
 namespace Launch.Bench;

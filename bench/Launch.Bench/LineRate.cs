@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Faults.Tests.Support;
 
 namespace Launch.Bench;
 
@@ -32,7 +31,7 @@ internal static class LineRate
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             BenchFiles.Sync();
             var watch = Stopwatch.StartNew();
-            Engine.Bench.Content.BareDownloader.RunAsync(client, urls, folder, newFiles: true).GetAwaiter().GetResult();
+            BareDownloader.RunAsync(client, urls, folder, newFiles: true).GetAwaiter().GetResult();
             bare.Add(watch.Elapsed.TotalSeconds);
             Directory.Delete(folder, recursive: true);
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using ContentTool;
 using Engine.Content;
 using Engine.Platform;
-using Engine.Tests.Content;
 
 namespace Engine.Bench.Content;
 

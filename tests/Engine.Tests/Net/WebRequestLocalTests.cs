@@ -15,19 +15,19 @@ public sealed class WebRequestLocalTests : IDisposable
     public WebRequestLocalTests()
     {
         // the same package twice: a real zip archive and a folder standing in for one
-        zip = temp.File("game.apk");
+        zip = temp.Combine("game.apk");
         using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
         {
             Write(archive, "assets/GameConfig.json", Config);
             Write(archive, "assets/aa/catalog.json", "{}");
             archive.CreateEntry("assets/empty-folder/");
         }
-        folder = temp.File("unpacked");
+        folder = temp.Combine("unpacked");
         Directory.CreateDirectory(Path.Combine(folder, "assets", "aa"));
         File.WriteAllText(Path.Combine(folder, "assets", "GameConfig.json"), Config);
         File.WriteAllText(Path.Combine(folder, "assets", "aa", "catalog.json"), "{}");
-        File.WriteAllText(temp.File("secret.txt"), "outside the package");
-        File.WriteAllText(temp.File("damaged.apk"), "PK but not really a zip");
+        File.WriteAllText(temp.Combine("secret.txt"), "outside the package");
+        File.WriteAllText(temp.Combine("damaged.apk"), "PK but not really a zip");
     }
 
     public void Dispose() => temp.Dispose();
@@ -88,7 +88,7 @@ public sealed class WebRequestLocalTests : IDisposable
     public void A_file_address_reads_the_file_and_only_with_get()
     {
         using var host = new EngineHost().Start();
-        string path = temp.File("name with space.txt");
+        string path = temp.Combine("name with space.txt");
         File.WriteAllText(path, "\uFEFF读我");
         using var plain = WebRequest.Get("file://" + path);
         using var escaped = WebRequest.Get("file://" + path.Replace(" ", "%20"));

@@ -12,7 +12,7 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private string PreferencesFile => temp.File(PreferenceStore.FileName);
+    private string PreferencesFile => temp.Combine(PreferenceStore.FileName);
 
     private EngineHost StartHost() =>
         new EngineHost(new EngineHostOptions { App = new AppSettings { PersistentDataPath = temp.Path } }).Start();

@@ -212,7 +212,7 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
     [Fact]
     public void A_file_page_opens_other_files_only_with_file_access_from_file_urls()
     {
-        using var folder = new Engine.Tests.Text.TempFolder();
+        using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, "a.html"), "<p><a href=\"b.html\">b</a></p>");
         File.WriteAllText(Path.Combine(folder.Path, "b.html"), "<p>第二个文件</p>");
         using var scene = new WebViewScene();

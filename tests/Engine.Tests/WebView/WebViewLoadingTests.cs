@@ -84,7 +84,7 @@ public sealed class WebViewLoadingTests : IClassFixture<WebPagesServer>
     [Fact]
     public void A_local_file_loads_and_the_read_access_folder_limits_it()
     {
-        using var folder = new Engine.Tests.Text.TempFolder();
+        using var folder = new TempFolder();
         string file = Path.Combine(folder.Path, "local.html");
         File.WriteAllText(file, "<p>本地文件</p>");
         string url = new Uri(file).AbsoluteUri;

@@ -50,7 +50,7 @@ public sealed class UpdateCrashTests : IAsyncLifetime
 
         for (int i = 0; i < Kills; i++)
         {
-            using var player = new PlayerProcess(args);
+            using var player = PlayerProcess.Start(args);
             // two in three runs die at a random moment of their start and check, one in three at a random point of the bodies
             string moment;
             if (i % 3 == 2)
@@ -75,7 +75,7 @@ public sealed class UpdateCrashTests : IAsyncLifetime
             runs.Add($"run {i}: killed {moment}, {BundleBytes()} bundle bytes served so far");
         }
 
-        using (var clean = new PlayerProcess(args))
+        using (var clean = PlayerProcess.Start(args))
         {
             Assert.True(clean.WaitForExit(TimeSpan.FromMinutes(3)), "the clean run never ended:\n" + clean.Output);
             Assert.True(clean.ExitCode == 0, $"the clean run ended with {clean.ExitCode}:\n{clean.Output}");

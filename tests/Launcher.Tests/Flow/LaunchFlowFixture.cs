@@ -22,7 +22,7 @@ namespace Launcher.Tests.Flow;
 internal sealed class LaunchFlowFixture : IAsyncDisposable
 {
     public const string EnteredLine = "flow game entered";
-    private readonly UpdateWorkspace workspace = new();
+    private readonly ContentWorkspace workspace = new();
     private EngineHost? host;
 
     private LaunchFlowFixture(DevServerHost server, string gameAssembly)
@@ -59,7 +59,7 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
 
     private async Task PublishAsync()
     {
-        byte[] game = TestCompiler.Compile(GameAssembly, $$"""
+        byte[] game = LauncherCode.Compile(GameAssembly, $$"""
             using Engine.Logging;
             using Engine.Scenes;
             public sealed class FlowEntry : ScriptComponent
@@ -71,9 +71,9 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
         workspace.Write("code/AssemblyConfig.json", "[]");
         workspace.Write($"code/{GameAssembly}.dll.bytes", game);
         workspace.Write("extra/notice.txt", "version 1");
-        workspace.PublishAndInstall();
+        workspace.BuildAndInstall();
         workspace.Write("extra/notice.txt", "version 2");
-        workspace.Publish();
+        workspace.Build();
         // the content is served from the same server that answers the exchange
         await Server.StopAsync();
         Server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served, PolicyRoot = DevServerOptions.SamplePolicyRoot });

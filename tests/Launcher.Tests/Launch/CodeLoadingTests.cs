@@ -30,7 +30,7 @@ public sealed class CodeLoadingTests : IDisposable
         content.Dispose();
     }
 
-    private static byte[] Library(string name) => TestCompiler.Compile(name, $"public static class Marker{{ public const string Name = \"{name}\"; }}");
+    private static byte[] Library(string name) => LauncherCode.Compile(name, $"public static class Marker{{ public const string Name = \"{name}\"; }}");
 
     private static string AssemblyList(params (string Name, int? Type)[] entries) =>
         JsonSerializer.Serialize(entries.Select(e => e.Type is int t ? (object)new { e.Name, Type = t } : new { e.Name }));

@@ -48,7 +48,7 @@ public sealed class GameEntryTests : IDisposable
     public void The_standard_entry_loads_the_downloaded_bytes_and_puts_main_behind_the_launch_view()
     {
         var launcher = Launcher(game + "_GameEntry_Start", hot: true);
-        launcher.LoadAssmblyToCache(new TextAsset(game + ".dll", TestCompiler.Compile(game, GameSource())));
+        launcher.LoadAssmblyToCache(new TextAsset(game + ".dll", LauncherCode.Compile(game, GameSource())));
 
         var routine = Enter(launcher);
 
@@ -67,7 +67,7 @@ public sealed class GameEntryTests : IDisposable
     {
         GameLauncherUtil.GAME_NAME = "MistTextH5_Wechat";
         var launcher = Launcher(game + "_GameEntry", hot: true);
-        launcher.LoadAssmblyToCache(new TextAsset(game + ".dll", TestCompiler.Compile(game, GameSource())));
+        launcher.LoadAssmblyToCache(new TextAsset(game + ".dll", LauncherCode.Compile(game, GameSource())));
 
         Enter(launcher);
 
@@ -77,7 +77,7 @@ public sealed class GameEntryTests : IDisposable
     [Fact]
     public void Without_hot_assemblies_the_entry_takes_the_assembly_already_loaded_and_a_dot_names_a_namespace()
     {
-        var loaded = CodeLoader.LoadFromBytes(TestCompiler.Compile(game, GameSource()));
+        var loaded = CodeLoader.LoadFromBytes(LauncherCode.Compile(game, GameSource()));
         var launcher = Launcher(game + "_Game.Inner_Start", hot: false);
 
         var routine = Enter(launcher);
@@ -98,7 +98,7 @@ public sealed class GameEntryTests : IDisposable
     public void A_failed_entry_creates_no_main_and_says_why(string statement, bool hot, bool cacheBytes, string expected, bool assemblyTaken)
     {
         var launcher = Launcher(string.Format(statement, game), hot);
-        if (cacheBytes) launcher.LoadAssmblyToCache(new TextAsset(game + ".dll", TestCompiler.Compile(game, GameSource())));
+        if (cacheBytes) launcher.LoadAssmblyToCache(new TextAsset(game + ".dll", LauncherCode.Compile(game, GameSource())));
 
         Enter(launcher);
 

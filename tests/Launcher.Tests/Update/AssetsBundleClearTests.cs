@@ -33,7 +33,7 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
             Assert.Equal(OperationStatus.Succeeded, download.Status);
         }
         fixture.Workspace.Delete("gone");
-        dropped = fixture.Workspace.Publish();
+        dropped = fixture.Workspace.Build();
         fixture.Server.ClearRecords();
     }
 

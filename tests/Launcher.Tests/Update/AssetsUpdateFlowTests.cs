@@ -80,7 +80,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         using (var first = fixture.Launch()) first.RunUpdate();
         // a catalog-only change: a new label, the same bundle bytes
         fixture.Workspace.Write("assembly/bundle.json", "{\"labels\": [\"code\"]}");
-        var relabelled = fixture.Workspace.Publish();
+        var relabelled = fixture.Workspace.Build();
         fixture.Server.ClearRecords();
         using var launch = fixture.Launch();
 

@@ -17,9 +17,9 @@ public sealed class AssetsUpdateProgressTests : IAsyncLifetime
     [Fact]
     public void Progress_is_empty_before_and_after_a_download_and_rises_during_it()
     {
-        fixture.Workspace.Write("big/blob.bytes", UpdateWorkspace.Noise(BigSize, 7));
+        fixture.Workspace.Write("big/blob.bytes", ContentWorkspace.Noise(BigSize, 7));
         fixture.Workspace.Write("big/bundle.json", "{\"compress\": false}");
-        var published = fixture.Workspace.Publish();
+        var published = fixture.Workspace.Build();
         var big = Bundle(published, "big");
         // nothing is cached yet: every remote bundle is fetched
         long total = published.Bundles.Where(b => !b.Source.Local).Sum(b => b.Size);

@@ -14,14 +14,14 @@ internal sealed class ContentUpdateFixture : IAsyncDisposable
     public const string Rule = "=================================================";
     private const string ContentPath = "/web/resources/mist/Android/";
 
-    private ContentUpdateFixture(UpdateWorkspace workspace, DevServerHost server, BuildReport installed)
+    private ContentUpdateFixture(ContentWorkspace workspace, DevServerHost server, BuildReport installed)
     {
         Workspace = workspace;
         Server = server;
         Installed = installed;
     }
 
-    public UpdateWorkspace Workspace { get; }
+    public ContentWorkspace Workspace { get; }
 
     public DevServerHost Server { get; }
 
@@ -34,14 +34,14 @@ internal sealed class ContentUpdateFixture : IAsyncDisposable
 
     public static string SignaturePath => ContentPath + "catalog_1.0.sig";
 
-    public static async Task<ContentUpdateFixture> StartAsync(Action<UpdateWorkspace>? content = null)
+    public static async Task<ContentUpdateFixture> StartAsync(Action<ContentWorkspace>? content = null)
     {
-        var workspace = new UpdateWorkspace();
+        var workspace = new ContentWorkspace();
         try
         {
             if (content != null) content(workspace);
             else WriteVersionOne(workspace);
-            var installed = workspace.PublishAndInstall();
+            var installed = workspace.BuildAndInstall();
             var server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
             return new ContentUpdateFixture(workspace, server, installed);
         }
@@ -53,9 +53,9 @@ internal sealed class ContentUpdateFixture : IAsyncDisposable
     }
 
     /// <summary>The code bundle "assembly" on the server and the packaged bundle "base".</summary>
-    public static void WriteVersionOne(UpdateWorkspace workspace)
+    public static void WriteVersionOne(ContentWorkspace workspace)
     {
-        workspace.Write("assembly/HotUpdate.dll.bytes", UpdateWorkspace.Noise(5000, 1));
+        workspace.Write("assembly/HotUpdate.dll.bytes", ContentWorkspace.Noise(5000, 1));
         workspace.Write("assembly/AssemblyConfig.json", "[]");
         workspace.Write("base/greeting.txt", "hello");
         workspace.Write("base/bundle.json", "{\"local\": true}");
@@ -64,8 +64,8 @@ internal sealed class ContentUpdateFixture : IAsyncDisposable
     /// <summary>Publishes new code: the code bundle gets new bytes and so a new file name.</summary>
     public BuildReport PublishNewCode(int seed = 2)
     {
-        Workspace.Write("assembly/HotUpdate.dll.bytes", UpdateWorkspace.Noise(6000, seed));
-        return Workspace.Publish();
+        Workspace.Write("assembly/HotUpdate.dll.bytes", ContentWorkspace.Noise(6000, seed));
+        return Workspace.Build();
     }
 
     public UpdateLaunch Launch() => new(Workspace, Server.BaseUrl);

@@ -16,7 +16,7 @@ namespace Launcher.Tests.Update;
 /// </summary>
 internal sealed class UpdateLaunch : IDisposable
 {
-    public UpdateLaunch(UpdateWorkspace workspace, string contentServer)
+    public UpdateLaunch(ContentWorkspace workspace, string contentServer)
     {
         Host = new EngineHost(new EngineHostOptions
         {

@@ -122,7 +122,7 @@ public sealed class LaunchWindowTests : IDisposable
     {
         Directory.CreateDirectory(Screenshots);
         var all = new List<string>(args) { "--size", $"{Width}x{Height}" };
-        return PlayerProcess.Start(Path.Combine(Screenshots, name + ".log"), all.ToArray());
+        return PlayerProcess.Start(all, Path.Combine(Screenshots, name + ".log"));
     }
 
     private static nint WaitForWindow(XDisplay x, PlayerProcess player)

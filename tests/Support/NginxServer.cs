@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Engine.Tests.Content;
+namespace TestSupport;
 
 /// <summary>
 /// Debian's nginx serving a folder on a loopback port, as a CDN serves content: ranges, If-Range and ETags are its

@@ -1,7 +1,7 @@
 using System.Text;
 using ContentTool;
 
-namespace Engine.Tests.Content;
+namespace TestSupport;
 
 /// <summary>
 /// A temporary content project: a source folder, a signing key, the tool's output, the installed package
@@ -37,6 +37,9 @@ public sealed class ContentWorkspace : IDisposable
 
     public string Cache => Path.Combine(Persistent, Engine.Content.ContentSettings.DefaultCacheFolder);
 
+    /// <summary>Where the content system keeps downloaded bundles: one folder per bundle file name.</summary>
+    public string CachedBundles => Path.Combine(Cache, "bundles");
+
     public void Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
 
     public void Write(string relative, byte[] bytes)
@@ -45,6 +48,8 @@ public sealed class ContentWorkspace : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
     }
+
+    public void Delete(string relativeFolder) => Directory.Delete(Path.Combine(Source, relativeFolder), recursive: true);
 
     /// <summary>Builds the content with the tool; the package is not installed.</summary>
     public BuildReport Build(string version = "1.0", int parallelDownloads = 8) => BuildCommand.Run(new BuildOptions
@@ -88,6 +93,7 @@ public sealed class ContentWorkspace : IDisposable
         }
         catch (IOException)
         {
+            // a file still held by a stopping server; the temporary folder is cleaned by the system
         }
     }
 

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 using ContentTool;
 using Engine.Content;
 
-namespace Faults.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// The sample game's update made bigger: the sample's code and art, taken from the bundles the player build serves,

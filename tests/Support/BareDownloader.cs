@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Engine.Bench.Content;
+namespace TestSupport;
 
 /// <summary>
 /// The reference: one HttpClient, 8 parallel streamed downloads into files with a 1 MiB buffer, nothing verified.

@@ -1,12 +1,13 @@
-namespace Faults.Tests.Support;
+namespace TestSupport;
 
-/// <summary>A folder under the system's temporary folder, removed with everything in it on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+/// <summary>A fresh folder under the system's temporary folder, removed with everything in it on dispose.</summary>
+public sealed class TempFolder : IDisposable
 {
-    public TempFolder(string prefix) => Path = Directory.CreateTempSubdirectory(prefix).FullName;
+    public TempFolder(string prefix = "tests-") => Path = Directory.CreateTempSubdirectory(prefix).FullName;
 
     public string Path { get; }
 
+    /// <summary>A path inside the folder.</summary>
     public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
 
     /// <summary>Empties the folder, keeping the folder itself.</summary>
@@ -24,7 +25,7 @@ internal sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
-            // a file a stopping server still holds; the system cleans its temporary folder
+            // gone already, or a file a stopping server still holds; the system cleans its temporary folder
         }
     }
 }
