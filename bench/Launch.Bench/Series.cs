@@ -1,0 +1,29 @@
+namespace Launch.Bench;
+
+/// <summary>The figures of the rounds of one measure, printed as min / median / max.</summary>
+internal sealed class Series
+{
+    private readonly List<double> values = new();
+
+    public void Add(double value) => values.Add(value);
+
+    public int Count => values.Count;
+
+    public IReadOnlyList<double> Values => values;
+
+    public double Min => values.Min();
+
+    public double Max => values.Max();
+
+    public double Median
+    {
+        get
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        }
+    }
+
+    public string Text(string format, string unit = "") =>
+        $"{Min.ToString(format)} / {Median.ToString(format)} / {Max.ToString(format)}{unit}";
+}
