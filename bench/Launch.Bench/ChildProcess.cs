@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Launch.Bench;
 
@@ -102,7 +103,7 @@ internal sealed class ChildProcess : IDisposable
             foreach (string line in File.ReadLines($"/proc/{process.Id}/status"))
             {
                 if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                long kilobytes = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0]);
+                long kilobytes = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
                 long bytes = kilobytes * 1024;
                 long seen;
                 do seen = Interlocked.Read(ref peakResident);

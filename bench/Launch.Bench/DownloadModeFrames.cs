@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using DevServer;
 using Engine;
 using Engine.Loop;
@@ -50,7 +51,7 @@ internal static class DownloadModeFrames
             PersistentDataPath = data,
             ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
         };
-        using var host = new EngineHost(new EngineHostOptions { Clock = new RealClock(), Renderer = window.Renderer, App = settings });
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true, Clock = new RealClock(), Renderer = window.Renderer, App = settings });
         host.Start();
         PlayerScene.Setup(host, PlayerOptions.Parse(["--package", package, "--data", data, "--no-server"]));
         window.SetTargetFrameRate(0);
@@ -73,7 +74,7 @@ internal static class DownloadModeFrames
             fadeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             fadeFrames++;
         }
-        table.Add("bytes allocated per frame on the main thread: the standard launch screen fading in", "warm", (fadeBytes / (double)Math.Max(1, fadeFrames)).ToString("0"), "", "", "0", fadeBytes == 0);
+        table.Add("bytes allocated per frame on the main thread: the standard launch screen fading in", "warm", (fadeBytes / (double)Math.Max(1, fadeFrames)).ToString("0", CultureInfo.InvariantCulture), "", "", "0", fadeBytes == 0);
         while (!InDownloadMode())
         {
             if (clock.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException("the launch never reached download mode:\n" + string.Join("\n", host.Capture.Messages().TakeLast(30)));
@@ -117,7 +118,7 @@ internal static class DownloadModeFrames
         }
         table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls), against a bare raylib loop drawing the same quads", "warm",
             paired, "0.00", " ms", "", "at most 1.3x", 1.3, atMost: true);
-        table.Add("bytes allocated per frame on the main thread: download mode", "warm", (allocated / (double)(Rounds * FramesPerRound)).ToString("0"), "", "", "0", allocated == 0);
+        table.Add("bytes allocated per frame on the main thread: download mode", "warm", (allocated / (double)(Rounds * FramesPerRound)).ToString("0", CultureInfo.InvariantCulture), "", "", "0", allocated == 0);
 
         failDownloads();
         clock.Restart();
@@ -130,7 +131,7 @@ internal static class DownloadModeFrames
         long promptBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Rounds * FramesPerRound; i++) Frame();
         long promptBytes = GC.GetAllocatedBytesForCurrentThread() - promptBefore;
-        table.Add("bytes allocated per frame on the main thread: the retry prompt after a failed download", "warm", (promptBytes / (double)(Rounds * FramesPerRound)).ToString("0"), "", "", "0", promptBytes == 0);
+        table.Add("bytes allocated per frame on the main thread: the retry prompt after a failed download", "warm", (promptBytes / (double)(Rounds * FramesPerRound)).ToString("0", CultureInfo.InvariantCulture), "", "", "0", promptBytes == 0);
     }
 
     private static bool InDownloadMode() => AssetsUpdate.UpdateState == UpdateState.Updateing && AssetsUpdate.GetDownloadProgress().TotalBytes > 0;

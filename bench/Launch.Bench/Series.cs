@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Launch.Bench;
 
 /// <summary>The figures of the rounds of one measure, printed as min / median / max.</summary>
@@ -25,5 +27,5 @@ internal sealed class Series
     }
 
     public string Text(string format, string unit = "") =>
-        $"{Min.ToString(format)} / {Median.ToString(format)} / {Max.ToString(format)}{unit}";
+        $"{Min.ToString(format, CultureInfo.InvariantCulture)} / {Median.ToString(format, CultureInfo.InvariantCulture)} / {Max.ToString(format, CultureInfo.InvariantCulture)}{unit}";
 }

@@ -22,14 +22,21 @@ public sealed class ScaledUpdate
 
     private const string Version = "1.66";
 
-    private ScaledUpdate(string root, BuildReport served, string packaged)
+    private ScaledUpdate(string root, BuildReport packaged, BuildReport served)
     {
         Root = root;
+        Packaged = packaged;
         Served = served;
-        PackagedFolder = packaged;
+        PackagedFolder = packaged.PackageFolder;
     }
 
     public string Root { get; }
+
+    /// <summary>The packaged build: version 1, with the sequence before the served one's.</summary>
+    public BuildReport Packaged { get; }
+
+    /// <summary>The key both versions are signed with.</summary>
+    public string KeyFile => Path.Combine(Root, "signing.pem");
 
     /// <summary>The served build: its remote folder holds the catalog files and the bundles of version 2.</summary>
     public BuildReport Served { get; }
@@ -58,8 +65,8 @@ public sealed class ScaledUpdate
             string name = Path.GetFileName(bundle).Split('_')[0];
             bool code = Extract(bundle, Path.Combine(v1, name)) | Extract(bundle, Path.Combine(v2, name));
             string labels = code ? "\"labels\": [\"assembly\"], " : "";
-            File.WriteAllText(Path.Combine(v1, name, BundleSpec.FileName), "{ " + labels + "\"local\": true }");
-            File.WriteAllText(Path.Combine(v2, name, BundleSpec.FileName), "{ " + labels.TrimEnd(',', ' ') + " }");
+            File.WriteAllText(Path.Combine(v1, name, BundleDescriptor.FileName), "{ " + labels + "\"local\": true }");
+            File.WriteAllText(Path.Combine(v2, name, BundleDescriptor.FileName), "{ " + labels.TrimEnd(',', ' ') + " }");
         }
         var random = new Random(seed);
         var bytes = new byte[bytesPerFile];
@@ -69,7 +76,7 @@ public sealed class ScaledUpdate
             Directory.CreateDirectory(folder);
             random.NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(folder, $"block{i:000}.bytes"), bytes);
-            File.WriteAllText(Path.Combine(folder, BundleSpec.FileName), "{ \"compress\": false }");
+            File.WriteAllText(Path.Combine(folder, BundleDescriptor.FileName), "{ \"compress\": false }");
         }
         string key = Path.Combine(root, "signing.pem");
         SigningKey.Create(key, overwrite: true);
@@ -77,7 +84,7 @@ public sealed class ScaledUpdate
         var served = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v2"), Platform = Platform, Version = Version, KeyFile = key });
         Directory.Delete(v1, recursive: true);
         Directory.Delete(v2, recursive: true);
-        return new ScaledUpdate(root, served, packaged.PackageFolder);
+        return new ScaledUpdate(root, packaged, served);
     }
 
     /// <summary>Writes an app package whose GameConfig.json names the server for the exchange and the content.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Engine.Code;
@@ -27,7 +28,7 @@ public partial class GameLauncher
         yield return operation;
         if (operation.Status != OperationStatus.Succeeded)
         {
-            Log.Error(string.Format("dlls加载失败，error: {0}", operation.Error?.ToString() ?? ""));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "dlls加载失败，error: {0}", operation.Error?.ToString() ?? ""));
             yield break;
         }
         foreach (var asset in operation.Result)

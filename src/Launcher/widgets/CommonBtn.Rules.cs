@@ -10,7 +10,7 @@ namespace entry.res;
 // 0 grows by 1.06, 1 darkens red, green and blue by 0.2, unclamped.
 public partial class CommonBtn
 {
-    private bool IsState(string? state, string name) => string.Equals(state, name, StringComparison.Ordinal);
+    private static bool IsState(string? state, string name) => string.Equals(state, name, StringComparison.Ordinal);
 
     private ImageStyle? ImageStyleOf(string? state) =>
         IsState(state, BTN_NORMAL) ? normalImage : IsState(state, BTN_SELECT) ? pressedImage : IsState(state, BTN_DISABLE) ? disabledImage : null;

@@ -62,7 +62,7 @@ public sealed class PointerEventTests
         ui.Pointer.MoveTo(PointerDriver.CentreOf(right.RectTransform), steps: 10);
         ui.Pointer.Release();
 
-        Assert.DoesNotContain(journal, j => j.EndsWith(":click"));
+        Assert.DoesNotContain(journal, j => j.EndsWith(":click", StringComparison.Ordinal));
         Assert.DoesNotContain("Right:up", journal);
         Assert.Contains("Left:up", journal);
         Assert.Equal(new[] { "Left:enter", "Left:down", "Left:move", "Left:exit", "Right:enter", "Right:move" },
@@ -107,7 +107,7 @@ public sealed class PointerEventTests
 
         Assert.DoesNotContain("Item:click", journal);
         Assert.Single(journal, "Item:up");
-        Assert.Equal("List:end-drag", journal.Last(j => j.StartsWith("List:")));
+        Assert.Equal("List:end-drag", journal.Last(j => j.StartsWith("List:", StringComparison.Ordinal)));
         Assert.Equal("List:potential-drag", journal[2]);
     }
 

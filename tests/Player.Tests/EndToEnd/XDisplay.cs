@@ -92,7 +92,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
@@ -100,17 +100,17 @@ internal sealed partial class XDisplay : IDisposable
     public void Click(nint window, int x, int y)
     {
         var (left, top, _, _) = Geometry(window);
-        XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
-        XFlush(display);
+        _ = XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
+        _ = XFlush(display);
         Thread.Sleep(150);
         XTestFakeButtonEvent(display, 1, true, 0);
-        XFlush(display);
+        _ = XFlush(display);
         Thread.Sleep(150);
         XTestFakeButtonEvent(display, 1, false, 0);
-        XFlush(display);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     private static int OnXError(nint display, nint errorEvent)
     {
@@ -129,7 +129,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 
@@ -138,7 +138,7 @@ internal sealed partial class XDisplay : IDisposable
         if (XFetchName(display, window, out nint name) != 0 && name != 0)
         {
             string? text = Marshal.PtrToStringUTF8(name);
-            XFree(name);
+            _ = XFree(name);
             if (text == title && ProcessOf(window) == processId) return window;
         }
         if (XQueryTree(display, window, out _, out _, out nint children, out uint count) == 0 || children == 0) return 0;
@@ -153,7 +153,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
     }
 
