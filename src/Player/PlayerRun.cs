@@ -26,6 +26,7 @@ public sealed class PlayerRun
     public int Run()
     {
         using var signals = new StopSignals();
+        using var folderLock = PlayerDataFolderLock.Acquire(options.DataPath);
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
         using var server = options.NoServer ? null : DemoServer.Start(package, options.Port, DemoServer.DefaultContentRoot);
