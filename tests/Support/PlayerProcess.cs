@@ -9,6 +9,7 @@ namespace TestSupport;
 /// </summary>
 public sealed partial class PlayerProcess : IDisposable
 {
+    private const string ListeningLine = "DevServer: listening on ";
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(90);
     private readonly Process process;
     private readonly Lock gate = new();
@@ -25,9 +26,15 @@ public sealed partial class PlayerProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    /// <summary>Starts the player with the arguments; with a transcript file its output also goes there.</summary>
+    /// <summary>
+    /// Starts the player with the arguments; with a transcript file its output also goes there. Unless the arguments
+    /// choose a port or no server, its development server takes any free port (never the package's fixed one, which
+    /// anything else on the machine may hold): <see cref="ServerPort"/> reads which.
+    /// </summary>
     public static PlayerProcess Start(IEnumerable<string> args, string? transcriptFile = null)
     {
+        var given = args.ToList();
+        if (!given.Any(a => a is "--no-server" or "--port" || a.StartsWith("--port=", StringComparison.Ordinal))) given.AddRange(["--port", "0"]);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -36,7 +43,7 @@ public sealed partial class PlayerProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
-        foreach (string arg in args) start.ArgumentList.Add(arg);
+        foreach (string arg in given) start.ArgumentList.Add(arg);
         var transcript = transcriptFile == null ? null : new StreamWriter(transcriptFile) { AutoFlush = true };
         var process = Process.Start(start) ?? throw new InvalidOperationException("the player did not start");
         return new PlayerProcess(process, transcript);
@@ -63,6 +70,16 @@ public sealed partial class PlayerProcess : IDisposable
         string? found = null;
         WaitUntil(() => (found = Lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal))) != null, $"a line holding \"{text}\"", wait);
         return found!;
+    }
+
+    /// <summary>Waits for the development server's "listening on" line and returns the port it names.</summary>
+    public int ServerPort(TimeSpan? wait = null)
+    {
+        string line = WaitForLine(ListeningLine, wait);
+        string address = line[(line.IndexOf(ListeningLine, StringComparison.Ordinal) + ListeningLine.Length)..].Split(' ')[0];
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var url))
+            throw new FormatException($"the player's line \"{line}\" names no server address after \"{ListeningLine}\"");
+        return url.Port;
     }
 
     /// <summary>Waits for a condition checked every 50 ms; fails with the output when the player ends or the wait runs out first.</summary>

@@ -12,6 +12,17 @@ public sealed class PointerEventTests
         return recorder;
     }
 
+    // A list that takes drags (10-pixel threshold) holding a clickable item; both write to the journal.
+    private static Image DraggableListItem(UiScene ui, List<string> journal)
+    {
+        var list = ui.Image("List", new Vector2(300, 300));
+        list.SceneObject.AddComponent<RecordingDragHandler>().Journal = journal;
+        var item = ui.Image("Item", new Vector2(100, 50), parent: list.Transform);
+        Recorder(item, journal);
+        ui.EventSystem.DragThreshold = 10;
+        return item;
+    }
+
     // Two recorded images side by side.
     private static (Image Left, Image Right) LeftAndRight(UiScene ui, List<string> journal)
     {
@@ -97,11 +108,7 @@ public sealed class PointerEventTests
     {
         using var ui = new UiScene();
         var journal = new List<string>();
-        var list = ui.Image("List", new Vector2(300, 300));
-        list.SceneObject.AddComponent<RecordingDragHandler>().Journal = journal;
-        var item = ui.Image("Item", new Vector2(100, 50), parent: list.Transform);
-        Recorder(item, journal);
-        ui.EventSystem.DragThreshold = 10;
+        var item = DraggableListItem(ui, journal);
         var centre = PointerDriver.CentreOf(item.RectTransform);
 
         ui.Pointer.MoveTo(centre).Press();
@@ -123,11 +130,7 @@ public sealed class PointerEventTests
     {
         using var ui = new UiScene();
         var journal = new List<string>();
-        var list = ui.Image("List", new Vector2(300, 300));
-        list.SceneObject.AddComponent<RecordingDragHandler>().Journal = journal;
-        var item = ui.Image("Item", new Vector2(100, 50), parent: list.Transform);
-        Recorder(item, journal);
-        ui.EventSystem.DragThreshold = 10;
+        var item = DraggableListItem(ui, journal);
 
         ui.Pointer.MoveTo(item.RectTransform).Press();
         ui.Pointer.MoveBy(new Vector2(5, 5)).Release();
