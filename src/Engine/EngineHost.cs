@@ -33,6 +33,8 @@ public sealed class EngineHost : IDisposable
     private double fixedAccumulator;
     private int pendingIo;
     private bool running;
+    private bool presented;
+    private bool drawnThisFrame;
 
     public EngineHost(EngineHostOptions? options = null)
     {
@@ -166,6 +168,9 @@ public sealed class EngineHost : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Tells the host that this frame's draw stage handed the renderer a complete picture to show.</summary>
+    internal void NoteDrawn() => drawnThisFrame = true;
+
     /// <summary>Marks network or disk work in flight, for the manual clock's pacing.</summary>
     public void IoStarted() => Interlocked.Increment(ref pendingIo);
 
@@ -238,6 +243,7 @@ public sealed class EngineHost : IDisposable
             Renderer.BeginFrame(App.ScreenWidth, App.ScreenHeight, Scene.FirstCamera?.Background ?? Color.Black);
             RunStage(FrameStage.Draw);
             Renderer.EndFrame();
+            if (!presented) DiscountStartUpWork(now);
             Routines.RunEndOfFrame();
             Scene.FlushDestroyed();
         }
@@ -263,6 +269,24 @@ public sealed class EngineHost : IDisposable
             fixedAccumulator -= step;
             Scene.RunFixedHooks();
         }
+    }
+
+    // Start-up work inside a frame (loading, building the first screen, making its glyphs) is not animation time:
+    // until a frame has shown a complete picture, a frame's own work counts as one target frame at most, and the
+    // work of the frame that first shows one not at all, so animations begin where the first picture is seen.
+    private void DiscountStartUpWork(double frameStart)
+    {
+        double end = clock.Now;
+        if (drawnThisFrame)
+        {
+            presented = true;
+            lastClock = end;
+        }
+        else
+        {
+            lastClock = Math.Max(frameStart, end - Time.TargetFrameSeconds);
+        }
+        drawnThisFrame = false;
     }
 
     private void RunStage(FrameStage stage)

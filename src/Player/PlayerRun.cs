@@ -28,6 +28,7 @@ public sealed class PlayerRun
     public int Run()
     {
         using var signals = new StopSignals();
+        using var folderLock = PlayerDataFolderLock.Acquire(options.DataPath);
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
         // both read the package and the server loads its web stack: done on workers while the window opens
