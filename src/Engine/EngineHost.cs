@@ -89,7 +89,7 @@ public sealed class EngineHost : IDisposable
 
     public MainThreadContext MainThread { get; }
 
-    /// <summary>The pointer as the platform last reported it.</summary>
+    /// <summary>The pointer inputs the platform reported since the last input stage.</summary>
     public PointerState Pointer { get; } = new();
 
     public bool QuitRequested { get; private set; }
@@ -109,6 +109,15 @@ public sealed class EngineHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread);
         lastClock = clock.Now;
         return this;
+    }
+
+    /// <summary>
+    /// Time passed since the host started, before its first frame (a window being opened), does not count as the
+    /// first frame's time.
+    /// </summary>
+    public void RestartFrameClock()
+    {
+        if (Time.FrameCount == 0) lastClock = clock.Now;
     }
 
     /// <summary>Ends the host: disposes its services and clears the current host.</summary>
@@ -218,6 +227,7 @@ public sealed class EngineHost : IDisposable
 
             MainThread.Drain();
             RunStage(FrameStage.Input);
+            Pointer.ClearPending();
             Scene.RunStarts();
             fixedAccumulator += Time.DeltaTime;
             RunFixedSteps();
@@ -230,7 +240,6 @@ public sealed class EngineHost : IDisposable
             Renderer.EndFrame();
             Routines.RunEndOfFrame();
             Scene.FlushDestroyed();
-            Pointer.Wheel = 0;
         }
         finally
         {

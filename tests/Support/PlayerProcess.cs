@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace TestSupport;
 
@@ -6,7 +7,7 @@ namespace TestSupport;
 /// The player program started as its own process, as a user starts it (Player.dll of the caller's output folder),
 /// with its console lines collected as they come.
 /// </summary>
-public sealed class PlayerProcess : IDisposable
+public sealed partial class PlayerProcess : IDisposable
 {
     private const string ListeningLine = "DevServer: listening on ";
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(90);
@@ -126,6 +127,12 @@ public sealed class PlayerProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Sends the player a signal (2 SIGINT, 15 SIGTERM), as a terminal's Ctrl+C or a service manager does.</summary>
+    public void Signal(int number)
+    {
+        if (SendSignal(process.Id, number) != 0) throw new InvalidOperationException($"signal {number} could not be sent to the player (process {process.Id}): errno {Marshal.GetLastPInvokeError()}");
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)
@@ -136,6 +143,9 @@ public sealed class PlayerProcess : IDisposable
         process.Dispose();
         transcript?.Dispose();
     }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int processId, int signal);
 
     private void Add(string? line)
     {

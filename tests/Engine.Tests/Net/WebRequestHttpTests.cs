@@ -31,6 +31,34 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
         { "/reset", WebRequestResult.ConnectionError, 0, "", "GET" },
     };
 
+    // path, limit: "hello world" is 11 bytes, announced on "/hello" and only counted on "/unannounced"
+    [Theory]
+    [InlineData("/hello", 11, false)]
+    [InlineData("/hello", 10, true)]
+    [InlineData("/unannounced", 11, false)]
+    [InlineData("/unannounced", 10, true)]
+    public void A_reply_longer_than_the_limit_ends_as_too_large(string path, long limit, bool tooLarge)
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        string url = fixture.Server.Url(path);
+        using var request = WebRequest.Get(url);
+        request.MaxResponseBytes = limit;
+
+        Finish(host, request.Send());
+
+        Assert.Equal(tooLarge, request.IsTooLarge);
+        if (!tooLarge)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal("hello world", request.Text);
+            return;
+        }
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Data);
+        Assert.Contains(url, request.Error);
+        Assert.Contains($"longer than the {limit} bytes", request.Error);
+    }
+
     [Theory]
     [MemberData(nameof(Replies))]
     public void A_reply_lands_as_its_result_class(string path, WebRequestResult result, long status, string? text, string? error)

@@ -57,7 +57,8 @@ public sealed class LaunchWindowTests : IDisposable
             x.Click(window, StagePoint(-481f, 986f).X, StagePoint(-481f, 986f).Y);
             ShotWhenButtonShows(x, window, "standard-2c-back-at-the-dialog", agree, "the agree button, after the policy page");
 
-            x.Click(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
+            // press and release together, between two frames, as a touchpad tap comes
+            x.Tap(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
             player.WaitForLine("native host: phone-state permission granted");
             player.WaitUntil(() => BundleRequests(server) > 0, "the download of version 2");
             ShotWhenSettled(x, window, "standard-3-download-progress", "the download's status line, in place of the check's",
@@ -108,6 +109,44 @@ public sealed class LaunchWindowTests : IDisposable
         Assert.Equal(0, BundleRequests(server));
         Assert.Equal(0, server.Traffic.All().Count(p => p.Key.EndsWith(".hash", StringComparison.Ordinal)));
         Assert.DoesNotContain(player.Lines, l => l.Contains("phone-state permission", StringComparison.Ordinal));
+    }
+
+    [StopSignalFact("SIGINT")]
+    public Task Ctrl_C_in_the_middle_of_a_download_closes_the_window_and_ends_with_status_130_the_consent_and_log_written() =>
+        StopsOnSignal(SignalCase.Interrupt);
+
+    [StopSignalFact("SIGTERM")]
+    public Task SIGTERM_in_the_middle_of_a_download_closes_the_window_and_ends_with_status_143_the_consent_and_log_written() =>
+        StopsOnSignal(SignalCase.Terminate);
+
+    private async Task StopsOnSignal(SignalCase signal)
+    {
+        await using var server = await DevServerHost.StartAsync(new DevServerOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            PolicyRoot = DevServerOptions.SamplePolicyRoot,
+        });
+        string package = PackageFor(server.BaseUrl);
+        // the bundles hang, so the signal comes while the download is open
+        server.Faults.Add("/web/resources/mist/Android/code_*", Fault.Delay(TimeSpan.FromMinutes(5)));
+        server.Faults.Add("/web/resources/mist/Android/art_*", Fault.Delay(TimeSpan.FromMinutes(5)));
+        using var x = XDisplay.Open();
+        using var player = StartPlayer("stop-" + signal.Name, "--package", package, "--no-server", "--reset", "--data", Data, "--permission", "grant");
+        nint window = WaitForWindow(x, player);
+        player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 200) == 1, "the server's reply");
+        var agree = StagePoint(178f, -702f);
+        ShotWhenButtonShows(x, window, "stop-" + signal.Name + "-privacy-dialog", StagePoint(178f + 110f, -702f), "the privacy dialog's agree button");
+        x.Tap(window, agree.X, agree.Y);
+        player.WaitForLine("native host: phone-state permission granted");
+        player.WaitUntil(() => BundleRequests(server) > 0, "the download of version 2");
+
+        player.Signal(signal.Number);
+
+        // a bound for a stuck player, far above the second or so a stop takes
+        Assert.True(player.WaitForExit(TimeSpan.FromSeconds(15)), $"the player still ran 15 s after {signal.Name}:\n{player.Output}");
+        Assert.Equal(signal.ExitCode, player.ExitCode);
+        Assert.Equal("1", StoredConsent());
+        Assert.Contains($"player stopped by {signal.Name}", File.ReadAllText(Path.Combine(Data, "player.log")));
     }
 
     private PlayerProcess StartPlayer(string name, params string[] args)
