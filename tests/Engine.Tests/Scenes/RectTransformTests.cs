@@ -26,15 +26,21 @@ public sealed class RectTransformTests
         new("left half", Vector2.Zero, new(0.5f, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(-100, -50), new Rect(0, 0, 100, 100)),
     };
 
+    private static (RectTransform Parent, RectTransform Child) ChildOfA200By100Parent()
+    {
+        var parent = SceneObject.CreateWithRect("parent").RectTransform;
+        parent.SizeDelta = new Vector2(200, 100);
+        var child = SceneObject.CreateWithRect("child").RectTransform;
+        child.SetParent(parent);
+        return (parent, child);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Each_edge_is_the_anchor_times_the_parent_size_plus_its_offset(LayoutCase c)
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
-        var parent = SceneObject.CreateWithRect("parent").RectTransform;
-        parent.SizeDelta = new Vector2(200, 100);
-        var child = SceneObject.CreateWithRect("child").RectTransform;
-        child.SetParent(parent);
+        var (parent, child) = ChildOfA200By100Parent();
         child.AnchorMin = c.AnchorMin;
         child.AnchorMax = c.AnchorMax;
         child.Pivot = c.Pivot;
@@ -58,10 +64,7 @@ public sealed class RectTransformTests
     public void Setting_the_offsets_moves_the_edges_and_keeps_the_anchors()
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
-        var parent = SceneObject.CreateWithRect("parent").RectTransform;
-        parent.SizeDelta = new Vector2(200, 100);
-        var child = SceneObject.CreateWithRect("child").RectTransform;
-        child.SetParent(parent);
+        var (parent, child) = ChildOfA200By100Parent();
         child.AnchorMin = Vector2.Zero;
         child.AnchorMax = Vector2.One;
         child.Pivot = new Vector2(0.25f, 0.75f);

@@ -46,6 +46,16 @@ public sealed class CanvasDrawTests
         Assert.Empty(ui.QuadList());
     }
 
+    // Another camera canvas at a sorting order, holding one 10 x 10 image of a colour.
+    private static void SortedCanvasWithImage(UiScene ui, string name, int sortingOrder, Color colour)
+    {
+        var canvasObject = Engine.Scenes.SceneObject.CreateWithRect(name);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.SortingOrder = sortingOrder;
+        ui.Image("On" + name, new Vector2(10, 10), parent: canvasObject.Transform).Color = colour;
+    }
+
     [Fact]
     public void Canvases_draw_by_sorting_order_and_overlay_last()
     {
@@ -55,11 +65,7 @@ public sealed class CanvasDrawTests
         overlayObject.AddComponent<Canvas>();
         var overlayImage = ui.Image("OnOverlay", new Vector2(10, 10), parent: overlayObject.Transform);
         overlayImage.Color = new Color(0, 1, 0);
-        var laterObject = Engine.Scenes.SceneObject.CreateWithRect("Later");
-        var later = laterObject.AddComponent<Canvas>();
-        later.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        later.SortingOrder = 5;
-        ui.Image("OnLater", new Vector2(10, 10), parent: laterObject.Transform).Color = new Color(0, 0, 1);
+        SortedCanvasWithImage(ui, "Later", 5, new Color(0, 0, 1));
 
         ui.Draw();
 
@@ -74,11 +80,7 @@ public sealed class CanvasDrawTests
         var nestedCanvas = nested.SceneObject.AddComponent<Canvas>();
         ui.Image("InNested", new Vector2(10, 10), parent: nested).Color = new Color(1, 0, 0);
         ui.Image("After", new Vector2(10, 10)).Color = new Color(0, 1, 0);
-        var otherObject = Engine.Scenes.SceneObject.CreateWithRect("Other");
-        var other = otherObject.AddComponent<Canvas>();
-        other.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        other.SortingOrder = 1;
-        ui.Image("OnOther", new Vector2(10, 10), parent: otherObject.Transform).Color = new Color(0, 0, 1);
+        SortedCanvasWithImage(ui, "Other", 1, new Color(0, 0, 1));
 
         ui.Draw();
         Assert.Equal(new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) }, ui.QuadList().Select(q => q.Color));
