@@ -49,7 +49,7 @@ internal static class DownloadModeFrames
             PersistentDataPath = data,
             ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
         };
-        using var host = new EngineHost(new EngineHostOptions { Clock = new RealClock(), Renderer = window.Renderer, App = settings });
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true, Clock = new RealClock(), Renderer = window.Renderer, App = settings });
         host.Start();
         PlayerScene.Setup(host, PlayerOptions.Parse(["--package", package, "--data", data, "--no-server"]));
         window.SetTargetFrameRate(0);

@@ -17,6 +17,7 @@ public static class BuildCommand
         if (!ContentNames.IsPlainFileName(options.MainCatalogId)) throw new ToolException($"the catalog id \"{options.MainCatalogId}\" must be a plain name");
         using var key = SigningKey.Load(options.KeyFile);
         var sources = ContentSource.Read(options.Source);
+        long sequence = BuildSequence.Next(options.KeyFile, options.Sequence);
 
         string output = Path.GetFullPath(options.Output);
         string staging = Path.Combine(output, $".staging-{Environment.ProcessId}");
@@ -26,7 +27,7 @@ public static class BuildCommand
         {
             if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
             var built = sources.Select(s => BundleArchive.Write(s, s.Local ? stagedPackage : stagedRemote)).ToList();
-            var catalog = CatalogBuilder.Build(built, options);
+            var catalog = CatalogBuilder.Build(built, options, sequence);
             byte[] catalogBytes = catalog.ToJsonBytes();
             string hash = ContentHash.Of(catalogBytes);
             string signature = CatalogSignature.Sign(key, catalogBytes);
@@ -62,11 +63,12 @@ public static class BuildCommand
             string remote = Path.Combine(output, "remote", options.Platform);
             string package = Path.Combine(output, "package", ContentSettings.Folder);
             PublishRemote(stagedRemote, remote, baseName);
+            BuildSequence.Record(options.KeyFile, sequence);
             if (Directory.Exists(package)) Directory.Delete(package, recursive: true);
             Directory.CreateDirectory(Path.GetDirectoryName(package)!);
             Directory.Move(stagedPackage, package);
             var final = built.Select(b => b with { Path = Path.Combine(b.Source.Local ? package : remote, b.FileName) }).ToList();
-            return new BuildReport(remote, package, baseName + ".json", hash, final);
+            return new BuildReport(remote, package, baseName + ".json", hash, final, sequence);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

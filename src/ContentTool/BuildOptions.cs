@@ -15,6 +15,9 @@ public sealed class BuildOptions
 
     public required string KeyFile { get; init; }
 
+    /// <summary>The catalog's sequence; none takes the next one after the last build signed with the key.</summary>
+    public long? Sequence { get; init; }
+
     public string MainCatalogId { get; init; } = "MainCatalog";
 
     public string CacheFolder { get; init; } = Engine.Content.ContentSettings.DefaultCacheFolder;

@@ -12,9 +12,9 @@ public static class CatalogBuilder
     /// <summary>The marker a remote bundle id holds, which the launcher's location transform looks for.</summary>
     public const string RemoteMarker = "remote";
 
-    public static CatalogData Build(IReadOnlyList<BuiltBundle> bundles, BuildOptions options)
+    public static CatalogData Build(IReadOnlyList<BuiltBundle> bundles, BuildOptions options, long sequence)
     {
-        var data = new CatalogData { LocatorId = options.MainCatalogId, Platform = options.Platform, Version = options.Version };
+        var data = new CatalogData { LocatorId = options.MainCatalogId, Platform = options.Platform, Version = options.Version, Sequence = sequence };
         var keys = new Dictionary<string, List<int>>(StringComparer.Ordinal);
         var keyOrder = new List<string>();
         void AddKey(string key, int location)

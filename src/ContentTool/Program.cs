@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.Globalization;
 
 namespace ContentTool;
 
@@ -18,6 +19,19 @@ public static class Program
     private static readonly Option<string> VersionOption = new("--version") { Description = "the app version; it names the remote catalog (catalog_V.json)", HelpName = "V", Required = true };
 
     private static readonly Option<string> KeyOption = new("--key") { Description = "the private key file that signs the catalog", HelpName = "PRIVATE_KEY_FILE", Required = true };
+
+    private static readonly Option<long?> SequenceOption = new("--sequence")
+    {
+        Description = "the catalog's sequence, not below the last one issued with the key (default: the next one after it)",
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            string text = result.Tokens[0].Value;
+            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 1) return n;
+            result.AddError($"--sequence takes a whole number of 1 or more, got \"{text}\"");
+            return null;
+        },
+    };
 
     private static readonly Option<string> CatalogIdOption = new("--catalog-id")
     {
@@ -83,13 +97,14 @@ public static class Program
             Platform = line.GetRequiredValue(PlatformOption),
             Version = line.GetRequiredValue(VersionOption),
             KeyFile = line.GetRequiredValue(KeyOption),
+            Sequence = line.GetValue(SequenceOption),
             MainCatalogId = line.GetValue(CatalogIdOption) ?? "MainCatalog",
             CacheFolder = line.GetValue(CacheFolderOption) ?? Engine.Content.ContentSettings.DefaultCacheFolder,
             MaxParallelDownloads = line.GetValue(ParallelOption) ?? 8,
         };
         var report = BuildCommand.Run(options);
         Console.WriteLine($"built {report.Bundles.Count} bundles ({report.Bundles.Count(b => !b.Source.Local)} remote, {report.Bundles.Count(b => b.Source.Local)} local)");
-        Console.WriteLine($"remote:  {report.RemoteFolder} ({report.CatalogFileName}, hash {report.CatalogHash})");
+        Console.WriteLine($"remote:  {report.RemoteFolder} ({report.CatalogFileName}, sequence {report.Sequence}, hash {report.CatalogHash})");
         Console.WriteLine($"package: {report.PackageFolder}");
         return 0;
     }
@@ -128,7 +143,7 @@ public static class Program
     {
         var build = new Command("build", "build the bundles, the signed catalog and the package's content folder from SRC into OUT")
         {
-            SourceArgument, OutputArgument, PlatformOption, VersionOption, KeyOption, CatalogIdOption, CacheFolderOption, ParallelOption,
+            SourceArgument, OutputArgument, PlatformOption, VersionOption, KeyOption, SequenceOption, CatalogIdOption, CacheFolderOption, ParallelOption,
         };
         var keygen = new Command("keygen", "make an ECDSA P-256 signing key") { KeyFileArgument, ForceOption };
         var command = new RootCommand("The content tool: builds the content of one platform from a folder of assets, and makes the key that signs it.")

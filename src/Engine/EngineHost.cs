@@ -18,11 +18,15 @@ namespace Engine;
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
+    /// <summary>The most fixed steps one frame runs to catch up with the time it was given.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
     private static EngineHost? current;
     private readonly Dictionary<Type, object> services = new();
     private readonly List<Action>[] stages;
     private readonly ManualResetEventSlim wake = new(false);
     private readonly IClock clock;
+    private readonly CaptureLogSink? capture;
     private readonly TimeSpan ioPacing;
     private SynchronizationContext? previousContext;
     private double lastClock;
@@ -45,8 +49,11 @@ public sealed class EngineHost : IDisposable
             Log.AddSink(file);
             services[typeof(FileLogSink)] = file;
         }
-        Capture = new CaptureLogSink();
-        Log.AddSink(Capture);
+        if (options.KeepLogLines)
+        {
+            capture = new CaptureLogSink();
+            Log.AddSink(capture);
+        }
         Time = new FrameTime();
         Scene = new Scene(this);
         Routines = new RoutineRunner(this);
@@ -70,8 +77,9 @@ public sealed class EngineHost : IDisposable
 
     public LogService Log { get; }
 
-    /// <summary>Every line logged on this host, kept for tests.</summary>
-    public CaptureLogSink Capture { get; }
+    /// <summary>Every line logged on this host; only a host built with <see cref="EngineHostOptions.KeepLogLines"/> keeps them.</summary>
+    public CaptureLogSink Capture => capture ?? throw new InvalidOperationException(
+        "this engine host keeps no log lines: build it with EngineHostOptions.KeepLogLines = true to read them");
 
     public FrameTime Time { get; }
 
@@ -212,13 +220,7 @@ public sealed class EngineHost : IDisposable
             RunStage(FrameStage.Input);
             Scene.RunStarts();
             fixedAccumulator += Time.DeltaTime;
-            int fixedSteps = 0;
-            while (fixedAccumulator >= Time.FixedStep && fixedSteps++ < 8)
-            {
-                fixedAccumulator -= Time.FixedStep;
-                Scene.RunFixedHooks();
-            }
-            if (fixedSteps >= 8) fixedAccumulator = 0; // a long stall must not replay forever
+            RunFixedSteps();
             Scene.RunFrameHooks();
             Routines.RunDue();
             RunStage(FrameStage.Animation);
@@ -233,6 +235,24 @@ public sealed class EngineHost : IDisposable
         finally
         {
             if (context != MainThread) SynchronizationContext.SetSynchronizationContext(context);
+        }
+    }
+
+    // A stall leaves a backlog of whole steps beyond the cap: it is dropped, not replayed over the next frames. The
+    // part of a step still owed stays, so the step rhythm does not slip after a frame that used the whole cap.
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedStep;
+        if (step <= 0f) return;
+        for (int steps = 0; fixedAccumulator >= step; steps++)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                fixedAccumulator %= step;
+                return;
+            }
+            fixedAccumulator -= step;
+            Scene.RunFixedHooks();
         }
     }
 

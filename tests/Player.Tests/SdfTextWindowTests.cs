@@ -33,6 +33,7 @@ public sealed class SdfTextWindowTests
         var renderer = window.Renderer;
         using var host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             Renderer = renderer,
             App = new AppSettings { ResourcesPath = resources, ScreenWidth = WindowFixture.Size, ScreenHeight = WindowFixture.Size },
         }).Start();

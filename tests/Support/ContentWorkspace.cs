@@ -52,7 +52,7 @@ public sealed class ContentWorkspace : IDisposable
     public void Delete(string relativeFolder) => Directory.Delete(Path.Combine(Source, relativeFolder), recursive: true);
 
     /// <summary>Builds the content with the tool; the package is not installed.</summary>
-    public BuildReport Build(string version = "1.0", int parallelDownloads = 8) => BuildCommand.Run(new BuildOptions
+    public BuildReport Build(string version = "1.0", int parallelDownloads = 8, long? sequence = null) => BuildCommand.Run(new BuildOptions
     {
         Source = Source,
         Output = Output,
@@ -60,6 +60,7 @@ public sealed class ContentWorkspace : IDisposable
         Version = version,
         KeyFile = KeyFile,
         MaxParallelDownloads = parallelDownloads,
+        Sequence = sequence,
     });
 
     /// <summary>Builds and installs the package as the app's streaming assets.</summary>

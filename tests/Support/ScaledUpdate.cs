@@ -22,14 +22,21 @@ public sealed class ScaledUpdate
 
     private const string Version = "1.66";
 
-    private ScaledUpdate(string root, BuildReport served, string packaged)
+    private ScaledUpdate(string root, BuildReport packaged, BuildReport served)
     {
         Root = root;
+        Packaged = packaged;
         Served = served;
-        PackagedFolder = packaged;
+        PackagedFolder = packaged.PackageFolder;
     }
 
     public string Root { get; }
+
+    /// <summary>The packaged build: version 1, with the sequence before the served one's.</summary>
+    public BuildReport Packaged { get; }
+
+    /// <summary>The key both versions are signed with.</summary>
+    public string KeyFile => Path.Combine(Root, "signing.pem");
 
     /// <summary>The served build: its remote folder holds the catalog files and the bundles of version 2.</summary>
     public BuildReport Served { get; }
@@ -77,7 +84,7 @@ public sealed class ScaledUpdate
         var served = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v2"), Platform = Platform, Version = Version, KeyFile = key });
         Directory.Delete(v1, recursive: true);
         Directory.Delete(v2, recursive: true);
-        return new ScaledUpdate(root, served, packaged.PackageFolder);
+        return new ScaledUpdate(root, packaged, served);
     }
 
     /// <summary>Writes an app package whose GameConfig.json names the server for the exchange and the content.</summary>

@@ -7,7 +7,7 @@ namespace Engine.Content;
 /// and "HASH.part.json" (its validator) while it downloads; "catalogs/" for updated catalogs. A file reaches its
 /// final name only after its size and hash matched the catalog.
 /// </summary>
-internal sealed class BundleCache
+internal sealed partial class BundleCache
 {
     // verified once per process: path to (length, last write) at the time it was hashed
     private readonly ConcurrentDictionary<string, (long Length, DateTime Written)> verified = new(StringComparer.Ordinal);
@@ -25,18 +25,21 @@ internal sealed class BundleCache
 
     public string CatalogsRoot { get; }
 
+    /// <summary>The cache files of a bundle; a name or hash that would lead out of the bundle's folder is refused.</summary>
     public BundleFetch FetchFor(string url, BundleRequestOptions options)
     {
+        if (!ContentNames.IsPlainFileName(options.FileName)) throw new ContentException($"the bundle file name \"{options.FileName}\" is not a plain file name; nothing is cached for it");
+        if (!ContentNames.IsHash(options.Hash)) throw new ContentException($"bundle {options.FileName} has the hash \"{options.Hash}\", expected 64 lower-case hex digits; nothing is cached for it");
         string folder = Path.Combine(BundlesRoot, options.FileName);
         string final = Path.Combine(folder, options.Hash);
         return new BundleFetch(url, options.FileName, options.Hash, options.Size, final, final + ".part", final + ".part.json");
     }
 
-    /// <summary>True when the verified file is in place with the expected size.</summary>
-    public static bool IsCached(BundleFetch fetch)
+    /// <summary>True when the verified file is in place with the expected size (its hash is checked when it is read).</summary>
+    public bool IsCached(BundleFetch fetch)
     {
-        var info = new FileInfo(fetch.FinalPath);
-        return info.Exists && info.Length == fetch.Size;
+        if (!HasFile(fetch.FinalPath)) return false;
+        return new FileInfo(fetch.FinalPath).Length == fetch.Size;
     }
 
     /// <summary>Marks a file as verified now, so a later read in this process skips hashing it again.</summary>
@@ -46,9 +49,10 @@ internal sealed class BundleCache
         verified[path] = (info.Length, info.LastWriteTimeUtc);
     }
 
-    /// <summary>Hashes a file unless it was verified unchanged in this process; a format error when it does not match.</summary>
+    /// <summary>Hashes a file unless it was verified unchanged in this process; a content error when it does not match.</summary>
     public void Verify(string path, string hash, long size, string what)
     {
+        if (IsInside(path) && !HasFile(path)) throw new ContentException($"{what} is missing: {path}");
         var info = new FileInfo(path);
         if (!info.Exists) throw new ContentException($"{what} is missing: {path}");
         if (verified.TryGetValue(path, out var seen) && seen.Length == info.Length && seen.Written == info.LastWriteTimeUtc) return;
@@ -60,11 +64,15 @@ internal sealed class BundleCache
         verified[path] = (info.Length, info.LastWriteTimeUtc);
     }
 
+    /// <summary>Forgets that a file was verified, before it is removed or replaced.</summary>
+    public void Forget(string path) => verified.TryRemove(path, out _);
+
     /// <summary>Removes every other version of a bundle once a new one is in place.</summary>
     public void RemoveOtherVersions(string fileName, string keepHash)
     {
-        var folder = new DirectoryInfo(Path.Combine(BundlesRoot, fileName));
-        if (!folder.Exists) return;
+        string path = Path.Combine(BundlesRoot, fileName);
+        if (!IsRealFolder(path)) return;
+        var folder = new DirectoryInfo(path);
         foreach (var file in folder.EnumerateFiles())
         {
             if (file.Name == keepHash || file.Name.StartsWith(keepHash + ".", StringComparison.Ordinal)) continue;
@@ -77,7 +85,8 @@ internal sealed class BundleCache
     {
         if (!ContentNames.IsPlainFileName(fileName)) throw new ArgumentException($"\"{fileName}\" is not a bundle file name", nameof(fileName));
         string folder = Path.Combine(BundlesRoot, fileName);
-        if (!Directory.Exists(folder)) return false;
+        // a link is taken away by itself: what it points to is not the cache's
+        if (!IsRealFolder(folder)) return false;
         foreach (var key in verified.Keys)
             if (key.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) verified.TryRemove(key, out _);
         Directory.Delete(folder, recursive: true);

@@ -9,4 +9,10 @@ internal sealed class CachedCatalog
 
     /// <summary>The packaged catalog's hash when the update was cached; a new package retires the update.</summary>
     public string PackagedHash { get; set; } = "";
+
+    /// <summary>The cached catalog's sequence: the highest accepted, which a later remote catalog must pass.</summary>
+    public long Sequence { get; set; }
+
+    /// <summary>The SHA-256 of the public key the catalog verified with: a sequence counts only for catalogs of that key.</summary>
+    public string KeyHash { get; set; } = "";
 }

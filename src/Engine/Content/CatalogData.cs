@@ -23,6 +23,12 @@ public sealed class CatalogData
 
     public string Version { get; set; } = "";
 
+    /// <summary>
+    /// Raised by the content tool with every build and signed with the rest: a client accepts a remote catalog only
+    /// above the highest sequence it accepted, or that same catalog again.
+    /// </summary>
+    public long Sequence { get; set; }
+
     public List<string> InternalIds { get; set; } = new();
 
     public List<CatalogLocationEntry> Locations { get; set; } = new();
@@ -51,6 +57,7 @@ public sealed class CatalogData
     {
         if (Format != CurrentFormat) Fail(source, $"has format {Format}, expected {CurrentFormat}");
         if (string.IsNullOrEmpty(LocatorId)) Fail(source, "has no locatorId");
+        if (Sequence < 0) Fail(source, $"has the sequence {Sequence}, expected 0 or more");
         // the reader lets null through inside lists
         int nullId = InternalIds.IndexOf(null!);
         if (nullId >= 0) Fail(source, $"has internal id {nullId} as null");

@@ -31,5 +31,8 @@ internal sealed class CatalogState
     /// <summary>The hash of the packaged catalog, which a cached update is tied to.</summary>
     public string PackagedHash { get; set; } = "";
 
+    /// <summary>The highest catalog sequence accepted, and the hash of the catalog that carried it.</summary>
+    public (long Sequence, string Hash) Accepted { get; set; }
+
     public LocatorInfo Info() => new(Locator, LocalHash, Remote ?? Local, RemoteHash, RemoteSignature);
 }

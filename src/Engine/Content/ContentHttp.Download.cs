@@ -45,30 +45,33 @@ internal sealed partial class ContentHttp
         Finish(transfer, hasher, written, newFolder);
     }
 
-    // True when the bundle's folder is new, so there is no older version in it to clean up.
-    private static bool CreateFolder(BundleFetch fetch)
+    // True when the bundle's folder is new, so there is no older version in it to clean up. A link in the place of
+    // the folder is replaced by a real one: the cache writes only below its own root.
+    private bool CreateFolder(BundleFetch fetch)
     {
         string folder = Path.GetDirectoryName(fetch.FinalPath)!;
-        if (Directory.Exists(folder)) return false;
+        var files = cache ?? throw new ContentException($"the content cache is not set up; {fetch.Url} cannot be stored");
         try
         {
-            Directory.CreateDirectory(folder);
+            return files.RealFolder(folder);
         }
         catch (IOException e)
         {
             throw new ContentException($"cannot make the cache folder {folder}: {e.Message}", e);
         }
-        return true;
     }
 
     // The length of a partial file that may be resumed; anything that cannot be trusted is removed first. A partial
     // without its record (the process was killed before the record was due) is resumed too, without a validator:
     // the catalog's hash still checks the joined file, and a mismatch starts it over once.
-    private static long KeptPartialLength(BundleFetch fetch, out PartialDownload? kept)
+    private long KeptPartialLength(BundleFetch fetch, out PartialDownload? kept)
     {
         kept = null;
+        // a link in the place of either file is removed, never written through
+        bool hasPartial = cache!.HasFile(fetch.PartialPath);
+        cache.HasFile(fetch.MetaPath);
         var info = new FileInfo(fetch.PartialPath);
-        if (!info.Exists)
+        if (!hasPartial)
         {
             // a record left without its file describes nothing
             BundleCache.TryDelete(fetch.MetaPath);
@@ -179,6 +182,7 @@ internal sealed partial class ContentHttp
         var lane = lease.Lane;
         var file = OpenPartial(fetch, offset);
         long received = offset;
+        var rate = new RateWatch(options, fetch.Url);
         Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
         try
         {
@@ -190,6 +194,7 @@ internal sealed partial class ContentHttp
                 stall.CancelAfter(options.StallTimeout);
                 int n = await body.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
                 if (n == 0) break;
+                rate.Received(n);
                 if (received + n > fetch.Size)
                 {
                     await pending.ConfigureAwait(false);

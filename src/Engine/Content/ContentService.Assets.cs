@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine.Content;
 
 public sealed partial class ContentService
@@ -93,14 +95,39 @@ public sealed partial class ContentService
         throw new ContentException($"asset \"{asset.Name}\" ({asset.EntryPath}) is in none of its bundles ({string.Join(", ", asset.Bundles.Select(b => b.Options.FileName))})");
     }
 
+    // A cached file that no longer matches its catalog (a damaged disk, a stray write) is removed and fetched again at
+    // once, so one bad byte costs one download instead of every later launch.
+    private async Task FetchAgainAsync(BundleFetch fetch, string what, ContentException damaged)
+    {
+        host.Log.Write(LogLevel.Warning, $"content: {damaged.Message}; removed it to fetch it again from {fetch.Url}");
+        Cache.Forget(fetch.FinalPath);
+        BundleCache.TryDelete(fetch.FinalPath);
+        try
+        {
+            await Transfer(fetch).Task.ConfigureAwait(false);
+            Cache.Verify(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new ContentException($"{what} was damaged in the cache and could not be fetched again from {fetch.Url}: {e.Message}", e);
+        }
+    }
+
     // A verified stream over a bundle: a cached remote one (fetched first when missing) or a packaged one.
     private async Task<Stream> OpenBundleAsync(BundlePlan bundle, CancellationToken cancel)
     {
         string what = $"bundle {bundle.Options.FileName}";
         if (bundle.Fetch is { } fetch)
         {
-            if (!BundleCache.IsCached(fetch)) await Transfer(fetch).Task.ConfigureAwait(false);
-            Cache.Verify(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+            if (!Cache.IsCached(fetch)) await Transfer(fetch).Task.ConfigureAwait(false);
+            try
+            {
+                Cache.Verify(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+            }
+            catch (ContentException damaged)
+            {
+                await FetchAgainAsync(fetch, what, damaged).ConfigureAwait(false);
+            }
             return new FileStream(fetch.FinalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         }
         cancel.ThrowIfCancellationRequested();

@@ -54,6 +54,7 @@ public sealed partial class ContentService
                     var state = catalogs.First(c => c.Id == fetch.Id);
                     state.Locator = data.ToLocationMap(streamingAssetsPath);
                     state.LocalHash = hash;
+                    if (data.Sequence > state.Accepted.Sequence) state.Accepted = (data.Sequence, hash);
                     updated.Add(state.Locator);
                     host.Log.Write(LogLevel.Info, $"content: catalog {fetch.Id} updated to {hash}");
                 }
@@ -72,7 +73,7 @@ public sealed partial class ContentService
 
     // A check resolves only the hash file; an update also the catalog and its signature.
     private CatalogFetch PlanFetch(CatalogState c, bool hashOnly) => new(
-        c.Id, c.LocalHash, c.PackagedHash, Resolve(c.RemoteHash!), hashOnly ? "" : Resolve(c.Remote!), hashOnly ? "" : Resolve(c.RemoteSignature!));
+        c.Id, c.LocalHash, c.PackagedHash, c.Accepted, Resolve(c.RemoteHash!), hashOnly ? "" : Resolve(c.Remote!), hashOnly ? "" : Resolve(c.RemoteSignature!));
 
     private async Task<List<CatalogFetch>> ChangedAsync(List<CatalogFetch> fetches, CancellationToken cancel)
     {
@@ -108,9 +109,11 @@ public sealed partial class ContentService
         }
         if (data.LocatorId != fetch.Id) throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it names itself \"{data.LocatorId}\", expected \"{fetch.Id}\"");
         string hash = ContentHash.Of(bytes);
-        var record = new CachedCatalog { Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash };
+        RefuseRollback(fetch, data.Sequence, hash);
+        var record = new CachedCatalog { Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = data.Sequence, KeyHash = KeyHash(settings?.PublicKey) };
         try
         {
+            Cache.RealFolder(Cache.CatalogsRoot);
             ContentFiles.WriteAtomically(Path.Combine(Cache.CatalogsRoot, fetch.Id + ".json"), bytes);
             ContentFiles.WriteAtomically(Path.Combine(Cache.CatalogsRoot, fetch.Id + ".state.json"), ContentJson.Write(record));
         }
@@ -119,6 +122,18 @@ public sealed partial class ContentService
             throw new ContentException($"cannot cache the catalog {fetch.Id} under {Cache.CatalogsRoot}: {e.Message}", e);
         }
         return (fetch, data, hash);
+    }
+
+    // A validly signed catalog may still be an old one replayed: only a higher sequence, or the very catalog that
+    // carried the highest one, is taken. An equal sequence on other bytes is a second catalog of one build number.
+    private static void RefuseRollback(CatalogFetch fetch, long sequence, string hash)
+    {
+        var (accepted, acceptedHash) = fetch.Accepted;
+        if (sequence > accepted || (sequence == accepted && ContentHash.Same(hash, acceptedHash))) return;
+        string why = sequence == accepted
+            ? $"its sequence {sequence} is that of the catalog accepted before ({acceptedHash}), but it is another catalog"
+            : $"its sequence {sequence} is lower than {accepted}, the sequence of the catalog accepted before ({acceptedHash})";
+        throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: {why}; an older catalog does not replace a newer one, the catalog in use is kept");
     }
 
     // A URL goes over HTTP; anything else is a local file of the package.
@@ -173,9 +188,13 @@ public sealed partial class ContentService
         {
             byte[] packaged = PackageFiles.ReadAll(localId, MaxCatalogBytes);
             state.PackagedHash = ContentHash.Of(packaged);
-            var (data, hash) = CachedOrPackaged(state, packaged, localId, key, bundleCache);
+            var (data, hash, recorded) = CachedOrPackaged(state, packaged, localId, key, bundleCache);
             state.Locator = data.ToLocationMap(streaming);
             state.LocalHash = hash;
+            // a cached update left aside (a new package, damaged bytes) still raised the bar its sequence set, as long
+            // as the package still trusts the key it was signed with: a new key starts its own line of sequences
+            bool sameKey = recorded != null && recorded.KeyHash == KeyHash(loaded.PublicKey);
+            state.Accepted = sameKey && recorded!.Sequence > data.Sequence ? (recorded.Sequence, recorded.Hash) : (data.Sequence, hash);
         }
         await OnMainThread(() =>
         {
@@ -205,16 +224,17 @@ public sealed partial class ContentService
     }
 
     // A cached update is used only while it is whole, signed, and made for the package that is installed.
-    private (CatalogData Data, string Hash) CachedOrPackaged(CatalogState state, byte[] packaged, string localId, System.Security.Cryptography.ECDsa? key, BundleCache bundleCache)
+    private (CatalogData Data, string Hash, CachedCatalog? Record) CachedOrPackaged(CatalogState state, byte[] packaged, string localId, System.Security.Cryptography.ECDsa? key, BundleCache bundleCache)
     {
         string jsonPath = Path.Combine(bundleCache.CatalogsRoot, state.Id + ".json");
         string recordPath = Path.Combine(bundleCache.CatalogsRoot, state.Id + ".state.json");
-        if (File.Exists(jsonPath) && File.Exists(recordPath))
+        CachedCatalog? record = null;
+        if (bundleCache.HasFile(jsonPath) && bundleCache.HasFile(recordPath))
         {
             string? reason = null;
             try
             {
-                var record = ContentJson.Read<CachedCatalog>(File.ReadAllBytes(recordPath), recordPath);
+                record = ContentJson.Read<CachedCatalog>(File.ReadAllBytes(recordPath), recordPath);
                 byte[] bytes = File.ReadAllBytes(jsonPath);
                 if (record.PackagedHash != state.PackagedHash) reason = "a new package replaced the catalog it updated";
                 else if (ContentHash.Of(bytes) != record.Hash) reason = "its bytes do not match its hash";
@@ -227,7 +247,7 @@ public sealed partial class ContentService
                     else
                     {
                         host.Log.Write(LogLevel.Info, $"content: catalog {state.Id} is the cached update {record.Hash}");
-                        return (data, record.Hash);
+                        return (data, record.Hash, record);
                     }
                 }
             }
@@ -241,13 +261,16 @@ public sealed partial class ContentService
         {
             var data = CatalogData.FromBytes(packaged, localId);
             if (data.LocatorId != state.Id) throw new ContentException($"the packaged catalog {localId} names itself \"{data.LocatorId}\", but the settings list it as \"{state.Id}\"");
-            return (data, state.PackagedHash);
+            return (data, state.PackagedHash, record);
         }
         catch (FormatException e)
         {
             throw new ContentException(e.Message, e);
         }
     }
+
+    private static string KeyHash(string? publicKey) =>
+        string.IsNullOrWhiteSpace(publicKey) ? "" : ContentHash.Of(System.Text.Encoding.ASCII.GetBytes(publicKey.Trim()));
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

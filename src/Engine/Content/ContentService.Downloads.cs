@@ -13,7 +13,7 @@ public sealed partial class ContentService
         return Track(operation, 0L, async cancel =>
         {
             var bundles = await plan(cancel).ConfigureAwait(false);
-            long size = bundles.Where(b => b.Fetch != null && !BundleCache.IsCached(b.Fetch)).Sum(b => b.Fetch!.Size);
+            long size = bundles.Where(b => b.Fetch != null && !Cache.IsCached(b.Fetch)).Sum(b => b.Fetch!.Size);
             return () => Outcome<long>.Ok(size);
         });
     }
@@ -29,7 +29,7 @@ public sealed partial class ContentService
         return Track(operation, 0L, async cancel =>
         {
             var bundles = await plan(cancel).ConfigureAwait(false);
-            var needed = bundles.Where(b => b.Fetch != null && !BundleCache.IsCached(b.Fetch)).Select(b => b.Fetch!).ToList();
+            var needed = bundles.Where(b => b.Fetch != null && !Cache.IsCached(b.Fetch)).Select(b => b.Fetch!).ToList();
             var transfers = needed.Select(Transfer).ToList();
             progress.Start(transfers);
             long bytes = needed.Sum(f => f.Size);
@@ -110,7 +110,7 @@ public sealed partial class ContentService
         var lanes = downloadLanes!;
         try
         {
-            if (BundleCache.IsCached(transfer.Fetch)) transfer.Verified = true;
+            if (Cache.IsCached(transfer.Fetch)) transfer.Verified = true;
             else await Http.DownloadAsync(transfer, lanes, lifetime.Token).ConfigureAwait(false);
         }
         finally

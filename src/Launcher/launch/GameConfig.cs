@@ -15,6 +15,9 @@ public class GameConfig
 {
     private const string GameConfigFileName = "GameConfig.json";
 
+    // the file names a dozen settings in a few hundred bytes; a package cannot make the launcher read gigabytes
+    internal const long MaxFileBytes = 64L << 10;
+
     private static readonly JsonSerializerOptions ReaderOptions = new() { IncludeFields = true };
 
     public string GAME_NAME = "";
@@ -43,7 +46,14 @@ public class GameConfig
         string url = PackagedFileUrl();
         // disposed after the completion returns, and also when the routine fails or is stopped while waiting
         using var request = WebRequest.Get(url);
+        request.MaxResponseBytes = MaxFileBytes;
         yield return request.Send();
+        if (request.IsTooLarge)
+        {
+            Log.Error($"{GameConfigFileName} at {url} cannot be read, the built-in settings stay: it is longer than {MaxFileBytes} bytes");
+            onCompleteEvent?.Invoke();
+            yield break;
+        }
         if (request.Result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
         {
             Log.Error("GameCofing.json is null.");

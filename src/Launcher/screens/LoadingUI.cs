@@ -59,7 +59,8 @@ public class LoadingUI : BaseUI
         base.Create();
 
         bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
-        bgPic.Create(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H, 0x000000, 0f, -1f, -1f, -1f, -1f);
+        var canvas = ScreenNodes.CanvasSize(this);
+        bgPic.Create(canvas.X, canvas.Y, 0x000000, 0f, -1f, -1f, -1f, -1f);
         ScreenNodes.Place(bgPic, 0f, 0f);
         AddChild(bgPic);
 

@@ -6,8 +6,8 @@ using Engine.Prefs;
 public static partial class AssetsUpdate
 {
     /// <summary>
-    /// Checks the remote catalogs; records the changed ones (or resumes a stored list), clears the bundles the new main
-    /// catalog drops, and updates the catalogs, keeping their keys for <see cref="DownloadAssets"/>.
+    /// Checks the remote catalogs; records the changed ones (or resumes a stored list), updates the catalogs, keeping
+    /// their keys for <see cref="DownloadAssets"/>, and clears the bundles the verified new main catalog drops.
     /// </summary>
     public static IEnumerator CheckUpdate()
     {
@@ -45,8 +45,9 @@ public static partial class AssetsUpdate
             yield break;
         }
 
-        // the clean-up compares the catalog still loaded with the new remote one, so it runs before the update
-        yield return AssetsBundleClear.ClearAssetsBundle();
+        // the clean-up compares the bundles of the catalog loaded now with those of the new one, but deletes only
+        // once the new one has verified (signature, sequence) and is in use
+        var localBundles = AssetsBundleClear.GetLocalBundleData();
 
         Log.Info("更新catalog");
         var updateHandle = ContentSystem.ApplyCatalogUpdates(downloadContent.catalogs, releaseWhenDone: false);
@@ -56,6 +57,7 @@ public static partial class AssetsUpdate
             KeysNeedToDownload ??= new List<object>();
             KeysNeedToDownload.Clear();
             foreach (var locator in updateHandle.Result) KeysNeedToDownload.AddRange(locator.Keys);
+            if (updateHandle.Result.Any(l => l.Id == ContentSystem.MainCatalogId)) AssetsBundleClear.ClearAssetsBundle(localBundles);
         }
         updateHandle.Release();
         checkUpdateHandle.Release();

@@ -86,8 +86,10 @@ public sealed class AssetLoadTests : IAsyncLifetime
         Assert.Equal("Shared.Core.dll", Assert.Single(kept.Result).Name);
     }
 
-    [Fact]
-    public void A_cached_bundle_changed_on_disk_is_never_read()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cached_bundle_changed_on_disk_is_never_read_but_fetched_again_in_the_same_load(bool serverDown)
     {
         using (var host = ContentHost.Start(workspace, server))
             host.Succeed(ContentSystem.Download(new object[] { "assembly" }, MergeMode.Union));
@@ -95,12 +97,22 @@ public sealed class AssetLoadTests : IAsyncLifetime
         var bytes = File.ReadAllBytes(cached);
         bytes[^10] ^= 0xFF;
         File.WriteAllBytes(cached, bytes);
+        var code = report.Bundles.Single(b => b.Source.Name == "assembly");
+        if (serverDown) server.Faults.Add(server.ContentPathPrefix + "Android/" + code.FileName, Fault.ErrorStatus(404));
 
-        using (var host = ContentHost.Start(workspace, server))
+        using var again = ContentHost.Start(workspace, server);
+        if (serverDown)
         {
-            string error = host.Fail(ContentSystem.LoadAssets<TextAsset>("HotUpdate.dll"));
-            Assert.Contains("the catalog says", error);
+            string error = again.Fail(ContentSystem.LoadAssets<TextAsset>("HotUpdate.dll"));
+            Assert.Contains("was damaged in the cache and could not be fetched again", error);
+            Assert.Contains("answered 404", error);
+            Assert.False(File.Exists(cached), "the damaged file is still in the cache");
+            return;
         }
+        var loaded = again.Succeed(ContentSystem.LoadAssets<TextAsset>("HotUpdate.dll"));
+        Assert.Equal(hotUpdate, Assert.Single(loaded).Bytes);
+        Assert.Equal(code.Hash, ContentHash.Of(File.ReadAllBytes(cached)));
+        Assert.Contains(again.Capture.Messages(Engine.Logging.LogLevel.Warning), m => m.Contains("removed it to fetch it again", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -115,6 +127,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
         Directory.Delete(workspace.Streaming, recursive: true);
         using var host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new Engine.Platform.AppSettings { StreamingAssetsPath = "jar:file://" + package + "!/assets", PersistentDataPath = workspace.Persistent },
         }).Start();
 

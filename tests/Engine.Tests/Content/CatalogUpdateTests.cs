@@ -7,6 +7,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
 {
     private readonly ContentWorkspace workspace = new();
     private DevServerHost server = null!;
+    private ContentTool.BuildReport installed = null!;
 
     public async Task InitializeAsync()
     {
@@ -14,7 +15,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         workspace.Write("assembly/AssemblyConfig.json", "[]");
         workspace.Write("base/greeting.txt", "hello");
         workspace.Write("base/bundle.json", "{\"local\": true}");
-        workspace.BuildAndInstall();
+        installed = workspace.BuildAndInstall();
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
@@ -132,6 +133,95 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         string error = host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }));
 
         Assert.Contains("does not verify with the content settings' public key", error);
+    }
+
+    // The remote catalog files of the last build, to serve again later as a replay.
+    private Dictionary<string, byte[]> RemoteCatalogFiles() =>
+        new[] { ".json", ".sig", ".hash" }.ToDictionary(s => s, s => File.ReadAllBytes(Path.Combine(workspace.Remote, "catalog_1.0" + s)));
+
+    private void Serve(Dictionary<string, byte[]> files)
+    {
+        foreach (var (suffix, bytes) in files) File.WriteAllBytes(Path.Combine(workspace.Remote, "catalog_1.0" + suffix), bytes);
+    }
+
+    [Fact]
+    public void An_older_signed_catalog_is_refused_in_the_run_that_took_a_newer_one_and_in_every_later_run()
+    {
+        workspace.Write("assembly/extra.txt", "second");
+        var older = workspace.Build();
+        var olderFiles = RemoteCatalogFiles();
+        workspace.Write("assembly/extra.txt", "third");
+        var newer = workspace.Build();
+        string refused = $"its sequence {older.Sequence} is lower than {newer.Sequence}, the sequence of the catalog accepted before ({newer.CatalogHash})";
+
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
+            Serve(olderFiles);
+
+            Assert.Contains(refused, host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" })));
+            Assert.Equal(newer.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+        }
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            Assert.Contains(refused, host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" })));
+        }
+        // the cached update damaged and left aside for the packaged catalog: its sequence still holds
+        string cached = Path.Combine(workspace.Cache, "catalogs", "MainCatalog.json");
+        File.AppendAllText(cached, " ");
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            Assert.Contains(refused, host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" })));
+            Assert.Equal(installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+        }
+    }
+
+    [Fact]
+    public void The_catalog_in_use_fetched_again_is_taken_and_another_under_its_sequence_is_not()
+    {
+        workspace.Write("assembly/extra.txt", "second");
+        var published = workspace.Build(sequence: 7);
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
+
+        // a resumed update applies the same catalog again
+        host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false));
+        Assert.DoesNotContain(host.Capture.Messages(Engine.Logging.LogLevel.Warning), m => m.Contains("is refused", StringComparison.Ordinal));
+
+        workspace.Write("assembly/extra.txt", "same number, other content");
+        workspace.Build(sequence: 7);
+        string error = host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }));
+        Assert.Contains($"its sequence 7 is that of the catalog accepted before ({published.CatalogHash}), but it is another catalog", error);
+        Assert.Equal(published.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+    }
+
+    [Fact]
+    public void A_package_signed_with_a_new_key_starts_its_own_line_of_sequences()
+    {
+        workspace.Write("assembly/extra.txt", "second");
+        workspace.Build(sequence: 50);
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
+        }
+        ContentTool.SigningKey.Create(workspace.KeyFile, overwrite: true);
+        File.Delete(workspace.KeyFile + ContentTool.BuildSequence.Suffix);
+        workspace.BuildAndInstall();
+        workspace.Write("assembly/extra.txt", "third");
+        var next = workspace.Build();
+
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false));
+            Assert.Equal(2, next.Sequence);
+            Assert.Equal(next.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+        }
     }
 
     [Fact]

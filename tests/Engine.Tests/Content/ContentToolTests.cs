@@ -73,13 +73,27 @@ public sealed class ContentToolTests : IDisposable
     public void The_same_source_gives_the_same_catalog_and_a_change_gives_a_new_one()
     {
         WriteSample();
-        string first = workspace.Build().CatalogHash;
-        string again = workspace.Build().CatalogHash;
+        string first = workspace.Build(sequence: 4).CatalogHash;
+        string again = workspace.Build(sequence: 4).CatalogHash;
         workspace.Write("base/greeting.txt", "hello again");
-        string changed = workspace.Build().CatalogHash;
+        string changed = workspace.Build(sequence: 4).CatalogHash;
 
         Assert.Equal(first, again);
         Assert.NotEqual(first, changed);
+    }
+
+    [Fact]
+    public void Each_build_with_a_key_takes_the_next_sequence_and_an_explicit_one_may_not_go_back()
+    {
+        WriteSample();
+        var sequences = new[] { workspace.Build(), workspace.Build(), workspace.Build(sequence: 10), workspace.Build() }.Select(r => r.Sequence);
+        Assert.Equal(new long[] { 1, 2, 10, 11 }, sequences);
+        string catalog = File.ReadAllText(Path.Combine(workspace.Output, "package", "aa", "catalog.json"));
+        Assert.Contains("\"sequence\": 11", catalog);
+
+        var error = Assert.Throws<ToolException>(() => workspace.Build(sequence: 5));
+        Assert.Contains("below 11", error.Message);
+        Assert.Contains(workspace.KeyFile + BuildSequence.Suffix, error.Message);
     }
 
     public static TheoryData<string, string> Faults => new()

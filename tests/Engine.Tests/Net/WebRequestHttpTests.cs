@@ -35,7 +35,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [MemberData(nameof(Replies))]
     public void A_reply_lands_as_its_result_class(string path, WebRequestResult result, long status, string? text, string? error)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         string url = fixture.Server.Url(path);
         using var request = WebRequest.Get(url);
 
@@ -61,7 +61,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void Bodies_are_kept_byte_for_byte()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var binary = WebRequest.Get(fixture.Server.Url("/binary"));
         using var error = WebRequest.Get(fixture.Server.Url("/missing"));
         using var empty = WebRequest.Get(fixture.Server.Url("/empty"));
@@ -77,7 +77,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_post_sends_its_body_and_content_type_unchanged_and_a_routine_can_wait_for_it()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("poster").AddComponent<Support.HookProbe>();
         const string contentType = "application/x-www-form-urlencoded;charset=UTF-8;text/html";
         const string body = "<root><gameName>迷雾</gameName>&a=b c</root>";
@@ -102,7 +102,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void The_result_lands_on_the_main_thread_in_a_frame()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         int mainThread = Environment.CurrentManagedThreadId;
         using var request = WebRequest.Get(fixture.Server.Url("/hello"));
         var operation = request.Send();
@@ -128,7 +128,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_request_disposed_while_it_waits_is_aborted_and_calls_nothing()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         fixture.ResetGate();
         var request = WebRequest.Get(fixture.Server.Url("/gated"));
         var operation = request.Send();
@@ -152,7 +152,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_refused_connection_is_a_connection_error_naming_the_address()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
         int closedPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
@@ -171,7 +171,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void Running_out_of_time_is_a_connection_error()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var request = WebRequest.Get(fixture.Server.Url("/slow"));
         request.TimeoutSeconds = 1;
 
@@ -184,7 +184,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_host_override_sends_a_fixed_host_name_to_loopback()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         HostOverrides.Set("game.example", 80, "127.0.0.1", fixture.Server.Port);
         try
         {
@@ -205,7 +205,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void Misuse_fails_at_once_with_what_was_wrong()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var request = WebRequest.Get(fixture.Server.Url("/hello"));
 
         Assert.Contains("Bad Name", Assert.Throws<ArgumentException>(() => request.SetRequestHeader("Bad Name", "x")).Message);

@@ -38,7 +38,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [MemberData(nameof(Archives))]
     public void An_entry_is_read_from_an_archive(string kind)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         string archive = kind == "zip" ? zip : folder;
         using var config = WebRequest.Get("jar:file://" + archive + "!/assets/GameConfig.json");
         using var nested = WebRequest.Get("jar:file://" + archive + "!/assets/aa/catalog.json");
@@ -73,7 +73,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [MemberData(nameof(Failures))]
     public void A_missing_or_unreadable_entry_is_a_connection_error_that_names_it(string address, string[] mentions)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var request = WebRequest.Get(Expand(address));
 
         WebRequestHttpTests.Finish(host, request.Send());
@@ -87,7 +87,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [Fact]
     public void A_file_address_reads_the_file_and_only_with_get()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         string path = temp.Combine("name with space.txt");
         File.WriteAllText(path, "\uFEFF读我");
         using var plain = WebRequest.Get("file://" + path);

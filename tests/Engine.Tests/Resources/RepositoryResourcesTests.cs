@@ -13,7 +13,7 @@ public sealed class RepositoryResourcesTests : IDisposable
     private readonly EngineHost host;
 
     public RepositoryResourcesTests() =>
-        host = new EngineHost(new EngineHostOptions { App = new AppSettings { ResourcesPath = root } }).Start();
+        host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { ResourcesPath = root } }).Start();
 
     private static string FindResources()
     {

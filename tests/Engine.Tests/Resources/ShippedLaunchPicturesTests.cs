@@ -7,7 +7,7 @@ namespace Engine.Tests.Resources;
 /// <summary>The launch pictures and the pure-colour material committed under the repository's resources folder.</summary>
 public sealed class ShippedLaunchPicturesTests : IDisposable
 {
-    private readonly EngineHost host = new EngineHost(new EngineHostOptions { App = new AppSettings { ResourcesPath = RepositoryResources() } }).Start();
+    private readonly EngineHost host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { ResourcesPath = RepositoryResources() } }).Start();
 
     // name, size in pixels, slicing border (left, bottom, right, top), pixels per unit; the screens place these sizes
     public static TheoryData<string, string, int, int, int[], float> Pictures()

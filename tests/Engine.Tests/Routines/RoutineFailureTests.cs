@@ -11,7 +11,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void An_exception_ends_only_its_routine_and_is_logged_once_with_its_stack()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("thrower").AddComponent<HookProbe>();
         int otherSteps = 0;
         var other = owner.StartRoutine(Counting(() => otherSteps++));
@@ -33,7 +33,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void An_exception_in_a_nested_iterator_ends_the_outer_routine_and_is_logged_once()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         bool outerResumed = false;
 
         IEnumerator Outer()
@@ -53,7 +53,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void An_exception_in_a_waited_routine_ends_the_waiting_one_and_is_logged_once()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         bool outerResumed = false;
 
         IEnumerator Outer()
@@ -73,7 +73,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void An_exception_before_the_first_wait_is_logged_and_not_thrown_at_the_caller()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
 
         var routine = host.Routines.Start(null, ThrowsAtOnce());
 
@@ -85,7 +85,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void A_wait_that_throws_ends_its_routine_and_the_frame_goes_on()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         int otherSteps = 0;
         long drawn = 0;
         host.AddStage(Engine.Loop.FrameStage.Draw, () => drawn = host.Time.FrameCount);

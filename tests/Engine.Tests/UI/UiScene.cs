@@ -18,6 +18,7 @@ internal sealed class UiScene : IDisposable
         Renderer = new RecordingRenderer();
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             Renderer = Renderer,
             App = new AppSettings { ScreenWidth = screenWidth, ScreenHeight = screenHeight },
         }).Start();

@@ -20,6 +20,7 @@ internal sealed class WebViewScene : IDisposable
     {
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 ResourcesPath = ShippedFont.ResourcesPath,

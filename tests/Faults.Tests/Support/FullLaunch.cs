@@ -16,7 +16,8 @@ internal sealed class FullLaunch : IDisposable
 {
     private readonly TempFolder root = new("full-launch-");
 
-    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer)
+    /// <param name="prepare">Runs before the host starts, with the package's assets folder and the persistent-data folder.</param>
+    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer, Action<string, string>? prepare = null)
     {
         LauncherStatics.Reset();
         NativeEntry.Clear();
@@ -35,8 +36,11 @@ internal sealed class FullLaunch : IDisposable
             ["GAME_FRAME"] = 60,
         };
         File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
+        Directory.CreateDirectory(root.Combine("data"));
+        prepare?.Invoke(assets, root.Combine("data"));
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = platform,

@@ -108,6 +108,7 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
         File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
         host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = platform,
@@ -123,6 +124,15 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
         Activity = platform == PlatformId.AndroidPlayer ? FakeHostActivity.Install() : null;
         Launcher = LaunchSceneText.Load(host.Scene, enterStatement: enterStatement ?? GameAssembly + "_FlowEntry", enableHotAssembly: true);
         return Launcher;
+    }
+
+    /// <summary>Flips one byte of the packaged code bundle, which no server can give again.</summary>
+    public void DamagePackagedCode()
+    {
+        string bundle = Directory.GetFiles(Path.Combine(workspace.Streaming, "aa"), "code_*.bundle").Single();
+        var bytes = File.ReadAllBytes(bundle);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(bundle, bytes);
     }
 
     /// <summary>Runs frames until the condition holds; fails with the log when it does not within the bound.</summary>

@@ -53,6 +53,20 @@ public sealed class RetryRoutingTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Code_that_cannot_be_loaded_stops_at_the_update_prompt_instead_of_entering()
+    {
+        flow.StoreConsent("1");
+        flow.DamagePackagedCode();
+        flow.Start();
+        flow.RunUntil(() => flow.Shown("RetryPromptForm") != null, "the code load's retry prompt");
+
+        Assert.True(flow.Shows(UpdateFailed), "the status line and the prompt read the failure");
+        Assert.Equal("GetZipError", flow.Launcher.View!.GetErrorFlg());
+        Assert.True(flow.Logged("dlls加载失败"));
+        Assert.False(flow.Logged(LaunchFlowFixture.EnteredLine));
+    }
+
+    [Fact]
     public void The_mini_program_prompt_keeps_only_the_flag_and_its_retry_asks_the_server_again()
     {
         flow.Server.Faults.Add("/web/GetIOSServerInfo.do", Fault.ErrorStatus(500), times: 1);

@@ -29,6 +29,7 @@ internal sealed class ScreenScene : IDisposable
         Renderer = new RecordingRenderer();
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             Renderer = Renderer,
             App = new AppSettings
             {

@@ -2,14 +2,14 @@ using System.Text.Json.Nodes;
 using ContentTool;
 using DevServer;
 using Engine.Content;
-using Engine.Logging;
 using static Launcher.Tests.Update.ContentUpdateFixture;
 
 namespace Launcher.Tests.Update;
 
 /// <summary>
 /// Version 1 has the remote bundles "gone" and "kept", all cached by an earlier launch; version 2, on the server,
-/// drops "gone". Two labels of "gone" end in the same bundle-like file name.
+/// drops "gone". Two labels of "gone" end in the same bundle-like file name. The clean-up runs inside the check,
+/// once the new catalog has verified and is in use.
 /// </summary>
 public sealed class AssetsBundleClearTests : IAsyncLifetime
 {
@@ -53,21 +53,24 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         return launch;
     }
 
+    private static IEnumerable<string> CleanupLines(UpdateLaunch launch) =>
+        launch.UpdateLines().SkipWhile(l => l != "更新catalog").Skip(1);
+
     [Fact]
-    public void The_bundles_the_new_catalog_drops_are_cleared_once_each_in_local_order()
+    public void The_bundles_the_new_catalog_drops_are_cleared_once_each_in_local_order_after_it_verified()
     {
         Assert.True(IsCached(Gone));
         using var launch = LaunchInitialised();
 
-        launch.Run(AssetsBundleClear.ClearAssetsBundle());
+        launch.Run(AssetsUpdate.CheckUpdate());
 
-        Assert.Equal(CleanupBlock("legacy.bundle", Gone), launch.UpdateLines());
+        Assert.Equal(CleanupBlock("legacy.bundle", Gone), CleanupLines(launch));
         Assert.True(launch.RunFramesUntil(() => !IsCached(Gone)), "the dropped bundle stayed in the cache");
         Assert.True(IsCached(Kept));
         Assert.True(IsCached(Bundle(dropped, "assembly").FileName));
-        Assert.Equal(new[] { CatalogPath }, fixture.Server.Requests.Select(r => r.Path));
-        // the loaded catalog is still the old one: the clean-up only compares
-        Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+        Assert.Equal(dropped.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+        // the clean-up reads the catalog the update verified: the catalog is fetched once
+        Assert.Single(fixture.Server.Requests, r => r.Path == CatalogPath);
     }
 
     [Fact]
@@ -79,58 +82,55 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         Assert.True(launch.RunFramesUntil(() => !IsCached(Gone)));
         launch.Host.Capture.Clear();
 
-        launch.Run(AssetsBundleClear.ClearAssetsBundle());
+        AssetsBundleClear.ClearAssetsBundle(new[] { Kept });
 
         Assert.Equal(CleanupBlock(), launch.UpdateLines());
         Assert.True(IsCached(Kept));
     }
 
-    public static TheoryData<string, Func<Fault>, bool> Unusable => new()
+    public static TheoryData<string, string, Func<Fault>> Unusable => new()
     {
-        { "protocol error", () => Fault.ErrorStatus(404), true },
-        { "connection error", () => Fault.ResetAfter(0, abortive: true), true },
-        { "not a catalog", () => Fault.WrongBytes(), true },
-        { "empty body", () => Fault.Truncate(0), false },
+        { "catalog: protocol error", CatalogPath, () => Fault.ErrorStatus(404) },
+        { "catalog: connection error", CatalogPath, () => Fault.ResetAfter(0, abortive: true) },
+        { "catalog: not a catalog", CatalogPath, () => Fault.WrongBytes() },
+        { "catalog: empty body", CatalogPath, () => Fault.Truncate(0) },
+        { "signature: missing", SignaturePath, () => Fault.ErrorStatus(404) },
+        { "signature: wrong", SignaturePath, () => Fault.WrongBytes() },
     };
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void A_catalog_that_cannot_be_had_clears_nothing(string what, Func<Fault> fault, bool logsError)
+    public void A_catalog_that_does_not_verify_clears_nothing_and_logs_no_block(string what, string path, Func<Fault> fault)
     {
-        fixture.Server.Faults.Add(CatalogPath, fault());
+        fixture.Server.Faults.Add(path, fault());
         using var launch = LaunchInitialised();
 
-        launch.Run(AssetsBundleClear.ClearAssetsBundle());
+        launch.Run(AssetsUpdate.CheckUpdate());
         launch.Host.Step(5);
 
         Assert.True(IsCached(Gone), what);
-        var lines = launch.UpdateLines();
-        if (!logsError)
-        {
-            Assert.Empty(lines);
-            return;
-        }
-        string error = Assert.Single(lines);
-        Assert.Equal(error, Assert.Single(launch.UpdateLines(LogLevel.Error)));
-        Assert.Contains(fixture.Server.BaseUrl + CatalogPath, error);
+        Assert.Empty(CleanupLines(launch));
+        Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
     }
 
     [Fact]
-    public void Without_the_main_catalog_loaded_nothing_is_fetched_or_logged()
+    public void Without_the_main_catalog_loaded_nothing_is_cleared_or_logged()
     {
         using var launch = fixture.Launch();
 
-        launch.Run(AssetsBundleClear.ClearAssetsBundle());
+        AssetsBundleClear.ClearAssetsBundle(new[] { Gone });
+        launch.Host.Step(5);
 
         Assert.Empty(launch.Host.Capture.Messages());
         Assert.Empty(fixture.Server.Requests);
+        Assert.True(IsCached(Gone));
     }
 
     [Theory]
-    [InlineData("catalog_1.0.hash", LogLevel.Error, "\"catalog_1.0.hash\"")]
-    [InlineData("remoteCatlog/", LogLevel.Error, "\"remoteCatlog/\"")]
-    [InlineData(null, LogLevel.Warning, "no remote hash file")]
-    public void A_main_catalog_without_a_usable_hash_location_clears_nothing(string? hashId, LogLevel level, string named)
+    [InlineData("catalog_1.0.hash")]
+    [InlineData("remoteCatlog/")]
+    [InlineData(null)]
+    public void A_main_catalog_without_a_usable_hash_location_clears_nothing(string? hashId)
     {
         string settingsPath = Path.Combine(fixture.Workspace.Streaming, "aa", ContentSettings.FileName);
         var settings = JsonNode.Parse(File.ReadAllText(settingsPath))!;
@@ -148,12 +148,11 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         File.WriteAllText(settingsPath, settings.ToJsonString());
         using var launch = LaunchInitialised();
 
-        launch.Run(AssetsBundleClear.ClearAssetsBundle());
+        launch.Run(AssetsUpdate.CheckUpdate());
+        launch.Host.Step(5);
 
-        string line = Assert.Single(launch.UpdateLines());
-        Assert.Equal(line, Assert.Single(launch.UpdateLines(level)));
-        Assert.Contains(named, line);
-        Assert.Empty(fixture.Server.Requests);
+        Assert.Empty(CleanupLines(launch));
+        Assert.DoesNotContain(fixture.Server.Requests, r => r.Path == CatalogPath);
         Assert.True(IsCached(Gone));
     }
 }

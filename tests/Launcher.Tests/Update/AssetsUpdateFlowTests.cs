@@ -59,7 +59,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
 
         string[] expected =
         [
-            Checked, "检测到有新资源, 准备更新...", .. CleanupBlock(OldCode), "更新catalog",
+            Checked, "检测到有新资源, 准备更新...", "更新catalog", .. CleanupBlock(OldCode),
             "下载资源大小: " + Utils.ConverToSize(code.Size), "更新完成!", Done,
         ];
         Assert.Equal(expected, launch.UpdateLines());
@@ -86,7 +86,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
 
         launch.RunUpdate();
 
-        string[] expected = [Checked, "检测到有新资源, 准备更新...", .. CleanupBlock(), "更新catalog", "下载资源大小: 0 B", Done];
+        string[] expected = [Checked, "检测到有新资源, 准备更新...", "更新catalog", .. CleanupBlock(), "下载资源大小: 0 B", Done];
         Assert.Equal(expected, launch.UpdateLines());
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
         Assert.False(Preferences.HasKey(StoredKey));
@@ -105,7 +105,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
             failed.RunUpdate();
 
             var lines = failed.UpdateLines();
-            string[] before = [Checked, "检测到有新资源, 准备更新...", .. CleanupBlock(OldCode), "更新catalog", "下载资源大小: " + Utils.ConverToSize(code.Size)];
+            string[] before = [Checked, "检测到有新资源, 准备更新...", "更新catalog", .. CleanupBlock(OldCode), "下载资源大小: " + Utils.ConverToSize(code.Size)];
             Assert.Equal(before, lines.Take(before.Length));
             string error = Assert.Single(failed.UpdateLines(LogLevel.Error));
             Assert.Equal(error, lines[^1]);
@@ -125,7 +125,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         // the catalog was already updated, so the check finds nothing new and the stored list drives the update
         string[] resumed =
         [
-            Checked, "上次更新资源未完成，继续更新...", .. CleanupBlock(), "更新catalog",
+            Checked, "上次更新资源未完成，继续更新...", "更新catalog", .. CleanupBlock(),
             "下载资源大小: " + Utils.ConverToSize(code.Size), "更新完成!", Done,
         ];
         Assert.Equal(resumed, next.UpdateLines());
@@ -185,7 +185,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
 
         launch.RunUpdate();
 
-        string[] expected = [Checked, "检测到有新资源, 准备更新...", .. CleanupBlock(OldCode), "更新catalog", "下载资源大小: 0 B", Done];
+        string[] expected = [Checked, "检测到有新资源, 准备更新...", "更新catalog", "下载资源大小: 0 B", Done];
         Assert.Equal(expected, launch.UpdateLines());
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
         Assert.False(Preferences.HasKey(StoredKey));
@@ -208,7 +208,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
 
         string[] expected =
         [
-            Checked, "上次更新资源未完成，继续更新...", .. CleanupBlock(), "更新catalog",
+            Checked, "上次更新资源未完成，继续更新...", "更新catalog",
             "下载资源大小: " + Utils.ConverToSize(code.Size), "更新完成!", Done,
         ];
         Assert.Equal(expected, launch.UpdateLines());

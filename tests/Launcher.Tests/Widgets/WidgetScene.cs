@@ -22,6 +22,7 @@ internal sealed class WidgetScene : IDisposable
         NativeEntry.Clear();
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings { ScreenWidth = screenWidth, ScreenHeight = screenHeight },
         }).Start();
         Renderer = (RecordingRenderer)Host.Renderer;

@@ -39,6 +39,7 @@ public sealed class LauncherScreenWindowTests : IDisposable
         LauncherStatics.Reset();
         host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             Renderer = window.Renderer,
             App = new AppSettings
             {

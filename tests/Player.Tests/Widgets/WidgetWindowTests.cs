@@ -23,7 +23,7 @@ public sealed class WidgetWindowTests : IDisposable
         this.window = window;
         LauncherStatics.Reset();
         var app = new AppSettings { ScreenWidth = window.Window.Width, ScreenHeight = window.Window.Height, ResourcesPath = ResourcesPath() };
-        host = new EngineHost(new EngineHostOptions { Renderer = window.Renderer, App = app }).Start();
+        host = new EngineHost(new EngineHostOptions { KeepLogLines = true, Renderer = window.Renderer, App = app }).Start();
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.Background = Background;
         var events = new SceneObject("EventSystem");

@@ -1,0 +1,95 @@
+namespace Engine.Content;
+
+internal sealed partial class BundleCache
+{
+    /// <summary>
+    /// Makes the folder and each folder between it and the root a real folder: a link (or a file) in the place of
+    /// one is removed, never followed, so nothing the cache writes or deletes lands outside the root.
+    /// </summary>
+    /// <returns>True when the folder had to be made.</returns>
+    public bool RealFolder(string folder)
+    {
+        bool made = false;
+        foreach (string step in StepsBelowRoot(folder))
+        {
+            var info = new DirectoryInfo(step);
+            if (info.LinkTarget != null || (info.Attributes != (FileAttributes)(-1) && !info.Attributes.HasFlag(FileAttributes.Directory)))
+            {
+                RemoveEntry(step);
+                info.Refresh();
+            }
+            if (!info.Exists)
+            {
+                Directory.CreateDirectory(step);
+                made = true;
+            }
+        }
+        return made;
+    }
+
+    /// <summary>True when a regular file lies at the path inside real folders; a link met on the way is removed.</summary>
+    public bool HasFile(string path)
+    {
+        if (!IsRealFolder(Path.GetDirectoryName(path)!)) return false;
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null)
+        {
+            RemoveEntry(path);
+            return false;
+        }
+        return info.Exists;
+    }
+
+    /// <summary>True when the folder exists and it and every folder above it up to the root are real; a link met is removed.</summary>
+    public bool IsRealFolder(string folder)
+    {
+        foreach (string step in StepsBelowRoot(folder))
+        {
+            var info = new DirectoryInfo(step);
+            if (info.LinkTarget != null)
+            {
+                RemoveEntry(step);
+                return false;
+            }
+            if (!info.Exists) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True for a path under the root.</summary>
+    public bool IsInside(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    // The root itself is where the user put the data, link or not; only what lies below it is the cache's own.
+    private IEnumerable<string> StepsBelowRoot(string path)
+    {
+        if (!IsInside(path)) throw new ContentException($"{path} is outside the content cache {Root}; the cache does not touch it");
+        string root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar);
+        string relative = Path.GetRelativePath(root, Path.GetFullPath(path));
+        string step = root;
+        foreach (string part in relative.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            step = Path.Combine(step, part);
+            yield return step;
+        }
+    }
+
+    // Unlinks a link (to a file or a folder) or removes a file, without looking at what a link points to.
+    private void RemoveEntry(string path)
+    {
+        foreach (var key in verified.Keys)
+            if (key == path || key.StartsWith(path + Path.DirectorySeparatorChar, StringComparison.Ordinal)) verified.TryRemove(key, out _);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"the content cache holds {path}, which is a link or a file where its own folder belongs, and it cannot be removed: {e.Message}", e);
+        }
+    }
+}
