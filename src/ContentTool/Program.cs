@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
-using System.Globalization;
 
 namespace ContentTool;
 
@@ -19,19 +18,6 @@ public static class Program
     private static readonly Option<string> VersionOption = new("--version") { Description = "the app version; it names the remote catalog (catalog_V.json)", HelpName = "V", Required = true };
 
     private static readonly Option<string> KeyOption = new("--key") { Description = "the private key file that signs the catalog", HelpName = "PRIVATE_KEY_FILE", Required = true };
-
-    private static readonly Option<long?> SequenceOption = new("--sequence")
-    {
-        Description = "the catalog's sequence, not below the last one issued with the key (default: the next one after it)",
-        HelpName = "N",
-        CustomParser = result =>
-        {
-            string text = result.Tokens[0].Value;
-            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 1) return n;
-            result.AddError($"--sequence takes a whole number of 1 or more, got \"{text}\"");
-            return null;
-        },
-    };
 
     private static readonly Option<string> CatalogIdOption = new("--catalog-id")
     {
@@ -54,6 +40,19 @@ public static class Program
             string text = result.Tokens[0].Value;
             if (int.TryParse(text, out int n) && n is >= 1 and <= 64) return n;
             result.AddError($"--parallel takes 1 to 64, got \"{text}\"");
+            return null;
+        },
+    };
+
+    private static readonly Option<long?> SequenceOption = new("--sequence")
+    {
+        Description = "the catalog's sequence, raised with every build (default: one more than the last build signed with the key)",
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            string text = result.Tokens[0].Value;
+            if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) && n >= 1) return n;
+            result.AddError($"--sequence takes a whole number of 1 or more, got \"{text}\"");
             return null;
         },
     };
@@ -97,10 +96,10 @@ public static class Program
             Platform = line.GetRequiredValue(PlatformOption),
             Version = line.GetRequiredValue(VersionOption),
             KeyFile = line.GetRequiredValue(KeyOption),
-            Sequence = line.GetValue(SequenceOption),
             MainCatalogId = line.GetValue(CatalogIdOption) ?? "MainCatalog",
             CacheFolder = line.GetValue(CacheFolderOption) ?? Engine.Content.ContentSettings.DefaultCacheFolder,
             MaxParallelDownloads = line.GetValue(ParallelOption) ?? 8,
+            Sequence = line.GetValue(SequenceOption),
         };
         var report = BuildCommand.Run(options);
         Console.WriteLine($"built {report.Bundles.Count} bundles ({report.Bundles.Count(b => !b.Source.Local)} remote, {report.Bundles.Count(b => b.Source.Local)} local)");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -107,7 +106,7 @@ internal sealed class HostileServer : IAsyncDisposable
     // One chunk of spaces (well-formed filler for XML and HTML alike), framed for chunked transfer.
     private static byte[] Chunk(int size)
     {
-        var head = Encoding.ASCII.GetBytes(size.ToString("x", CultureInfo.InvariantCulture) + "\r\n");
+        var head = Encoding.ASCII.GetBytes(size.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\r\n");
         var chunk = new byte[head.Length + size + 2];
         head.CopyTo(chunk, 0);
         chunk.AsSpan(head.Length, size).Fill((byte)' ');
@@ -128,7 +127,7 @@ internal sealed class HostileServer : IAsyncDisposable
             if (head.Length > 64 << 10) throw new IOException("the request head is too long");
         }
         var length = head.ToString().Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
-        int left = length == null ? 0 : int.Parse(length["Content-Length:".Length..].Trim(), CultureInfo.InvariantCulture);
+        int left = length == null ? 0 : int.Parse(length["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
         var body = new byte[Math.Max(left, 1)];
         while (left > 0)
         {
