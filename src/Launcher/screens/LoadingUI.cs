@@ -90,7 +90,7 @@ public class LoadingUI : BaseUI
         updateType = -1;
         loadingProgressUI?.UpdateProgress(0f);
         if (IsAddChild(loadingProgressUI)) RemoveChild(loadingProgressUI);
-        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText!).Text = "";
+        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText).Text = "";
         if (IsAddChild(launchMessageText)) RemoveChild(launchMessageText);
     }
 
@@ -110,7 +110,7 @@ public class LoadingUI : BaseUI
     /// <summary>The status line's text; whether it is shown does not change.</summary>
     public void SetMessage(string message)
     {
-        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText!).Text = message;
+        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText).Text = message;
     }
 
     protected override void OnFrame()
@@ -160,7 +160,7 @@ public class LoadingUI : BaseUI
     {
         RemoveYinSiDiaUI();
         if (!Exists(uiText1) || yinSiDiaUI == null) return;
-        string? id = LinkTap.LinkIdAt(uiText1!, eventData);
+        string? id = LinkTap.LinkIdAt(uiText1, eventData);
         if (id == null) return;
         yinSiDiaUI.ShowWebView(id);
         AddChild(yinSiDiaUI);
