@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Engine.UI;
 using entry.res;
 using entry.utils;
