@@ -1,10 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Content;
 
 /// <summary>Checks on names that become file names or archive paths.</summary>
 public static class ContentNames
 {
     /// <summary>True for one plain file name: no folders, not "." or "..", no drive, no control characters.</summary>
-    public static bool IsPlainFileName(string? name)
+    public static bool IsPlainFileName([NotNullWhen(true)] string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > 200 || name == "." || name == "..") return false;
         foreach (char c in name)
@@ -15,7 +17,7 @@ public static class ContentNames
     }
 
     /// <summary>True for a relative archive path that stays inside its folder: "/"-separated plain names.</summary>
-    public static bool IsSafeEntryPath(string? path)
+    public static bool IsSafeEntryPath([NotNullWhen(true)] string? path)
     {
         if (string.IsNullOrEmpty(path) || path.Length > 1024) return false;
         foreach (var segment in path.Split('/'))
@@ -26,7 +28,7 @@ public static class ContentNames
     }
 
     /// <summary>True for a lower-case hex SHA-256.</summary>
-    public static bool IsHash(string? hash) => hash is { Length: 64 } && hash.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+    public static bool IsHash([NotNullWhen(true)] string? hash) => hash is { Length: 64 } && hash.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     /// <summary>The text after the last "/", or all of it.</summary>
     public static string FileNamePart(string id)

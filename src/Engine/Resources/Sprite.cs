@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine.Resources;
@@ -50,7 +51,7 @@ public sealed class Sprite
     public Sprite Copy(string name) => new(name, Texture, TextureRect, Border, Pivot, PixelsPerUnit);
 
     /// <summary>None or destroyed is false.</summary>
-    public static bool Exists(Sprite? sprite) => sprite != null && !sprite.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] Sprite? sprite) => sprite != null && !sprite.IsDestroyed;
 
     /// <summary>Texture coordinates (0..1, y down) of a point given in sprite pixels from its lower-left corner.</summary>
     public Vector2 UvAt(float x, float y) =>

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Resources;
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed class SpriteAtlas
     public void Destroy() => released = true;
 
     /// <summary>None or destroyed is false.</summary>
-    public static bool Exists(SpriteAtlas? atlas) => atlas != null && !atlas.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] SpriteAtlas? atlas) => atlas != null && !atlas.IsDestroyed;
 
     /// <summary>Copies of every sprite, in the atlas's order.</summary>
     public Sprite[] GetSprites()

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Scenes;
 
 /// <summary>A part attached to a scene object.</summary>
@@ -31,5 +33,5 @@ public abstract class Component
     }
 
     /// <summary>True for a component that exists and whose object is alive.</summary>
-    public static bool Exists(Component? component) => component != null && !component.IsDestroyed && SceneObject.Exists(component.sceneObject);
+    public static bool Exists([NotNullWhen(true)] Component? component) => component != null && !component.IsDestroyed && SceneObject.Exists(component.sceneObject);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Scenes;
@@ -47,7 +48,7 @@ public sealed partial class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>None or destroyed is false; a live object is true.</summary>
-    public static bool Exists(SceneObject? sceneObject) => sceneObject != null && !sceneObject.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] SceneObject? sceneObject) => sceneObject != null && !sceneObject.IsDestroyed;
 
     public void SetActive(bool active)
     {

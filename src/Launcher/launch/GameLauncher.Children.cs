@@ -8,7 +8,7 @@ public partial class GameLauncher
     public void AddChild(Component? child)
     {
         if (!Exists(child)) return;
-        child!.SceneObject.SetActive(true);
+        child.SceneObject.SetActive(true);
         child.Transform.SetAsLastSibling();
     }
 
@@ -16,9 +16,9 @@ public partial class GameLauncher
     public void RemoveChild(Component? child)
     {
         if (!Exists(child)) return;
-        child!.SceneObject.SetActive(false);
+        child.SceneObject.SetActive(false);
     }
 
     /// <summary>The child's own active flag; false for none or destroyed.</summary>
-    public bool IsAddChild(Component? child) => Exists(child) && child!.SceneObject.ActiveSelf;
+    public bool IsAddChild(Component? child) => Exists(child) && child.SceneObject.ActiveSelf;
 }

@@ -27,11 +27,11 @@ public partial class GameLauncher
             return;
         }
         if (!Exists(mainLauncerView)) return;
-        CanvasGroup? group = mainLauncerView!.canvasGroup;
+        CanvasGroup? group = mainLauncerView.canvasGroup;
         if (!Exists(group)) return;
-        Tweens.Kill(group!);
+        Tweens.Kill(group);
         mainLauncerView.SetAlpha(1f);
-        Tweens.Fade(group!, 0f, CloseFadeSeconds).OnComplete(() =>
+        Tweens.Fade(group, 0f, CloseFadeSeconds).OnComplete(() =>
         {
             if (!Exists(mainLauncerView)) return;
             StopViewFade();
@@ -42,8 +42,8 @@ public partial class GameLauncher
     // Stops the view's running fades without their completions.
     private void StopViewFade()
     {
-        CanvasGroup? group = Exists(mainLauncerView) ? mainLauncerView!.canvasGroup : null;
-        if (Exists(group)) Tweens.Kill(group!);
+        CanvasGroup? group = Exists(mainLauncerView) ? mainLauncerView.canvasGroup : null;
+        if (Exists(group)) Tweens.Kill(group);
     }
 
     private void StopAllCoroutine()
@@ -71,7 +71,7 @@ public partial class GameLauncher
         if (!canDisposeFlg) return;
         Log.Info("销毁启动界面");
         if (!Exists(mainLauncerView)) return;
-        var view = mainLauncerView!;
+        var view = mainLauncerView;
         // the mini-program view stays, so the game can show its screen again
         if (!Variant.DisposeScreens(view)) return;
         if (IsAddChild(view)) RemoveChild(view);
@@ -88,7 +88,7 @@ public partial class GameLauncher
         StopAllCoroutine();
         if (!Exists(mainLauncerView)) return;
         StopViewFade();
-        mainLauncerView!.SetAlpha(1f);
+        mainLauncerView.SetAlpha(1f);
         mainLauncerView.ShowXCXLoadingUI();
         mainLauncerView.AddCadpaBtnEventListener(entry.res.CommonBtn.ON_CLICK, ClickXCXCadpaBtnEventHandler);
         mainLauncerView.Transform.SetAsFirstSibling();
@@ -98,12 +98,12 @@ public partial class GameLauncher
     public void SetLoadingUITop()
     {
         if (!Variant.CanRaiseLaunchScreen || !Exists(mainLauncerView)) return;
-        mainLauncerView!.Transform.SetAsLastSibling();
+        mainLauncerView.Transform.SetAsLastSibling();
     }
 
     /// <summary>Resets the running variant's launch screen: progress stopped and emptied, bar and status hidden.</summary>
     public void ResetLoadingUI()
     {
-        if (Exists(mainLauncerView)) Variant.ResetLaunchScreen(mainLauncerView!);
+        if (Exists(mainLauncerView)) Variant.ResetLaunchScreen(mainLauncerView);
     }
 }

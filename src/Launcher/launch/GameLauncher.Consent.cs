@@ -17,7 +17,7 @@ public partial class GameLauncher
     private void ShowYinSiGaiYaoUI()
     {
         if (!Exists(mainLauncerView)) return;
-        mainLauncerView!.ShowYinSiGaiYaoUI();
+        mainLauncerView.ShowYinSiGaiYaoUI();
         MoveTo(LaunchPhase.AwaitingConsent);
         mainLauncerView.AddDisagreeBtnBtnEventListener(CommonBtn.ON_CLICK, ClickDisagreeBtnEventHandler);
         mainLauncerView.AddAgreeBtnBtnEventListener(CommonBtn.ON_CLICK, ClickAgreeBtnEventHandler);
@@ -26,14 +26,14 @@ public partial class GameLauncher
     // Refusal is the host's to handle; the launch waits.
     private void ClickDisagreeBtnEventHandler(Button btn)
     {
-        if (Exists(mainLauncerView)) mainLauncerView!.RemoveYinSiGaiYaoUI();
+        if (Exists(mainLauncerView)) mainLauncerView.RemoveYinSiGaiYaoUI();
         MoveTo(LaunchPhase.RefusedConsent);
         Utils.SendMessageToNative(RefuseEvent, "true");
     }
 
     private void ClickAgreeBtnEventHandler(Button btn)
     {
-        if (Exists(mainLauncerView)) mainLauncerView!.RemoveYinSiGaiYaoUI();
+        if (Exists(mainLauncerView)) mainLauncerView.RemoveYinSiGaiYaoUI();
         Preferences.SetString(Utils.YINSIGONGGAO_FLG_ID, "1");
         Preferences.Save();
         if (!App.IsMobilePlatform || App.Platform == PlatformId.IosPlayer)

@@ -62,10 +62,10 @@ public partial class GameLauncher
             if (AssetsUpdate.HasContentToDownload)
             {
                 UpdateProgress(1, true);
-                if (Exists(mainLauncerView)) mainLauncerView!.SetDownloadProgressFunc(AssetsUpdate.GetDownloadProgress);
+                if (Exists(mainLauncerView)) mainLauncerView.SetDownloadProgressFunc(AssetsUpdate.GetDownloadProgress);
             }
             yield return AssetsUpdate.DownloadAssets();
-            if (Exists(mainLauncerView)) mainLauncerView!.SetDownloadProgressFunc(null);
+            if (Exists(mainLauncerView)) mainLauncerView.SetDownloadProgressFunc(null);
             if (AssetsUpdate.UpdateState != UpdateState.Success)
             {
                 ShowUpdateFailure();

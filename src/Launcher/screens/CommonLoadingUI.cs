@@ -39,7 +39,7 @@ public class CommonLoadingUI : BaseUI
     /// <summary>The text beside the picture.</summary>
     public void SetLoadingText(string message)
     {
-        if (Exists(loadingText)) ScreenNodes.TextOf(loadingText!).Text = message;
+        if (Exists(loadingText)) ScreenNodes.TextOf(loadingText).Text = message;
     }
 
     /// <summary>Starts or stops the turning; stopping resets the stored angle but leaves the picture where it is.</summary>
@@ -62,6 +62,6 @@ public class CommonLoadingUI : BaseUI
         float a = oldAngle - 2f;
         if (a < -360f) a = 0f;
         oldAngle = a;
-        if (Exists(loadingPic)) ScreenNodes.RectOf(loadingPic!).LocalEulerAngles = new Vector3(0f, 0f, a);
+        if (Exists(loadingPic)) ScreenNodes.RectOf(loadingPic).LocalEulerAngles = new Vector3(0f, 0f, a);
     }
 }

@@ -43,7 +43,7 @@ public class CommonPopBGUI : BaseUI
         Show(blueBGPic, 0f, 0f);
 
         whiteBGPic = Picture("WhiteBGPic", "launch_SliceBGPic4", w, h - BandHeight, CommonImage.Image_Type_Sliced);
-        ScreenNodes.ImageOf(whiteBGPic!).Material = GameLauncherUtil.PureColorPic_Meterial;
+        ScreenNodes.ImageOf(whiteBGPic).Material = GameLauncherUtil.PureColorPic_Meterial;
         whiteBGPic.SetColor(GetWhiteBGColor());
         Show(whiteBGPic, 0f, InnerY);
 
@@ -58,8 +58,8 @@ public class CommonPopBGUI : BaseUI
 
         starBGPic = ScreenNodes.Add<CommonImage>(starMaskBGPic, "StarBGPic");
         starBGPic.Create("launch_Tag20Pic", w, h - BandHeight, CommonImage.Image_Type_Tiled);
-        ScreenNodes.ImageOf(starBGPic!).Material = GameLauncherUtil.PureColorPic_Meterial;
-        ScreenNodes.ImageOf(starBGPic!).PixelsPerUnitMultiplier = GetPixelsPerUnitMultiplier();
+        ScreenNodes.ImageOf(starBGPic).Material = GameLauncherUtil.PureColorPic_Meterial;
+        ScreenNodes.ImageOf(starBGPic).PixelsPerUnitMultiplier = GetPixelsPerUnitMultiplier();
         starBGPic.SetColor(GetStarBGPicColor());
         ScreenNodes.Place(starBGPic, 0f, 0f);
         starMaskBGPic.AddChild(starBGPic);
@@ -87,7 +87,7 @@ public class CommonPopBGUI : BaseUI
     /// <summary>The title in the top band.</summary>
     public void SetTitleText(string titleText)
     {
-        if (Exists(this.titleText)) ScreenNodes.TextOf(this.titleText!).Text = titleText;
+        if (Exists(this.titleText)) ScreenNodes.TextOf(this.titleText).Text = titleText;
     }
 
     /// <summary>Lays the frame out for a new width; heights, y positions and the star density stay.</summary>
@@ -114,7 +114,7 @@ public class CommonPopBGUI : BaseUI
         if (starBGPic != null)
         {
             starBGPic.SetHeight(height - BandHeight);
-            ScreenNodes.ImageOf(starBGPic!).PixelsPerUnitMultiplier = GetPixelsPerUnitMultiplier();
+            ScreenNodes.ImageOf(starBGPic).PixelsPerUnitMultiplier = GetPixelsPerUnitMultiplier();
         }
         starTitlePic?.SetY((height - 167f) / 2f + 38.5f);
         titleText?.SetY((height - 90f) / 2f);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Engine.UI;
 using entry.res;
 using entry.utils;
@@ -92,7 +91,7 @@ public class LoadingUI : BaseUI
         updateType = -1;
         loadingProgressUI?.UpdateProgress(0f);
         if (IsAddChild(loadingProgressUI)) RemoveChild(loadingProgressUI);
-        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText!).Text = "";
+        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText).Text = "";
         if (IsAddChild(launchMessageText)) RemoveChild(launchMessageText);
     }
 
@@ -112,7 +111,7 @@ public class LoadingUI : BaseUI
     /// <summary>The status line's text; whether it is shown does not change.</summary>
     public void SetMessage(string message)
     {
-        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText!).Text = message;
+        if (Exists(launchMessageText)) ScreenNodes.TextOf(launchMessageText).Text = message;
     }
 
     protected override void OnFrame()
@@ -177,7 +176,7 @@ public class LoadingUI : BaseUI
     {
         RemoveYinSiDiaUI();
         if (!Exists(uiText1) || yinSiDiaUI == null) return;
-        string? id = LinkTap.LinkIdAt(uiText1!, eventData);
+        string? id = LinkTap.LinkIdAt(uiText1, eventData);
         if (id == null) return;
         yinSiDiaUI.ShowWebView(id);
         AddChild(yinSiDiaUI);

@@ -27,7 +27,7 @@ public class MainLauncerView : BaseUI
             loadingUI = NewScreen<LoadingUI>("LoadingUI");
             loadingUI.Create();
         }
-        loadingUI!.InitLoadingUI();
+        loadingUI.InitLoadingUI();
         AddChild(loadingUI);
     }
 
@@ -40,10 +40,10 @@ public class MainLauncerView : BaseUI
         InitLoadingUI();
         var screen = loadingUI!;
         screen.SetAlpha(0.2f);
-        Tweens.Kill(ScreenNodes.GroupOf(screen!));
-        Tweens.Fade(ScreenNodes.GroupOf(screen!), 1f, 1f).OnComplete(() =>
+        Tweens.Kill(ScreenNodes.GroupOf(screen));
+        Tweens.Fade(ScreenNodes.GroupOf(screen), 1f, 1f).OnComplete(() =>
         {
-            if (Exists(loadingUI)) Tweens.Kill(ScreenNodes.GroupOf(loadingUI!));
+            if (Exists(loadingUI)) Tweens.Kill(ScreenNodes.GroupOf(loadingUI));
             completeFunc?.Invoke();
         });
     }
@@ -51,37 +51,37 @@ public class MainLauncerView : BaseUI
     /// <summary>Shows the launch screen's bar, then its status line.</summary>
     public void ShowProgressUI()
     {
-        if (Exists(loadingUI)) loadingUI!.ShowProgressUI();
+        if (Exists(loadingUI)) loadingUI.ShowProgressUI();
     }
 
     /// <summary>The launch screen's progress mode: -1 stops, 0 simulates, 1 shows the download.</summary>
     public void SetUpdateProgressType(int updateType)
     {
-        if (Exists(loadingUI)) loadingUI!.SetUpdateProgressType(updateType);
+        if (Exists(loadingUI)) loadingUI.SetUpdateProgressType(updateType);
     }
 
     /// <summary>Restarts the launch screen's simulated progress.</summary>
     public void ResetProgressUI()
     {
-        if (Exists(loadingUI)) loadingUI!.ResetProgressUI();
+        if (Exists(loadingUI)) loadingUI.ResetProgressUI();
     }
 
     /// <summary>Re-initialises the launch screen's progress area; it is neither created nor shown.</summary>
     public void ResetLoadingUI()
     {
-        if (Exists(loadingUI)) loadingUI!.InitLoadingUI();
+        if (Exists(loadingUI)) loadingUI.InitLoadingUI();
     }
 
     /// <summary>The launch screen's status line.</summary>
     public void SetMessage(string message)
     {
-        if (Exists(loadingUI)) loadingUI!.SetMessage(message);
+        if (Exists(loadingUI)) loadingUI.SetMessage(message);
     }
 
     /// <summary>Where the launch screen reads the download progress; none clears it. Dropped while the screen does not exist.</summary>
     public void SetDownloadProgressFunc(Func<DownloadInfo>? func)
     {
-        if (Exists(loadingUI)) loadingUI!.GetDownloadProgress = func;
+        if (Exists(loadingUI)) loadingUI.GetDownloadProgress = func;
     }
 
     /// <summary>Shows the mini-program launch screen, creating it on first use and re-initialising it every time.</summary>
@@ -92,44 +92,44 @@ public class MainLauncerView : BaseUI
             xcxLoadingUI = NewScreen<XCXLoadingUI>("XcxLoadingUI");
             xcxLoadingUI.Create();
         }
-        xcxLoadingUI!.InitLoadingUI();
+        xcxLoadingUI.InitLoadingUI();
         AddChild(xcxLoadingUI);
     }
 
     /// <summary>A click listener on the mini-program screen's age-rating touch area.</summary>
     public void AddCadpaBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(xcxLoadingUI)) xcxLoadingUI!.AddCadpaBtnEventListener(eventName, eventFunc);
+        if (Exists(xcxLoadingUI)) xcxLoadingUI.AddCadpaBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>Shows the mini-program screen's bar.</summary>
     public void ShowXCXProgressUI()
     {
-        if (Exists(xcxLoadingUI)) xcxLoadingUI!.ShowProgressUI();
+        if (Exists(xcxLoadingUI)) xcxLoadingUI.ShowProgressUI();
     }
 
     /// <summary>The mini-program screen's progress mode.</summary>
     public void SetXCXUpdateProgressType(int updateType)
     {
-        if (Exists(xcxLoadingUI)) xcxLoadingUI!.SetUpdateProgressType(updateType);
+        if (Exists(xcxLoadingUI)) xcxLoadingUI.SetUpdateProgressType(updateType);
     }
 
     /// <summary>Restarts the mini-program screen's simulated progress.</summary>
     public void ResetXCXProgressUI()
     {
-        if (Exists(xcxLoadingUI)) xcxLoadingUI!.ResetProgressUI();
+        if (Exists(xcxLoadingUI)) xcxLoadingUI.ResetProgressUI();
     }
 
     /// <summary>Re-initialises the mini-program screen; it is neither created nor shown.</summary>
     public void ResetXCXLoadingUI()
     {
-        if (Exists(xcxLoadingUI)) xcxLoadingUI!.InitLoadingUI();
+        if (Exists(xcxLoadingUI)) xcxLoadingUI.InitLoadingUI();
     }
 
     /// <summary>The mini-program screen's tip line.</summary>
     public void SetXCXMessage(string message)
     {
-        if (Exists(xcxLoadingUI)) xcxLoadingUI!.SetMessage(message);
+        if (Exists(xcxLoadingUI)) xcxLoadingUI.SetMessage(message);
     }
 
     /// <summary>Shows the privacy summary dialog in consent mode, creating it on first use; it is not reset when shown again.</summary>
@@ -146,13 +146,13 @@ public class MainLauncerView : BaseUI
     /// <summary>A click listener on the privacy dialog's refuse button.</summary>
     public void AddDisagreeBtnBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(yinSiGaiYaoUI)) yinSiGaiYaoUI!.AddDisagreeBtnBtnEventListener(eventName, eventFunc);
+        if (Exists(yinSiGaiYaoUI)) yinSiGaiYaoUI.AddDisagreeBtnBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>A click listener on the privacy dialog's agree button.</summary>
     public void AddAgreeBtnBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(yinSiGaiYaoUI)) yinSiGaiYaoUI!.AddAgreeBtnBtnEventListener(eventName, eventFunc);
+        if (Exists(yinSiGaiYaoUI)) yinSiGaiYaoUI.AddAgreeBtnBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>Hides the privacy dialog when it is shown.</summary>
@@ -169,14 +169,14 @@ public class MainLauncerView : BaseUI
             retryPromptForm = NewScreen<RetryPromptForm>("RetryPromptForm");
             retryPromptForm.Create();
         }
-        retryPromptForm!.SetPromptMessage(message, errorFlg);
+        retryPromptForm.SetPromptMessage(message, errorFlg);
         AddChild(retryPromptForm);
     }
 
     /// <summary>A click listener on the standard retry prompt's reconnect button.</summary>
     public void AddRetryBtnBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(retryPromptForm)) retryPromptForm!.AddRetryBtnBtnEventListener(eventName, eventFunc);
+        if (Exists(retryPromptForm)) retryPromptForm.AddRetryBtnBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>Hides the standard retry prompt when it is shown.</summary>
@@ -186,7 +186,7 @@ public class MainLauncerView : BaseUI
     }
 
     /// <summary>The flag of the last standard retry prompt; "" while there is none.</summary>
-    public string GetErrorFlg() => Exists(retryPromptForm) ? retryPromptForm!.GetErrorFlg() ?? "" : "";
+    public string GetErrorFlg() => Exists(retryPromptForm) ? retryPromptForm.GetErrorFlg() ?? "" : "";
 
     /// <summary>Shows the mini-program retry prompt, keeping only the flag: it shows a fixed picture instead of the message.</summary>
     public void ShowXCXRetryPromptForm(string message, string errorFlg)
@@ -196,14 +196,14 @@ public class MainLauncerView : BaseUI
             xcxRetryPromptForm = NewScreen<XCXRetryPromptForm>("RetryPromptForm");
             xcxRetryPromptForm.Create();
         }
-        xcxRetryPromptForm!.SetPromptMessage(message, errorFlg);
+        xcxRetryPromptForm.SetPromptMessage(message, errorFlg);
         AddChild(xcxRetryPromptForm);
     }
 
     /// <summary>A click listener on the mini-program retry prompt's button.</summary>
     public void AddXCXRetryBtnBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(xcxRetryPromptForm)) xcxRetryPromptForm!.AddRetryBtnBtnEventListener(eventName, eventFunc);
+        if (Exists(xcxRetryPromptForm)) xcxRetryPromptForm.AddRetryBtnBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>Hides the mini-program retry prompt when it is shown.</summary>
@@ -213,7 +213,7 @@ public class MainLauncerView : BaseUI
     }
 
     /// <summary>The flag of the last mini-program retry prompt; "" while there is none.</summary>
-    public string GetXCXErrorFlg() => Exists(xcxRetryPromptForm) ? xcxRetryPromptForm!.GetErrorFlg() ?? "" : "";
+    public string GetXCXErrorFlg() => Exists(xcxRetryPromptForm) ? xcxRetryPromptForm.GetErrorFlg() ?? "" : "";
 
     /// <summary>Destroys the standard variant's screens; a later show builds them anew.</summary>
     public void DisposeAll()
@@ -240,7 +240,7 @@ public class MainLauncerView : BaseUI
     {
         if (!Exists(screen)) return;
         if (IsAddChild(screen)) RemoveChild(screen);
-        screen!.SceneObject.Destroy();
+        screen.SceneObject.Destroy();
         screen = null;
     }
 }

@@ -36,7 +36,7 @@ public class TransparentShelterUI : BaseUI
     /// <summary>The shape's alpha; the dimmer's own canvas group stays as it is. Nothing before <see cref="Create"/>.</summary>
     public new void SetAlpha(float aValue)
     {
-        if (Exists(shape)) shape!.SetAlpha(aValue);
+        if (Exists(shape)) shape.SetAlpha(aValue);
     }
 
     /// <summary>Resizes the dimmer and its shape.</summary>
@@ -45,7 +45,7 @@ public class TransparentShelterUI : BaseUI
         SetWidth(widthV);
         SetHeight(heightV);
         if (!Exists(shape)) return;
-        shape!.SetWidth(widthV);
+        shape.SetWidth(widthV);
         shape.SetHeight(heightV);
     }
 
@@ -54,6 +54,6 @@ public class TransparentShelterUI : BaseUI
     {
         if (!Exists(shape))
             throw new InvalidOperationException($"the dimmer \"{Name}\" has no shape to listen on: call Create before adding a \"{eventName}\" listener");
-        shape!.AddEventListener(eventName, eventHandler);
+        shape.AddEventListener(eventName, eventHandler);
     }
 }

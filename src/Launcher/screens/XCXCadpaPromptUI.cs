@@ -36,8 +36,8 @@ public class XCXCadpaPromptUI : BaseUI
         titleText = ScreenNodes.Add<CommonText>(this, "TitleText");
         titleText.Create();
         ScreenNodes.SetLook(titleText, 50f, true, 0x000000, Center, Middle, "《词影迷踪》适龄提示");
-        ScreenNodes.TextOf(titleText!).CharacterSpacing = -5f;
-        ScreenNodes.TextOf(titleText!).OverflowMode = Engine.Text.TextOverflowMode.Truncate;
+        ScreenNodes.TextOf(titleText).CharacterSpacing = -5f;
+        ScreenNodes.TextOf(titleText).OverflowMode = Engine.Text.TextOverflowMode.Truncate;
         titleText.SetWidth(700f);
         titleText.SetHeight(90f);
         ScreenNodes.Place(titleText, 5f, 646f);
@@ -67,12 +67,12 @@ public class XCXCadpaPromptUI : BaseUI
         ScreenNodes.SetLook(uiText, 38f, false, 0x000000, Left, Top, Utils.CADPA_TIP_STR);
         uiText.SetWidth(800f);
         ScreenNodes.Place(uiText, 0f, -5f);
-        ScreenNodes.FitterOf(uiText!).ApplyVertical();
-        ScreenNodes.FitterOf(uiText!).VerticalFit = FitMode.PreferredSize;
+        ScreenNodes.FitterOf(uiText).ApplyVertical();
+        ScreenNodes.FitterOf(uiText).VerticalFit = FitMode.PreferredSize;
         AddChild(uiText);
 
         scrollText.SetContentWidth(900f);
-        scrollText.SetContentHeight(ScreenNodes.TextOf(uiText!).PreferredHeight + 10f);
+        scrollText.SetContentHeight(ScreenNodes.TextOf(uiText).PreferredHeight + 10f);
     }
 
     /// <summary>Adds a click listener to the close button.</summary>

@@ -106,7 +106,7 @@ public class XCXLoadingUI : BaseUI
                 tipText.SetHeight(100f);
                 ScreenNodes.Place(tipText, 0f, -568f);
             }
-            ScreenNodes.TextOf(tipText!).Text = message;
+            ScreenNodes.TextOf(tipText).Text = message;
             AddChild(tipText);
         }
         else

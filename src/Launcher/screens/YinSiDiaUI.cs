@@ -83,21 +83,21 @@ public class YinSiDiaUI : BaseUI
         ShowLoadingUI();
         var document = PolicyDocument.Find(type);
         if (document == null) return;
-        if (Exists(titleText)) ScreenNodes.TextOf(titleText!).Text = document.Title;
+        if (Exists(titleText)) ScreenNodes.TextOf(titleText).Text = document.Title;
         webView?.LoadUrl(document.Address);
     }
 
     private void ShowLoadingUI()
     {
         if (!Exists(loadingUI)) return;
-        loadingUI!.SetLoadingFlg(true);
+        loadingUI.SetLoadingFlg(true);
         AddChild(loadingUI);
     }
 
     private void RemoveLoadingUI()
     {
         if (!Exists(loadingUI)) return;
-        loadingUI!.SetLoadingFlg(false);
+        loadingUI.SetLoadingFlg(false);
         RemoveChild(loadingUI);
     }
 

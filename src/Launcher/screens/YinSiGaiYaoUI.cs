@@ -78,8 +78,8 @@ public class YinSiGaiYaoUI : BaseUI
         summary.Text = "";
         uiText.SetWidth(680f);
         ScreenNodes.Place(uiText, 0f, -5f);
-        ScreenNodes.FitterOf(uiText!).ApplyVertical();
-        ScreenNodes.FitterOf(uiText!).VerticalFit = Engine.UI.FitMode.PreferredSize;
+        ScreenNodes.FitterOf(uiText).ApplyVertical();
+        ScreenNodes.FitterOf(uiText).VerticalFit = Engine.UI.FitMode.PreferredSize;
         AddChild(uiText);
 
         summary.Text = string.Concat(YinSiZhengCeTextUtil.XIE_YI_STR1);
@@ -90,8 +90,8 @@ public class YinSiGaiYaoUI : BaseUI
         linkText.Create();
         ScreenNodes.SetLook(linkText, 38f, false, 0x666666, Left, Top, "");
         linkText.SetTouchEnable(true);
-        ScreenNodes.TextOf(linkText!).RichText = true;
-        ScreenNodes.TextOf(linkText!).Text = LinkLine;
+        ScreenNodes.TextOf(linkText).RichText = true;
+        ScreenNodes.TextOf(linkText).Text = LinkLine;
         linkText.SetWidth(680f);
         linkText.SetHeight(170f);
         ScreenNodes.Place(linkText, 12f, -550f);
@@ -123,19 +123,19 @@ public class YinSiGaiYaoUI : BaseUI
     /// <summary>Adds a click listener to the refuse button, when it exists.</summary>
     public void AddDisagreeBtnBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(disagreeBtn)) disagreeBtn!.AddBtnEventListener(eventName, eventFunc);
+        if (Exists(disagreeBtn)) disagreeBtn.AddBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>Adds a click listener to the agree button, when it exists.</summary>
     public void AddAgreeBtnBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(agreeBtn)) agreeBtn!.AddBtnEventListener(eventName, eventFunc);
+        if (Exists(agreeBtn)) agreeBtn.AddBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>Adds a click listener to the confirm button, when it exists.</summary>
     public void AddConfirmBtnBtnEventListener(string eventName, Action<Button> eventFunc)
     {
-        if (Exists(confirmBtn)) confirmBtn!.AddBtnEventListener(eventName, eventFunc);
+        if (Exists(confirmBtn)) confirmBtn.AddBtnEventListener(eventName, eventFunc);
     }
 
     /// <summary>Replaces the summary, resizes the scroll content to it and scrolls back to the top; a shown policy page is hidden.</summary>
@@ -143,8 +143,8 @@ public class YinSiGaiYaoUI : BaseUI
     {
         RemoveYinSiDiaUI();
         if (!Exists(uiText) || scrollText == null) return;
-        ScreenNodes.TextOf(uiText!).Text = info;
-        scrollText.SetContentHeight(ScreenNodes.TextOf(uiText!).PreferredHeight + 10f);
+        ScreenNodes.TextOf(uiText).Text = info;
+        scrollText.SetContentHeight(ScreenNodes.TextOf(uiText).PreferredHeight + 10f);
         scrollText.SetContentY(0f);
     }
 
@@ -167,7 +167,7 @@ public class YinSiGaiYaoUI : BaseUI
     {
         RemoveYinSiDiaUI();
         if (!Exists(linkText) || yinSiDiaUI == null) return;
-        string? id = LinkTap.LinkIdAt(linkText!, eventData);
+        string? id = LinkTap.LinkIdAt(linkText, eventData);
         if (id == null) return;
         yinSiDiaUI.ShowWebView(id);
         AddChild(yinSiDiaUI);

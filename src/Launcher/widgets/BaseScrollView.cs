@@ -88,7 +88,7 @@ public class BaseScrollView : BaseUI
     {
         var rect = m_Content?.rectTransform;
         if (!SceneObject.Exists(child) || rect == null) return;
-        var transform = child!.Transform;
+        var transform = child.Transform;
         var world = transform.WorldMatrix;
         transform.SetParent(rect);
         if (!Matrix4x4.Invert(rect.WorldMatrix, out var toContent)) return;

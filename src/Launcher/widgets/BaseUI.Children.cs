@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scenes;
 
 namespace entry.res;
@@ -5,13 +6,13 @@ namespace entry.res;
 // Children are shown by activation and ordered by sibling index; none is created, re-parented or destroyed here.
 public partial class BaseUI
 {
-    private static bool IsValidChild(Component? child) => Component.Exists(child);
+    private static bool IsValidChild([NotNullWhen(true)] Component? child) => Component.Exists(child);
 
     /// <summary>Activates the child's object and moves it last among its siblings: drawn on top, hit first.</summary>
     public void AddChild(Component? child)
     {
         if (!IsValidChild(child)) return;
-        child!.SceneObject.SetActive(true);
+        child.SceneObject.SetActive(true);
         child.Transform.SetAsLastSibling();
     }
 
@@ -19,17 +20,17 @@ public partial class BaseUI
     public void RemoveChild(Component? child)
     {
         if (!IsValidChild(child)) return;
-        child!.SceneObject.SetActive(false);
+        child.SceneObject.SetActive(false);
     }
 
     /// <summary>The child's own active flag; false for none or destroyed.</summary>
-    public bool IsAddChild(Component? child) => IsValidChild(child) && child!.SceneObject.ActiveSelf;
+    public bool IsAddChild(Component? child) => IsValidChild(child) && child.SceneObject.ActiveSelf;
 
     /// <summary>Activates the child's object, then puts it at a sibling index.</summary>
     public void AddChildAt(Component? child, int childIndex)
     {
         if (!IsValidChild(child)) return;
-        child!.SceneObject.SetActive(true);
+        child.SceneObject.SetActive(true);
         SetChildIndex(child, childIndex);
     }
 
@@ -37,11 +38,11 @@ public partial class BaseUI
     public void SetChildIndex(Component? child, int childIndex)
     {
         if (!IsValidChild(child)) return;
-        child!.Transform.SetSiblingIndex(childIndex);
+        child.Transform.SetSiblingIndex(childIndex);
     }
 
     /// <summary>The child's sibling index; -1 for none or destroyed.</summary>
-    public int GetChildIndex(Component? child) => IsValidChild(child) ? child!.Transform.GetSiblingIndex() : -1;
+    public int GetChildIndex(Component? child) => IsValidChild(child) ? child.Transform.GetSiblingIndex() : -1;
 
     /// <summary>Exchanges the places of two siblings; nothing when either is invalid.</summary>
     public void SwapChildren(Component? child1, Component? child2)

@@ -25,12 +25,12 @@ public partial class CommonBtn
         if (!Component.Exists(shadow)) return;
         if (look.Flg == 1)
         {
-            shadow!.Color = look.Color;
+            shadow.Color = look.Color;
             shadow.Offset = look.Distance;
         }
         else
         {
-            shadow!.Offset = Vector2.Zero;
+            shadow.Offset = Vector2.Zero;
             shadow.Color = Color.Clear;
         }
     }
@@ -45,7 +45,7 @@ public partial class CommonBtn
     {
         var style = StyleOf(tmpBtnState);
         if (style == null || !Component.Exists(image)) return;
-        image!.Color = Darkens(tmpBtnState) ? Darker(style.Color) : style.Color;
+        image.Color = Darkens(tmpBtnState) ? Darker(style.Color) : style.Color;
     }
 
     private void SetImageShadowByState(string tmpBtnState)
@@ -55,7 +55,7 @@ public partial class CommonBtn
         ApplyShadow(btnShadow, style.Shadow);
     }
 
-    private SdfText? Label => Component.Exists(btnText) ? btnText!.text : null;
+    private SdfText? Label => Component.Exists(btnText) ? btnText.text : null;
 
     private void SetTextValueByState(string tmpBtnState)
     {

@@ -11,7 +11,7 @@ public partial class CommonBtn
     {
         if (!Component.Exists(commonBtn)) return;
         btnState = BTN_NORMAL;
-        commonBtn!.Interactable = true;
+        commonBtn.Interactable = true;
         SetImageSpriteByState(BTN_NORMAL);
         DealBtnUpEvent();
     }
@@ -21,7 +21,7 @@ public partial class CommonBtn
     {
         if (!Component.Exists(commonBtn)) return;
         btnState = BTN_SELECT;
-        commonBtn!.Interactable = true;
+        commonBtn.Interactable = true;
         SetImageSpriteByState(BTN_SELECT);
         DealBtnPressEvent();
     }
@@ -31,7 +31,7 @@ public partial class CommonBtn
     {
         if (!Component.Exists(commonBtn)) return;
         btnState = BTN_DISABLE;
-        commonBtn!.Interactable = false;
+        commonBtn.Interactable = false;
         SetImageSpriteByState(BTN_DISABLE);
         DealBtnUpEvent();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Resources;
 using Engine.Scenes;
@@ -195,6 +196,7 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
         SetTextInfo();
     }
 
+    [MemberNotNullWhen(true, nameof(commonBtn))]
     private bool CheckBtnLoadComplete()
     {
         if (!Component.Exists(commonBtn)) return false;
@@ -223,7 +225,7 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
         rectTransform.LocalEulerAngles = new Vector3(0f, 0f, btnRotationZ);
         image!.Color = NormalStyle.Color;
         ApplyShadow(btnShadow, NormalStyle.Shadow);
-        commonBtn!.Interactable = true;
+        commonBtn.Interactable = true;
     }
 
     internal static void ResetStatics()

@@ -88,7 +88,7 @@ public class CommonImage : BaseUI
     public void SetTexture(string? address)
     {
         if (string.IsNullOrEmpty(address)) return;
-        if (Component.Exists(m_Image)) m_Image!.Color = m_Image.Color.WithAlpha(0f);
+        if (Component.Exists(m_Image)) m_Image.Color = m_Image.Color.WithAlpha(0f);
         this.address = address;
         string requested = address;
         Utils.LoadSprite(requested, sprite => OnSpriteLoaded(requested, sprite));
@@ -102,7 +102,7 @@ public class CommonImage : BaseUI
             return;
         }
         if (!string.Equals(address, requested, StringComparison.Ordinal) || !Component.Exists(m_Image)) return;
-        m_Image!.Sprite = sprite;
+        m_Image.Sprite = sprite;
         m_Image.Type = ImageTypeOf(imageType);
         m_Image.Color = m_Image.Color.WithAlpha(1f);
         loadCompleteEventFun?.Invoke(requested, sprite);
@@ -129,7 +129,7 @@ public class CommonImage : BaseUI
     public void SetColor(Color color)
     {
         if (!Component.Exists(m_Image)) return;
-        m_Image!.Color = new Color(color.R, color.G, color.B, m_Image.Color.A);
+        m_Image.Color = new Color(color.R, color.G, color.B, m_Image.Color.A);
     }
 
     /// <summary>The image's red, green and blue from 0xRRGGBB; its alpha stays.</summary>
@@ -138,14 +138,14 @@ public class CommonImage : BaseUI
     /// <summary>Draws the image by an image-type code; the code is not stored.</summary>
     public void SetImageType(int imageType)
     {
-        if (Component.Exists(m_Image)) m_Image!.Type = ImageTypeOf(imageType);
+        if (Component.Exists(m_Image)) m_Image.Type = ImageTypeOf(imageType);
     }
 
     /// <summary>Sets up a radial fill, only on an image created filled and only for the radial 360 method.</summary>
     public void SetFilledProperties(int tmpFillMethod, int tmpFillOrigin)
     {
         if (imageType != Image_Type_Filled || tmpFillMethod != Image_FillMethod_Radial360 || !Component.Exists(m_Image)) return;
-        m_Image!.FillMethod = FillMethod.Radial360;
+        m_Image.FillMethod = FillMethod.Radial360;
         if (tmpFillOrigin == Image_FillOrigin_Left) m_Image.FillOrigin = FillOrigin.Left;
         else if (tmpFillOrigin == Image_FillOrigin_Top) m_Image.FillOrigin = FillOrigin.Top;
         else if (tmpFillOrigin == Image_FillOrigin_Right) m_Image.FillOrigin = FillOrigin.Right;
@@ -156,13 +156,13 @@ public class CommonImage : BaseUI
     public void SetFilledAmount(float tmpFillAmount)
     {
         if (!Component.Exists(m_Image) || imageType != Image_Type_Filled) return;
-        m_Image!.FillAmount = Math.Clamp(tmpFillAmount, 0f, 1f);
+        m_Image.FillAmount = Math.Clamp(tmpFillAmount, 0f, 1f);
     }
 
     /// <summary>Whether the image takes touches.</summary>
     public void SetRaycastTarget(bool flag)
     {
-        if (Component.Exists(m_Image)) m_Image!.RaycastTarget = flag;
+        if (Component.Exists(m_Image)) m_Image.RaycastTarget = flag;
     }
 
     /// <summary>A uniform scale, remembered in <see cref="NormalScale"/>.</summary>
@@ -188,7 +188,7 @@ public class CommonImage : BaseUI
     {
         if (!Component.Exists(m_Image)) return;
         // the texture goes outright, so every sprite that shares it stops drawing and a new load reads it afresh
-        if (m_Image!.Sprite is { } sprite) sprite.Texture.Destroy();
+        if (m_Image.Sprite is { } sprite) sprite.Texture.Destroy();
         m_Image.Destroy();
         m_Image = null;
     }
@@ -196,7 +196,7 @@ public class CommonImage : BaseUI
     private Image TakeOrAddImage()
     {
         if (!Component.Exists(m_Image)) m_Image = SceneObject.GetComponent<Image>() ?? SceneObject.AddComponent<Image>();
-        return m_Image!;
+        return m_Image;
     }
 
     // the codes are compared by their current values, filled first

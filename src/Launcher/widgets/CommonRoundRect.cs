@@ -69,7 +69,7 @@ public class CommonRoundRect : BaseUI
     {
         if (!Component.Exists(roundImage)) return;
         var colour = Utils.HexToColor(color);
-        roundImage!.Color = colour.WithAlpha(roundImage.Color.A);
+        roundImage.Color = colour.WithAlpha(roundImage.Color.A);
     }
 
     /// <summary>Destroys the widget's object with its children.</summary>

@@ -36,7 +36,7 @@ public sealed class SpriteAtlasCache
         }
         if (!isLaziness)
         {
-            var sprites = new Sprite[atlas!.Count];
+            var sprites = new Sprite[atlas.Count];
             atlas.GetSprites(sprites);
             foreach (var sprite in sprites)
             {
@@ -49,7 +49,7 @@ public sealed class SpriteAtlasCache
                 Store(key, sprite);
             }
         }
-        spriteAtlas.Add(atlas!);
+        spriteAtlas.Add(atlas);
     }
 
     /// <summary>The cached sprite of that exact name, or none.</summary>
@@ -72,7 +72,7 @@ public sealed class SpriteAtlasCache
             if (!SpriteAtlas.Exists(atlas)) continue;
             var found = atlas.GetSprite(name);
             if (!Sprite.Exists(found)) continue;
-            Store(name, found!);
+            Store(name, found);
             return found;
         }
         return null;
