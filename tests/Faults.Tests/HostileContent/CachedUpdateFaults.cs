@@ -5,6 +5,7 @@ using ContentTool;
 using DevServer;
 using Engine.Content;
 using Faults.Tests.Support;
+using TestSupport;
 
 namespace Faults.Tests.HostileContent;
 
@@ -123,7 +124,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
         Flip(cached);
         server.Faults.Add(ScaledUpdate.ContentPath + ScaledUpdate.Platform + "/" + Code.FileName, Fault.ErrorStatus(404));
 
-        using (var player = new PlayerProcess("--headless", "--exit-when-entered", "--frames", "900", "--no-server", "--package", package, "--data", Data))
+        using (var player = PlayerProcess.Start(["--headless", "--exit-when-entered", "--frames", "900", "--no-server", "--package", package, "--data", Data]))
         {
             Assert.True(player.WaitForExit(TimeSpan.FromMinutes(2)), "the player never ended:\n" + player.Output);
             Assert.DoesNotContain("sample game entered", player.Output);
@@ -174,7 +175,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
 
     private string RunToEntry()
     {
-        using var player = new PlayerProcess("--headless", "--exit-when-entered", "--no-server", "--package", package, "--data", Data);
+        using var player = PlayerProcess.Start(["--headless", "--exit-when-entered", "--no-server", "--package", package, "--data", Data]);
         Assert.True(player.WaitForExit(TimeSpan.FromMinutes(2)), "the player never entered the game:\n" + player.Output);
         Assert.True(player.ExitCode == 0, $"the player ended with {player.ExitCode}:\n{player.Output}");
         Assert.Contains("sample game entered", player.Output);
