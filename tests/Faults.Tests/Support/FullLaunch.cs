@@ -16,12 +16,19 @@ internal sealed class FullLaunch : IDisposable
 {
     private readonly TempFolder root = new("full-launch-");
 
-    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer)
+    /// <param name="packagedContent">A content folder the package carries as assets/aa (the content tool's package/aa); none for no content.</param>
+    /// <param name="persistentData">The persistent data to run over, such as a player's data folder; none for a fresh one.</param>
+    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer, string? packagedContent = null, string? persistentData = null)
     {
         LauncherStatics.Reset();
         NativeEntry.Clear();
         string assets = root.Combine("package", "assets");
         Directory.CreateDirectory(assets);
+        if (packagedContent != null)
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "aa"));
+            foreach (var file in Directory.GetFiles(packagedContent)) File.Copy(file, Path.Combine(assets, "aa", Path.GetFileName(file)));
+        }
         var config = new JsonObject
         {
             ["GAME_NAME"] = "Mist",
@@ -44,7 +51,7 @@ internal sealed class FullLaunch : IDisposable
                 ScreenHeight = 1170,
                 DataPath = root.Combine("package"),
                 StreamingAssetsPath = assets,
-                PersistentDataPath = root.Combine("data"),
+                PersistentDataPath = persistentData ?? root.Combine("data"),
                 ResourcesPath = LaunchHost.ResourcesPath,
             },
         }).Start();
