@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Launch.Bench;
 
@@ -16,7 +17,7 @@ internal sealed class ChildProcess : IDisposable
     public ChildProcess(string program, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        start.ArgumentList.Add(BenchFiles.ProgramPath(program));
         foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Add(e.Data);
@@ -102,7 +103,7 @@ internal sealed class ChildProcess : IDisposable
             foreach (string line in File.ReadLines($"/proc/{process.Id}/status"))
             {
                 if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                long kilobytes = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0]);
+                long kilobytes = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
                 long bytes = kilobytes * 1024;
                 long seen;
                 do seen = Interlocked.Read(ref peakResident);

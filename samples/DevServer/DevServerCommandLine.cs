@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace DevServer;
@@ -5,48 +6,82 @@ namespace DevServer;
 /// <summary>Reads the program's options: --port N, --content DIR, --prefix PATH, --policy DIR (default: the sample pages), --quiet.</summary>
 public static class DevServerCommandLine
 {
-    public const string Usage = "usage: DevServer [--port N] [--content DIR] [--prefix /web/resources/NAME/] [--policy DIR] [--quiet]";
+    private static readonly Option<int> PortOption = ValueOption("--port", "N", "the loopback port to listen on; 0 (the default) takes any free one", ParsePort);
+
+    private static readonly Option<string?> ContentOption = ValueOption<string?>("--content", "DIR", "serve DIR's files (a platform folder, then the file) with byte ranges and ETags", value => value);
+
+    private static readonly Option<string?> PrefixOption = ValueOption<string?>("--prefix", "PATH", "the path the content is served under (default /web/resources/mist/)", value => value);
+
+    private static readonly Option<string?> PolicyOption = ValueOption<string?>("--policy", "DIR", "serve DIR's policy pages under /tarn/html/ (default: the sample pages)", value => value);
+
+    private static readonly Option<bool> QuietOption = new("--quiet") { Description = "log no requests", Arity = ArgumentArity.Zero };
+
+    /// <summary>The command line: the options above, --help and --version.</summary>
+    public static RootCommand Command { get; } = CreateCommand();
 
     /// <summary>The options the arguments give, and whether requests are logged.</summary>
     /// <exception cref="ArgumentException">An argument is unknown, lacks its value or has a bad one; the message names it.</exception>
-    public static (DevServerOptions Options, bool Quiet) Parse(IReadOnlyList<string> args)
+    public static (DevServerOptions Options, bool Quiet) Parse(IReadOnlyList<string> args) => From(Command.Parse(args));
+
+    /// <summary>The options of a parsed command line, and whether requests are logged.</summary>
+    /// <exception cref="ArgumentException">An argument is unknown, lacks its value or has a bad one; the message names it.</exception>
+    public static (DevServerOptions Options, bool Quiet) From(ParseResult line)
     {
-        var options = new DevServerOptions();
-        bool quiet = false;
-        for (int i = 0; i < args.Count; i++)
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.UnmatchedTokens.Count > 0) throw new ArgumentException($"unknown argument \"{line.UnmatchedTokens[0]}\"");
+        if (line.Errors.Count > 0) throw new ArgumentException(line.Errors[0].Message);
+        var options = new DevServerOptions
         {
-            string name = args[i];
-            switch (name)
-            {
-                case "--port":
-                    string port = ValueOf(args, ref i);
-                    if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number > 65535)
-                        throw new ArgumentException($"--port \"{port}\" is not a port number (0 to 65535)");
-                    options.Port = number;
-                    break;
-                case "--content":
-                    options.ContentRoot = ValueOf(args, ref i);
-                    break;
-                case "--prefix":
-                    options.ContentPathPrefix = ValueOf(args, ref i);
-                    break;
-                case "--policy":
-                    options.PolicyRoot = ValueOf(args, ref i);
-                    break;
-                case "--quiet":
-                    quiet = true;
-                    break;
-                default:
-                    throw new ArgumentException($"unknown argument \"{name}\"");
-            }
-        }
-        return (options, quiet);
+            Port = line.GetValue(PortOption),
+            ContentRoot = line.GetValue(ContentOption),
+            PolicyRoot = line.GetValue(PolicyOption),
+        };
+        if (line.GetValue(PrefixOption) is { } prefix) options.ContentPathPrefix = prefix;
+        return (options, line.GetValue(QuietOption));
     }
 
-    private static string ValueOf(IReadOnlyList<string> args, ref int i)
+    private static RootCommand CreateCommand()
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{args[i]} needs a value");
-        return args[++i];
+        var command = new RootCommand("The development server: game server, content server and policy pages on 127.0.0.1.")
+        {
+            PortOption, ContentOption, PrefixOption, PolicyOption, QuietOption,
+        };
+        foreach (var option in command.Options)
+        {
+            if (option is System.CommandLine.Help.HelpOption) option.Description = "show the options and exit";
+            else if (option is VersionOption) option.Description = "show the version and exit";
+        }
+        return command;
     }
+
+    /// <summary>An option with one value, read by <paramref name="parse"/>; a missing value fails naming the option.</summary>
+    private static Option<T> ValueOption<T>(string name, string valueName, string description, Func<string, T> parse) => new(name)
+    {
+        Description = description,
+        HelpName = valueName,
+        // zero values reach the parser, so a missing value is reported in the program's own words
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0)
+            {
+                result.AddError($"{name} needs a value");
+                return default!;
+            }
+            try
+            {
+                return parse(result.Tokens[0].Value);
+            }
+            catch (ArgumentException e)
+            {
+                result.AddError(e.Message);
+                return default!;
+            }
+        },
+    };
+
+    private static int ParsePort(string port) =>
+        int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number <= 65535
+            ? number
+            : throw new ArgumentException($"--port \"{port}\" is not a port number (0 to 65535)");
 }

@@ -21,7 +21,7 @@ public sealed partial class DevServerHost
                     await Task.Delay(fault.Duration, token.Token);
                     break;
                 case FaultKind.Stall when fault.Bytes == 0:
-                    await sender.HoldAsync(token.Token);
+                    await ResponseSender.HoldAsync(token.Token);
                     context.Abort();
                     return;
                 case FaultKind.ErrorStatus:

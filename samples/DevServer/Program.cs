@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.Runtime.InteropServices;
 
 namespace DevServer;
@@ -6,22 +8,20 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
-        {
-            Console.WriteLine(DevServerCommandLine.Usage);
-            return 0;
-        }
+        ParseResult line = DevServerCommandLine.Command.Parse(args);
+        // --help and --version print and end here
+        if (line.Action is not null and not ParseErrorAction) return line.Invoke();
         DevServerOptions options;
         try
         {
-            (options, bool quiet) = DevServerCommandLine.Parse(args);
+            (options, bool quiet) = DevServerCommandLine.From(line);
             if (!quiet) options.RequestLog = Console.WriteLine;
             options.PolicyRoot ??= DevServerOptions.SamplePolicyRoot;
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DevServerCommandLine.Usage);
+            Console.Error.WriteLine($"DevServer: {e.Message}");
+            Console.Error.WriteLine("run with --help to see the options");
             return 2;
         }
 

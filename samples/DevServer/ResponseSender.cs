@@ -80,7 +80,7 @@ internal sealed class ResponseSender
     }
 
     /// <summary>Waits until the client goes away or the server stops.</summary>
-    public async Task HoldAsync(CancellationToken token)
+    public static async Task HoldAsync(CancellationToken token)
     {
         try
         {
@@ -96,7 +96,7 @@ internal sealed class ResponseSender
     /// Ends the sending side after what was sent and waits for the client to close. A reset straight away would make
     /// the client's system drop bytes that arrived but were not read yet.
     /// </summary>
-    private async Task EndSendingAsync(HttpContext context, CancellationToken token)
+    private static async Task EndSendingAsync(HttpContext context, CancellationToken token)
     {
         if (context.Features.Get<IConnectionSocketFeature>()?.Socket is not Socket socket) return;
         try

@@ -11,10 +11,10 @@ public static class BuildCommand
 {
     public static BuildReport Run(BuildOptions options)
     {
-        if (!ContentNames.IsPlainFileName(options.Platform)) throw new ToolError($"the platform \"{options.Platform}\" must be a plain folder name such as Android, IOS or WebGL");
+        if (!ContentNames.IsPlainFileName(options.Platform)) throw new ToolException($"the platform \"{options.Platform}\" must be a plain folder name such as Android, IOS or WebGL");
         if (options.Version.Length == 0 || !options.Version.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-'))
-            throw new ToolError($"the version \"{options.Version}\" may hold only letters, digits, '.', '_' and '-'");
-        if (!ContentNames.IsPlainFileName(options.MainCatalogId)) throw new ToolError($"the catalog id \"{options.MainCatalogId}\" must be a plain name");
+            throw new ToolException($"the version \"{options.Version}\" may hold only letters, digits, '.', '_' and '-'");
+        if (!ContentNames.IsPlainFileName(options.MainCatalogId)) throw new ToolException($"the catalog id \"{options.MainCatalogId}\" must be a plain name");
         using var key = SigningKey.Load(options.KeyFile);
         var sources = ContentSource.Read(options.Source);
         long sequence = BuildSequence.Next(options.KeyFile, options.Sequence);
@@ -72,7 +72,7 @@ public static class BuildCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ToolError($"cannot write the build into {output}: {e.Message}", e);
+            throw new ToolException($"cannot write the build into {output}: {e.Message}", e);
         }
         finally
         {

@@ -20,8 +20,8 @@ public static class BuildSequence
     {
         long last = Last(keyFile);
         if (requested is not long asked) return last + 1;
-        if (asked < 1) throw new ToolError($"the sequence {asked} must be 1 or more");
-        if (asked < last) throw new ToolError($"the sequence {asked} is below {last}, the last one issued with this key ({keyFile + Suffix}); clients that took that build would refuse this one as a rollback");
+        if (asked < 1) throw new ToolException($"the sequence {asked} must be 1 or more");
+        if (asked < last) throw new ToolException($"the sequence {asked} is below {last}, the last one issued with this key ({keyFile + Suffix}); clients that took that build would refuse this one as a rollback");
         return asked;
     }
 
@@ -40,6 +40,6 @@ public static class BuildSequence
         if (!File.Exists(path)) return 0;
         string text = File.ReadAllText(path).Trim();
         if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long last) && last >= 0) return last;
-        throw new ToolError($"the sequence file {path} holds \"{text}\", expected the last sequence issued as a number; fix it by hand rather than start again from 1, or clients refuse the next builds");
+        throw new ToolException($"the sequence file {path} holds \"{text}\", expected the last sequence issued as a number; fix it by hand rather than start again from 1, or clients refuse the next builds");
     }
 }

@@ -54,7 +54,7 @@ public static class BundleArchive
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             File.Delete(temporary);
-            throw new ToolError($"cannot write the bundle {bundle.Name} into {folder}: {e.Message}", e);
+            throw new ToolException($"cannot write the bundle {bundle.Name} into {folder}: {e.Message}", e);
         }
     }
 

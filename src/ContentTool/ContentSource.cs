@@ -13,15 +13,15 @@ public static class ContentSource
 
     public static IReadOnlyList<SourceBundle> Read(string source)
     {
-        if (!Directory.Exists(source)) throw new ToolError($"the source folder {source} does not exist");
+        if (!Directory.Exists(source)) throw new ToolException($"the source folder {source} does not exist");
         var loose = Directory.EnumerateFiles(source).Where(f => !Path.GetFileName(f).StartsWith('.')).OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
-        if (loose != null) throw new ToolError($"{loose} lies directly in the source folder; put assets in a folder (each folder of SRC becomes one bundle)");
+        if (loose != null) throw new ToolException($"{loose} lies directly in the source folder; put assets in a folder (each folder of SRC becomes one bundle)");
         var bundles = Directory.EnumerateDirectories(source)
             .Where(d => !Path.GetFileName(d).StartsWith('.'))
             .OrderBy(d => d, StringComparer.Ordinal)
             .Select(d => ReadFolder(source, d))
             .ToList();
-        if (bundles.Count == 0) throw new ToolError($"the source folder {source} has no folders, so there is nothing to build");
+        if (bundles.Count == 0) throw new ToolException($"the source folder {source} has no folders, so there is nothing to build");
         CheckClashes(bundles);
         return bundles;
     }
@@ -29,18 +29,18 @@ public static class ContentSource
     private static SourceBundle ReadFolder(string source, string folder)
     {
         string folderName = Path.GetFileName(folder);
-        string specPath = Path.Combine(folder, BundleSpec.FileName);
-        var spec = File.Exists(specPath) ? BundleSpec.Read(specPath) : new BundleSpec();
-        string name = spec.Name ?? folderName;
-        if (!IsBundleName(name)) throw new ToolError($"the bundle name \"{name}\" of {folder} may hold only letters, digits, '.', '_' and '-'");
+        string descriptorPath = Path.Combine(folder, BundleDescriptor.FileName);
+        var descriptor = File.Exists(descriptorPath) ? BundleDescriptor.Read(descriptorPath) : new BundleDescriptor();
+        string name = descriptor.Name ?? folderName;
+        if (!IsBundleName(name)) throw new ToolException($"the bundle name \"{name}\" of {folder} may hold only letters, digits, '.', '_' and '-'");
         var labels = new List<string> { folderName };
-        foreach (var label in spec.Labels)
+        foreach (var label in descriptor.Labels)
         {
-            if (string.IsNullOrWhiteSpace(label)) throw new ToolError($"{specPath} has an empty label");
+            if (string.IsNullOrWhiteSpace(label)) throw new ToolException($"{descriptorPath} has an empty label");
             if (!labels.Contains(label)) labels.Add(label);
         }
         var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Where(f => !IsHidden(Path.GetRelativePath(folder, f)) && Path.GetRelativePath(folder, f) != BundleSpec.FileName)
+            .Where(f => !IsHidden(Path.GetRelativePath(folder, f)) && Path.GetRelativePath(folder, f) != BundleDescriptor.FileName)
             .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
@@ -48,7 +48,7 @@ public static class ContentSource
         var assets = new List<SourceAsset>();
         foreach (var entry in files)
         {
-            if (!ContentNames.IsSafeEntryPath(entry)) throw new ToolError($"{Path.Combine(folder, entry)} has a name that cannot go in a bundle");
+            if (!ContentNames.IsSafeEntryPath(entry)) throw new ToolException($"{Path.Combine(folder, entry)} has a name that cannot go in a bundle");
             string file = Path.Combine(folder, entry);
             string sourcePath = folderName + "/" + entry;
             if (IsPicture(entry))
@@ -68,8 +68,8 @@ public static class ContentSource
                 assets.Add(new SourceAsset(assetName, "TextAsset", file, entry, sourcePath, null));
             }
         }
-        if (assets.Count == 0) throw new ToolError($"the folder {folder} holds no assets");
-        return new SourceBundle(name, folder, labels, spec.Local, spec.Compress, assets);
+        if (assets.Count == 0) throw new ToolException($"the folder {folder} holds no assets");
+        return new SourceBundle(name, folder, labels, descriptor.Local, descriptor.Compress, assets);
     }
 
     /// <summary>The labels of one asset: its bundle's, plus "assembly" for code.</summary>
@@ -84,21 +84,21 @@ public static class ContentSource
         var bundleNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var b in bundles)
         {
-            if (!bundleNames.TryAdd(b.Name, b.Folder)) throw new ToolError($"two folders make the bundle \"{b.Name}\": {bundleNames[b.Name]} and {b.Folder}");
+            if (!bundleNames.TryAdd(b.Name, b.Folder)) throw new ToolException($"two folders make the bundle \"{b.Name}\": {bundleNames[b.Name]} and {b.Folder}");
         }
         var assetNames = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var b in bundles)
         {
             foreach (var a in b.Assets)
             {
-                if (!assetNames.TryAdd(a.Name, a.File)) throw new ToolError($"two assets are named \"{a.Name}\": {assetNames[a.Name]} and {a.File}; asset names must be unique");
+                if (!assetNames.TryAdd(a.Name, a.File)) throw new ToolException($"two assets are named \"{a.Name}\": {assetNames[a.Name]} and {a.File}; asset names must be unique");
             }
         }
         foreach (var b in bundles)
         {
             foreach (var label in b.Labels)
             {
-                if (assetNames.TryGetValue(label, out var file)) throw new ToolError($"the label \"{label}\" of {b.Folder} is also the name of the asset {file}; keys must not clash");
+                if (assetNames.TryGetValue(label, out var file)) throw new ToolException($"the label \"{label}\" of {b.Folder} is also the name of the asset {file}; keys must not clash");
             }
         }
     }

@@ -7,20 +7,20 @@ public static class SigningKey
 {
     public static ECDsa Load(string path)
     {
-        if (!File.Exists(path)) throw new ToolError($"the key file {path} does not exist (make one with: keygen {path})");
+        if (!File.Exists(path)) throw new ToolException($"the key file {path} does not exist (make one with: keygen {path})");
         var key = ECDsa.Create();
         try
         {
             key.ImportFromPem(File.ReadAllText(path));
             if (key.KeySize != 256 || key.ExportParameters(false).Curve.Oid?.Value != ECCurve.NamedCurves.nistP256.Oid.Value)
-                throw new ToolError($"the key file {path} holds a {key.KeySize}-bit key; catalogs are signed with ECDSA P-256");
+                throw new ToolException($"the key file {path} holds a {key.KeySize}-bit key; catalogs are signed with ECDSA P-256");
             key.ExportParameters(includePrivateParameters: true);
             return key;
         }
         catch (Exception e) when (e is ArgumentException or CryptographicException)
         {
             key.Dispose();
-            throw new ToolError($"the key file {path} is not an ECDSA P-256 private key in PEM form: {e.Message}", e);
+            throw new ToolException($"the key file {path} is not an ECDSA P-256 private key in PEM form: {e.Message}", e);
         }
         catch
         {
@@ -32,7 +32,7 @@ public static class SigningKey
     /// <summary>Writes a new private key (readable by its owner only) and its public key beside it as PATH.pub.</summary>
     public static string Create(string path, bool overwrite)
     {
-        if (File.Exists(path) && !overwrite) throw new ToolError($"the key file {path} already exists; pass --force to replace it");
+        if (File.Exists(path) && !overwrite) throw new ToolException($"the key file {path} already exists; pass --force to replace it");
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);

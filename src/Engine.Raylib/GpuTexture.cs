@@ -1,7 +1,7 @@
 namespace Engine.Render;
 
-/// <summary>The uploaded copy of a texture: its GL name and what it was uploaded from.</summary>
-internal sealed class GpuTexture
+/// <summary>The uploaded copy of a texture: its GL name and what it was uploaded from. Disposing it frees the name.</summary>
+internal sealed class GpuTexture : IDisposable
 {
     public GpuTexture(GpuTextureCache owner, uint id, int width, int height, TextureUpload upload)
     {
@@ -22,4 +22,6 @@ internal sealed class GpuTexture
     public int Height { get; }
 
     public TextureUpload Upload { get; set; }
+
+    public void Dispose() => Owner.Release(this);
 }

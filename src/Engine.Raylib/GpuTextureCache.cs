@@ -5,7 +5,7 @@ namespace Engine.Render;
 
 /// <summary>
 /// Uploads textures on first use and again when their version changes; frees the GL copies of textures that were
-/// collected. Alpha-only textures go up as white with alpha, so every shader reads their coverage in alpha.
+/// collected or destroyed. Alpha-only textures go up as white with alpha, so every shader reads their coverage in alpha.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
@@ -23,10 +23,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     /// <summary>Textures uploaded so far, first uploads and re-uploads together.</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>The GL name to draw the texture with; the default white texture for none.</summary>
+    /// <summary>Copies held now.</summary>
+    public int Count => uploaded.Count;
+
+    /// <summary>The GL name to draw the texture with; the default white texture for none (or a destroyed one).</summary>
     public uint Bind(Texture? texture)
     {
-        if (texture == null) return Rlgl.GetTextureIdDefault();
+        if (!Texture.Exists(texture)) return Rlgl.GetTextureIdDefault();
         var upload = new TextureUpload(texture.Version, texture.Smooth, texture.Format);
         if (texture.RendererData is GpuTexture copy && copy.Owner == this && copy.Id != 0)
         {
@@ -46,6 +49,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         uploaded.Add((new WeakReference<Texture>(texture), made));
         Uploads++;
         return id;
+    }
+
+    /// <summary>Frees the GL copy of a destroyed texture at once.</summary>
+    public void Release(GpuTexture copy)
+    {
+        if (copy.Owner != this) return;
+        if (copy.Id != 0) Rlgl.UnloadTexture(copy.Id);
+        copy.Id = 0;
+        uploaded.RemoveAll(entry => entry.Copy == copy);
     }
 
     /// <summary>Frees the GL copies whose textures are gone or were uploaded again under a new name.</summary>

@@ -36,6 +36,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Texture uploads so far, first uploads and re-uploads.</summary>
     public int TextureUploads => textures.Uploads;
 
+    /// <summary>Uploaded copies of textures held now.</summary>
+    internal int TextureCopies => textures.Count;
+
     /// <summary>The frame read back after <see cref="RequestCapture"/>, once that frame has ended.</summary>
     public PixelImage? LastCapture { get; private set; }
 
@@ -146,7 +149,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         lastTextureId = 0;
     }
 
-    private PixelImage ReadPixels()
+    private static PixelImage ReadPixels()
     {
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();

@@ -18,11 +18,15 @@ namespace Engine;
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
+    /// <summary>The most fixed steps one frame runs to catch up with the time it was given.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
     private static EngineHost? current;
     private readonly Dictionary<Type, object> services = new();
     private readonly List<Action>[] stages;
     private readonly ManualResetEventSlim wake = new(false);
     private readonly IClock clock;
+    private readonly CaptureLogSink? capture;
     private readonly TimeSpan ioPacing;
     private SynchronizationContext? previousContext;
     private double lastClock;
@@ -45,8 +49,11 @@ public sealed class EngineHost : IDisposable
             Log.AddSink(file);
             services[typeof(FileLogSink)] = file;
         }
-        Capture = new CaptureLogSink();
-        Log.AddSink(Capture);
+        if (options.KeepLogLines)
+        {
+            capture = new CaptureLogSink();
+            Log.AddSink(capture);
+        }
         Time = new FrameTime();
         Scene = new Scene(this);
         Routines = new RoutineRunner(this);
@@ -70,8 +77,9 @@ public sealed class EngineHost : IDisposable
 
     public LogService Log { get; }
 
-    /// <summary>Every line logged on this host, kept for tests.</summary>
-    public CaptureLogSink Capture { get; }
+    /// <summary>Every line logged on this host; only a host built with <see cref="EngineHostOptions.KeepLogLines"/> keeps them.</summary>
+    public CaptureLogSink Capture => capture ?? throw new InvalidOperationException(
+        "this engine host keeps no log lines: build it with EngineHostOptions.KeepLogLines = true to read them");
 
     public FrameTime Time { get; }
 
@@ -81,7 +89,7 @@ public sealed class EngineHost : IDisposable
 
     public MainThreadContext MainThread { get; }
 
-    /// <summary>The pointer as the platform last reported it.</summary>
+    /// <summary>The pointer inputs the platform reported since the last input stage.</summary>
     public PointerState Pointer { get; } = new();
 
     public bool QuitRequested { get; private set; }
@@ -101,6 +109,15 @@ public sealed class EngineHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread);
         lastClock = clock.Now;
         return this;
+    }
+
+    /// <summary>
+    /// Time passed since the host started, before its first frame (a window being opened), does not count as the
+    /// first frame's time.
+    /// </summary>
+    public void RestartFrameClock()
+    {
+        if (Time.FrameCount == 0) lastClock = clock.Now;
     }
 
     /// <summary>Ends the host: disposes its services and clears the current host.</summary>
@@ -210,15 +227,10 @@ public sealed class EngineHost : IDisposable
 
             MainThread.Drain();
             RunStage(FrameStage.Input);
+            Pointer.ClearPending();
             Scene.RunStarts();
             fixedAccumulator += Time.DeltaTime;
-            int fixedSteps = 0;
-            while (fixedAccumulator >= Time.FixedStep && fixedSteps++ < 8)
-            {
-                fixedAccumulator -= Time.FixedStep;
-                Scene.RunFixedHooks();
-            }
-            if (fixedSteps >= 8) fixedAccumulator = 0; // a long stall must not replay forever
+            RunFixedSteps();
             Scene.RunFrameHooks();
             Routines.RunDue();
             RunStage(FrameStage.Animation);
@@ -228,11 +240,28 @@ public sealed class EngineHost : IDisposable
             Renderer.EndFrame();
             Routines.RunEndOfFrame();
             Scene.FlushDestroyed();
-            Pointer.Wheel = 0;
         }
         finally
         {
             if (context != MainThread) SynchronizationContext.SetSynchronizationContext(context);
+        }
+    }
+
+    // A stall leaves a backlog of whole steps beyond the cap: it is dropped, not replayed over the next frames. The
+    // part of a step still owed stays, so the step rhythm does not slip after a frame that used the whole cap.
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedStep;
+        if (step <= 0f) return;
+        for (int steps = 0; fixedAccumulator >= step; steps++)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                fixedAccumulator %= step;
+                return;
+            }
+            fixedAccumulator -= step;
+            Scene.RunFixedHooks();
         }
     }
 

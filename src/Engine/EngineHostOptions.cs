@@ -18,6 +18,9 @@ public sealed class EngineHostOptions
     /// <summary>Log lines also go to the console.</summary>
     public bool LogToConsole { get; set; }
 
+    /// <summary>Every log line is also kept in memory for <see cref="EngineHost.Capture"/>; for tests, since the lines grow without end.</summary>
+    public bool KeepLogLines { get; set; }
+
     /// <summary>Log lines also go to this file.</summary>
     public string? LogFile { get; set; }
 

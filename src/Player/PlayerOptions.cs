@@ -50,8 +50,6 @@ public sealed partial class PlayerOptions
     /// <summary>Starts no development server.</summary>
     public bool NoServer { get; private set; }
 
-    public bool ShowHelp { get; private set; }
-
     /// <summary>The persistent-data folder when --data is not given: under XDG_DATA_HOME, else ~/.local/share.</summary>
     public static string DefaultDataPath()
     {
@@ -61,23 +59,4 @@ public sealed partial class PlayerOptions
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "launcher-player");
     }
-
-    public const string Usage = """
-        usage: Player [options]
-
-          --package PATH          run another app package (a zip archive) instead of the built-in one
-          --variant NAME          built-in package: standard (default) or mini-program
-          --platform NAME         platform identity: android (default), ios, windows, webgl, mac, linux
-          --size WxH              window size in pixels (default 540x1170)
-          --headless              run without a window
-          --frames N              stop after N frames
-          --exit-when-entered     stop once the downloaded game has been entered
-          --screenshot FILE       save the last frame as a PNG file (needs a window)
-          --data DIR              persistent-data folder (default $XDG_DATA_HOME/launcher-player)
-          --reset                 clear the persistent-data folder first
-          --permission ANSWER     phone-state permission: grant (default), deny or ask
-          --port N                port of the built-in development server
-          --no-server             start no development server
-          --help                  show this text
-        """;
 }

@@ -1,24 +1,25 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+
 namespace Player;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        ParseResult line = PlayerOptions.Command.Parse(args);
+        // --help and --version print and end here
+        if (line.Action is not null and not ParseErrorAction) return line.Invoke();
         PlayerOptions options;
         try
         {
-            options = PlayerOptions.Parse(args);
+            options = PlayerOptions.From(line);
         }
         catch (PlayerOptionsException e)
         {
             Console.Error.WriteLine($"player: {e.Message}");
             Console.Error.WriteLine("run with --help to see the options");
             return 2;
-        }
-        if (options.ShowHelp)
-        {
-            Console.WriteLine(PlayerOptions.Usage);
-            return 0;
         }
         try
         {

@@ -10,7 +10,7 @@ public sealed class PlayerOptionsTests
         var options = PlayerOptions.Parse(Array.Empty<string>());
 
         Assert.Equal((PlatformId.AndroidPlayer, 540, 1170), (options.Platform, options.Width, options.Height));
-        Assert.False(options.Headless || options.Reset || options.NoServer || options.ExitWhenEntered || options.ShowHelp);
+        Assert.False(options.Headless || options.Reset || options.NoServer || options.ExitWhenEntered);
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotFile);
         Assert.Null(options.PackagePath);
@@ -44,6 +44,9 @@ public sealed class PlayerOptionsTests
             File.Delete(package);
         }
     }
+
+    [Fact]
+    public void Port0AsksForAnyFreePort() => Assert.Equal(0, PlayerOptions.Parse(new[] { "--port", "0" }).Port);
 
     [Theory]
     [InlineData("android", PlatformId.AndroidPlayer)]

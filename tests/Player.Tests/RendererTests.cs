@@ -142,6 +142,22 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void ADestroyedTextureLosesItsCopyAtOnceAndDrawsNoMore()
+    {
+        var texture = new Texture("gone", 1, 1, TextureFormat.Rgba32, new byte[] { 255, 0, 0, 255 });
+        var drawn = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Color.White), DrawStyle.Plain(texture)));
+        int copies = window.Renderer.TextureCopies;
+
+        texture.Destroy();
+        var after = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Color.White), DrawStyle.Plain(texture)));
+
+        PixelAssert.Near(Red, drawn, 100, 100);
+        Assert.Equal(copies - 1, window.Renderer.TextureCopies);
+        Assert.Null(texture.RendererData);
+        PixelAssert.Near(Color.White, after, 100, 100);
+    }
+
+    [WindowFact]
     public void QuadsOfOneTextureAndStyleShareADrawCall()
     {
         var a = new Texture("a", 1, 1, TextureFormat.Rgba32, new byte[] { 255, 255, 255, 255 });
@@ -183,7 +199,7 @@ public sealed class RendererTests
     [WindowFact]
     public void ClipsLeftOpenAtTheEndOfAFrameAreDroppedWithAnErrorAndMisuseFailsClearly()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         window.Draw(Background, r =>
         {
             r.PushScissor(0, 0, 10, 10);

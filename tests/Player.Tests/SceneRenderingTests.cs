@@ -21,7 +21,7 @@ public sealed class SceneRenderingTests : IDisposable
     {
         this.window = window;
         var app = new AppSettings { ScreenWidth = window.Window.Width, ScreenHeight = window.Window.Height };
-        host = new EngineHost(new EngineHostOptions { Renderer = window.Renderer, App = app }).Start();
+        host = new EngineHost(new EngineHostOptions { KeepLogLines = true, Renderer = window.Renderer, App = app }).Start();
         new SceneObject("Main Camera").AddComponent<Camera>().Background = Color.Black;
         var root = SceneObject.CreateWithRect("Canvas");
         root.AddComponent<Canvas>();

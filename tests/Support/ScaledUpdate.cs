@@ -65,8 +65,8 @@ public sealed class ScaledUpdate
             string name = Path.GetFileName(bundle).Split('_')[0];
             bool code = Extract(bundle, Path.Combine(v1, name)) | Extract(bundle, Path.Combine(v2, name));
             string labels = code ? "\"labels\": [\"assembly\"], " : "";
-            File.WriteAllText(Path.Combine(v1, name, BundleSpec.FileName), "{ " + labels + "\"local\": true }");
-            File.WriteAllText(Path.Combine(v2, name, BundleSpec.FileName), "{ " + labels.TrimEnd(',', ' ') + " }");
+            File.WriteAllText(Path.Combine(v1, name, BundleDescriptor.FileName), "{ " + labels + "\"local\": true }");
+            File.WriteAllText(Path.Combine(v2, name, BundleDescriptor.FileName), "{ " + labels.TrimEnd(',', ' ') + " }");
         }
         var random = new Random(seed);
         var bytes = new byte[bytesPerFile];
@@ -76,7 +76,7 @@ public sealed class ScaledUpdate
             Directory.CreateDirectory(folder);
             random.NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(folder, $"block{i:000}.bytes"), bytes);
-            File.WriteAllText(Path.Combine(folder, BundleSpec.FileName), "{ \"compress\": false }");
+            File.WriteAllText(Path.Combine(folder, BundleDescriptor.FileName), "{ \"compress\": false }");
         }
         string key = Path.Combine(root, "signing.pem");
         SigningKey.Create(key, overwrite: true);

@@ -305,10 +305,18 @@ def draw_motes(img, rnd):
         paint(img, radial_glow(size, (x, y), r, rgb(0xFFD98A, int(rnd.uniform(90, 170))), 1.5))
 
 
+# What every portrait screen from 9:25 (1080 x 3000) to 3:4 (1536 x 2048) shows of the picture once it is scaled to
+# cover the canvas, in picture pixels from the top left: the narrowest shows 843 of its 1080 columns, the widest
+# 1440 of its 2341 rows. Whatever the picture prints stays inside.
+SAFE_LEFT, SAFE_RIGHT = STAGE_W / 2 - 421, STAGE_W / 2 + 421
+SAFE_TOP, SAFE_BOTTOM = STAGE_H / 2 - 720, STAGE_H / 2 + 720
+
+
 def draw_age_badge(img):
-    """The age-rating mark in the touch area that opens the age-rating prompt: (418, -944) from the centre, 125 x 162."""
+    """The age-rating mark under the touch area that opens the age-rating prompt: (330, -285) from the centre,
+    125 x 162, above the band that the progress bar (at -602 on the canvas) crosses at some scale."""
     size = img.size
-    cx, cy = STAGE_W / 2 + 418, STAGE_H / 2 + 944
+    cx, cy = STAGE_W / 2 + 330, STAGE_H / 2 + 285
     x0, y0, x1, y1 = cx - 62.5, cy - 81, cx + 62.5, cy + 81
     plate = mask(size, lambda d, s: rounded_rect(d, s, (x0, y0, x1, y1 - 44), 16), SCENE_SCALE)
     label = mask(size, lambda d, s: rounded_rect(d, s, (x0, y1 - 40, x1, y1), 12), SCENE_SCALE)
@@ -329,12 +337,13 @@ def draw_health_footer(img):
     size = img.size
     face = font(24, bold=False)
     for i, line in enumerate(HEALTH_LINES):
-        paint(img, rgb(0x5E558F), text_mask(size, line, face, (STAGE_W / 2, 2252 + i * 38)), opacity=0.9)
+        # below the progress bar at every scale, above the bottom of the part every screen shows
+        paint(img, rgb(0x5E558F), text_mask(size, line, face, (STAGE_W / 2, STAGE_H / 2 + 662 + i * 38)), opacity=0.9)
 
 
 def draw_maker_mark(img):
     size = img.size
-    paint(img, pal.GOLD_PALE, text_mask(size, "青禾游戏 出品", font(30, bold=False), (STAGE_W / 2, 2210), spacing=8),
-          opacity=0.75)
-    paint(img, pal.MIST_LIGHT, text_mask(size, "江城青禾网络科技有限公司", font(24, bold=False), (STAGE_W / 2, 2256),
+    paint(img, pal.GOLD_PALE, text_mask(size, "青禾游戏 出品", font(30, bold=False), (STAGE_W / 2, SAFE_BOTTOM - 80),
+                                        spacing=8), opacity=0.75)
+    paint(img, pal.MIST_LIGHT, text_mask(size, "江城青禾网络科技有限公司", font(24, bold=False), (STAGE_W / 2, SAFE_BOTTOM - 34),
                                          spacing=2), opacity=0.6)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using ContentTool;
 using Engine.Content;
 using Engine.Platform;
@@ -15,7 +16,7 @@ public static class ContentDownloadBench
 {
     public static int Run(string[] args)
     {
-        int rounds = args.Length > 1 ? int.Parse(args[1]) : 9;
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 9;
         string only = args.Length > 2 ? args[2] : "";
         string root = Path.Combine(Path.GetTempPath(), "content-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -85,7 +86,7 @@ public static class ContentDownloadBench
     private static string Summary(IEnumerable<double> values, string format, string unit)
     {
         var sorted = values.Order().ToList();
-        return $"{Median(sorted).ToString(format)}{unit} ({sorted[0].ToString(format)}-{sorted[^1].ToString(format)})";
+        return $"{Median(sorted).ToString(format, CultureInfo.InvariantCulture)}{unit} ({sorted[0].ToString(format, CultureInfo.InvariantCulture)}-{sorted[^1].ToString(format, CultureInfo.InvariantCulture)})";
     }
 
     private static double Median(IEnumerable<double> values)
@@ -118,7 +119,7 @@ public static class ContentDownloadBench
     private static long ResidentBytes()
     {
         string[] fields = File.ReadAllText("/proc/self/statm").Split(' ');
-        return long.Parse(fields[1]) * Environment.SystemPageSize;
+        return long.Parse(fields[1], CultureInfo.InvariantCulture) * Environment.SystemPageSize;
     }
 
     private static double CpuSeconds()

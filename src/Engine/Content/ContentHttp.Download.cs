@@ -182,6 +182,7 @@ internal sealed partial class ContentHttp
         var lane = lease.Lane;
         var file = OpenPartial(fetch, offset);
         long received = offset;
+        var rate = new RateWatch(options, fetch.Url);
         Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
         try
         {
@@ -193,6 +194,7 @@ internal sealed partial class ContentHttp
                 stall.CancelAfter(options.StallTimeout);
                 int n = await body.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
                 if (n == 0) break;
+                rate.Received(n);
                 if (received + n > fetch.Size)
                 {
                     await pending.ConfigureAwait(false);

@@ -5,7 +5,7 @@ namespace Engine.Content;
 
 /// <summary>
 /// The content system's HTTP: every request goes through the web-request hook and the shared client, transient
-/// failures are retried with backoff, and a transfer that receives nothing for the stall time fails.
+/// failures are retried with backoff, a transfer that receives nothing for the stall time fails, and so does one that stays below the minimum rate.
 /// </summary>
 internal sealed partial class ContentHttp
 {
@@ -43,11 +43,13 @@ internal sealed partial class ContentHttp
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
             using var copy = new MemoryStream();
             byte[] buffer = new byte[81920];
+            var rate = new RateWatch(options, url);
             while (true)
             {
                 stall.CancelAfter(options.StallTimeout);
                 int n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
                 if (n == 0) break;
+                rate.Received(n);
                 if (copy.Length + n > maxBytes) throw new ContentException($"{url} sent more than the {maxBytes} bytes allowed for it");
                 copy.Write(buffer, 0, n);
             }

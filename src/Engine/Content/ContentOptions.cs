@@ -1,6 +1,6 @@
 namespace Engine.Content;
 
-/// <summary>How the content system treats the network: retries of transient failures and the stall watchdog.</summary>
+/// <summary>How the content system treats the network: retries of transient failures, the stall watchdog and the minimum rate.</summary>
 public sealed class ContentOptions
 {
     /// <summary>Further attempts after a reset, a 5xx or 408/429 answer, or a connect time-out.</summary>
@@ -11,6 +11,15 @@ public sealed class ContentOptions
 
     /// <summary>A transfer that receives nothing for this long fails.</summary>
     public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// The slowest a transfer may run: one that receives fewer bytes than this a second over a whole
+    /// <see cref="SlowTransferWindow"/> is abandoned with <see cref="TransferTooSlowException"/>. 0 turns the check off.
+    /// </summary>
+    public long MinimumBytesPerSecond { get; set; } = 1024;
+
+    /// <summary>How long a transfer may stay below <see cref="MinimumBytesPerSecond"/> before it is abandoned.</summary>
+    public TimeSpan SlowTransferWindow { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>The read buffer of one connection.</summary>
     public int BufferSize { get; set; } = 1 << 20;

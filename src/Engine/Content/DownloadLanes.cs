@@ -6,6 +6,7 @@ namespace Engine.Content;
 /// The parallel download slots of one content system: a transfer takes a lane for as long as it reads from the
 /// network, so at most this many downloads are in flight and each holds one buffer.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the semaphore's wait handle is never asked for, so it holds nothing to dispose")]
 internal sealed class DownloadLanes
 {
     private readonly SemaphoreSlim free;

@@ -7,4 +7,5 @@ internal sealed record FetchPlan(
     byte[]? Body,
     string? ContentType,
     KeyValuePair<string, string>[] Headers,
-    int TimeoutSeconds);
+    int TimeoutSeconds,
+    long MaxResponseBytes);

@@ -11,7 +11,7 @@ internal static class LocalFiles
     // A local read that worked answers like an HTTP 200, so callers that look at the status see success.
     private const long ReadStatus = 200;
 
-    public static async Task<WebReply> ReadFileAsync(string url, CancellationToken token)
+    public static async Task<WebReply> ReadFileAsync(string url, long maxBytes, CancellationToken token)
     {
         string? path = ToPath(url.Substring(FilePrefix.Length));
         if (path == null) return WebReply.ConnectionError($"cannot read {url}: expected file://PATH with a file path");
@@ -19,7 +19,7 @@ internal static class LocalFiles
         if (!File.Exists(path)) return WebReply.ConnectionError($"cannot read {url}: file \"{path}\" not found");
         try
         {
-            return WebReply.Success(ReadStatus, await File.ReadAllBytesAsync(path, token).ConfigureAwait(false), null);
+            return await ReadPathAsync(url, path, maxBytes, token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -27,28 +27,28 @@ internal static class LocalFiles
         }
     }
 
-    public static async Task<WebReply> ReadJarAsync(string url, CancellationToken token)
+    public static async Task<WebReply> ReadJarAsync(string url, long maxBytes, CancellationToken token)
     {
         string rest = url.Substring(JarPrefix.Length);
         int bang = rest.IndexOf("!/", StringComparison.Ordinal);
         if (bang < 0) return WebReply.ConnectionError($"cannot read {url}: expected jar:file://ARCHIVE!/ENTRY");
         string? archive = ToPath(rest.Substring(0, bang));
         if (archive == null) return WebReply.ConnectionError($"cannot read {url}: expected jar:file://ARCHIVE!/ENTRY with the archive's path");
-        string entry = Uri.UnescapeDataString(rest.Substring(bang + 2));
+        string entry = Uri.UnescapeDataString(rest.AsSpan(bang + 2));
         string? bad = CheckEntry(entry);
         if (bad != null) return WebReply.ConnectionError($"cannot read {url}: entry \"{entry}\" of archive \"{archive}\" {bad}");
-        if (Directory.Exists(archive)) return await ReadFromFolderAsync(url, archive, entry, token).ConfigureAwait(false);
+        if (Directory.Exists(archive)) return await ReadFromFolderAsync(url, archive, entry, maxBytes, token).ConfigureAwait(false);
         if (!File.Exists(archive)) return WebReply.ConnectionError($"cannot read {url}: archive \"{archive}\" not found (wanted entry \"{entry}\")");
-        return ReadFromZip(url, archive, entry, token);
+        return ReadFromZip(url, archive, entry, maxBytes, token);
     }
 
-    private static async Task<WebReply> ReadFromFolderAsync(string url, string folder, string entry, CancellationToken token)
+    private static async Task<WebReply> ReadFromFolderAsync(string url, string folder, string entry, long maxBytes, CancellationToken token)
     {
         string path = Path.Combine(folder, entry.Replace('/', Path.DirectorySeparatorChar));
         if (!File.Exists(path)) return WebReply.ConnectionError($"cannot read {url}: no entry \"{entry}\" in archive \"{folder}\"");
         try
         {
-            return WebReply.Success(ReadStatus, await File.ReadAllBytesAsync(path, token).ConfigureAwait(false), null);
+            return await ReadPathAsync(url, path, maxBytes, token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -56,7 +56,7 @@ internal static class LocalFiles
         }
     }
 
-    private static WebReply ReadFromZip(string url, string archive, string entry, CancellationToken token)
+    private static WebReply ReadFromZip(string url, string archive, string entry, long maxBytes, CancellationToken token)
     {
         try
         {
@@ -65,10 +65,12 @@ internal static class LocalFiles
             if (found == null || found.FullName.EndsWith('/'))
                 return WebReply.ConnectionError($"cannot read {url}: no entry \"{entry}\" in archive \"{archive}\"");
             token.ThrowIfCancellationRequested();
+            long limit = maxBytes > 0 ? maxBytes : Array.MaxLength;
+            if (found.Length > limit) return WebReply.Oversized("GET " + url, limit);
             using var stream = found.Open();
-            using var copy = new MemoryStream(found.Length is > 0 and < int.MaxValue ? (int)found.Length : 0);
-            stream.CopyTo(copy);
-            return WebReply.Success(ReadStatus, copy.ToArray(), null);
+            // the entry's declared length is the archive's word: the bytes it inflates to are counted too
+            byte[]? data = ReadBoundedAsync(stream, limit, token).GetAwaiter().GetResult();
+            return data == null ? WebReply.Oversized("GET " + url, limit) : WebReply.Success(ReadStatus, data, null);
         }
         catch (InvalidDataException e)
         {
@@ -77,6 +79,29 @@ internal static class LocalFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return WebReply.ConnectionError($"cannot read {url}: reading entry \"{entry}\" of archive \"{archive}\" failed: {e.Message}");
+        }
+    }
+
+    private static async Task<WebReply> ReadPathAsync(string url, string path, long maxBytes, CancellationToken token)
+    {
+        long limit = maxBytes > 0 ? maxBytes : Array.MaxLength;
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        if (stream.Length > limit) return WebReply.Oversized("GET " + url, limit);
+        byte[]? data = await ReadBoundedAsync(stream, limit, token).ConfigureAwait(false);
+        return data == null ? WebReply.Oversized("GET " + url, limit) : WebReply.Success(ReadStatus, data, null);
+    }
+
+    /// <summary>The stream's bytes, or none as soon as they run past the limit (the rest is left unread).</summary>
+    public static async Task<byte[]?> ReadBoundedAsync(Stream stream, long limit, CancellationToken token)
+    {
+        using var copy = new MemoryStream();
+        byte[] buffer = new byte[81920];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) return copy.ToArray();
+            if (copy.Length + n > limit) return null;
+            copy.Write(buffer, 0, n);
         }
     }
 

@@ -23,6 +23,9 @@ internal sealed class WebReply
     /// <summary>The character set the reply named, or none.</summary>
     public string? Charset { get; }
 
+    /// <summary>True when the reply was refused for being longer than the request allowed.</summary>
+    public bool TooLarge { get; private init; }
+
     public static WebReply Success(long statusCode, byte[] data, string? charset) =>
         new(WebRequestResult.Success, statusCode, data, "", charset);
 
@@ -34,4 +37,10 @@ internal sealed class WebReply
 
     public static WebReply ConnectionError(string error) =>
         new(WebRequestResult.ConnectionError, 0, Array.Empty<byte>(), error, null);
+
+    public static WebReply Oversized(string address, long maxBytes) =>
+        new(WebRequestResult.ConnectionError, 0, Array.Empty<byte>(), $"{address} failed: the reply is longer than the {maxBytes} bytes allowed for it (MaxResponseBytes); the rest was not read", null)
+        {
+            TooLarge = true,
+        };
 }

@@ -35,8 +35,8 @@ public sealed partial class WebRequest
         bool file = url.StartsWith(LocalFiles.FilePrefix, StringComparison.OrdinalIgnoreCase);
         if ((jar || file) && plan.Method != "GET")
             return Task.FromResult(WebReply.ConnectionError($"{plan.Method} {url} failed: local addresses can only be read with GET"));
-        if (jar) return LocalFiles.ReadJarAsync(url, token);
-        if (file) return LocalFiles.ReadFileAsync(url, token);
+        if (jar) return LocalFiles.ReadJarAsync(url, plan.MaxResponseBytes, token);
+        if (file) return LocalFiles.ReadFileAsync(url, plan.MaxResponseBytes, token);
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             return SendHttpAsync(plan, uri, token);
         return Task.FromResult(WebReply.ConnectionError(
@@ -61,7 +61,10 @@ public sealed partial class WebRequest
         }
 
         using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        byte[] data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        long max = plan.MaxResponseBytes;
+        if (max > 0 && response.Content.Headers.ContentLength > max) return WebReply.Oversized($"{plan.Method} {plan.Url}", max);
+        byte[]? data = await ReadBodyAsync(response.Content, max, token).ConfigureAwait(false);
+        if (data == null) return WebReply.Oversized($"{plan.Method} {plan.Url}", max);
         long status = (long)response.StatusCode;
         var type = response.Content.Headers.ContentType;
         string? charset = type?.CharSet;
@@ -73,6 +76,15 @@ public sealed partial class WebRequest
         string? problem = ResponseText.FindDecodingProblem(data, charset);
         if (problem != null) return WebReply.DataProcessingError(status, data, charset, $"{plan.Method} {plan.Url}: {problem}");
         return WebReply.Success(status, data, charset);
+    }
+
+    // The body, or none once it runs past the limit: what comes after is never read, so a reply without end costs
+    // no more than the limit.
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long max, CancellationToken token)
+    {
+        if (max <= 0) return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        await using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        return await LocalFiles.ReadBoundedAsync(body, max, token).ConfigureAwait(false);
     }
 
     // The message of the failure and of its causes, down to the socket error when there is one.

@@ -19,6 +19,7 @@ public sealed partial class WebRequest : IDisposable
     private WebReply? reply;
     private string? text;
     private int timeoutSeconds;
+    private long maxResponseBytes;
     private bool disposed;
 
     private WebRequest(string url, string method, byte[]? body, string? contentType)
@@ -64,6 +65,24 @@ public sealed partial class WebRequest : IDisposable
         }
     }
 
+    /// <summary>
+    /// The most response bytes read; 0 means no limit. A longer reply (announced or sent) is not read further: the
+    /// request ends in a connection error and <see cref="IsTooLarge"/> is set.
+    /// </summary>
+    public long MaxResponseBytes
+    {
+        get => maxResponseBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfSent(nameof(MaxResponseBytes));
+            maxResponseBytes = value;
+        }
+    }
+
+    /// <summary>True when the request ended because the reply was longer than <see cref="MaxResponseBytes"/>.</summary>
+    public bool IsTooLarge => reply?.TooLarge ?? false;
+
     /// <summary>True once the result has landed on the main thread, or the request was disposed while it waited.</summary>
     public bool IsDone { get; private set; }
 
@@ -105,7 +124,7 @@ public sealed partial class WebRequest : IDisposable
         operation = new WebRequestOperation(this);
         abort = new CancellationTokenSource();
         var token = abort.Token;
-        var plan = new FetchPlan(Url, Method, body, contentType, headers.ToArray(), timeoutSeconds);
+        var plan = new FetchPlan(Url, Method, body, contentType, headers.ToArray(), timeoutSeconds, maxResponseBytes);
         host.IoStarted();
         _ = Task.Run(async () =>
         {

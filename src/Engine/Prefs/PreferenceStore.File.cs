@@ -12,7 +12,7 @@ public sealed partial class PreferenceStore
 
     private string TemporaryPath => FilePath + ".tmp";
 
-    /// <summary>Writes the values to disk on a worker thread; the caller does not wait.</summary>
+    /// <summary>Writes the values to disk on a worker thread; the caller does not wait. A failure is logged, never thrown.</summary>
     public void Save()
     {
         if (FilePath == null) return;
@@ -24,7 +24,16 @@ public sealed partial class PreferenceStore
         }
         lock (gate)
         {
-            byte[] json = Serialize();
+            byte[] json;
+            try
+            {
+                json = Serialize();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
+            {
+                host.Log.Write(LogLevel.Error, $"saving preferences to {FilePath} failed: they cannot be written as JSON ({e.Message}); the values stay in memory");
+                return;
+            }
             long version = changes;
             host.IoStarted();
             writes = writes.ContinueWith(_ => Write(json, version), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
@@ -94,6 +103,12 @@ public sealed partial class PreferenceStore
         byte[] bytes;
         try
         {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                MoveAside(path, $"it has {length} bytes, more than the {MaxFileBytes} a preferences file may have");
+                return;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -119,7 +134,13 @@ public sealed partial class PreferenceStore
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 var value = property.Value;
-                if (value.ValueKind == JsonValueKind.String) into[property.Name] = value.GetString()!;
+                if (property.Name.Length > MaxKeyLength) return $"a key has {property.Name.Length} characters, more than the {MaxKeyLength} allowed";
+                if (value.ValueKind == JsonValueKind.String)
+                {
+                    string text = value.GetString()!;
+                    if (text.Length > MaxValueLength) return $"the value of \"{property.Name}\" has {text.Length} characters, more than the {MaxValueLength} a preference may hold";
+                    into[property.Name] = text;
+                }
                 else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number)) into[property.Name] = number;
                 else return $"the value of \"{property.Name}\" is {value.GetRawText()}, expected text or a 32-bit integer";
             }

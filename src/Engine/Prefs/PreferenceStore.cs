@@ -15,6 +15,15 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>The file's name under the persistent-data path.</summary>
     public const string FileName = "preferences.json";
 
+    /// <summary>The longest text a key may hold. Preferences are flags and short lists; a longer one is refused where it is set.</summary>
+    public const int MaxValueLength = 1 << 20;
+
+    /// <summary>The longest key.</summary>
+    public const int MaxKeyLength = 1024;
+
+    /// <summary>The largest file read at start; a larger one is kept aside as damaged, unread.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly EngineHost host;
@@ -56,10 +65,13 @@ public sealed partial class PreferenceStore : IDisposable
         lock (gate) return values.TryGetValue(key, out var value) && value is string text ? text : fallback;
     }
 
+    /// <summary>Stores a text; one longer than <see cref="MaxValueLength"/> is refused with an error naming the key.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        if (value.Length > MaxValueLength)
+            throw new ArgumentException($"the preference \"{Shown(key)}\" is not stored: its value has {value.Length} characters, more than the {MaxValueLength} a preference may hold", nameof(value));
         Set(key, value);
     }
 
@@ -102,12 +114,17 @@ public sealed partial class PreferenceStore : IDisposable
 
     private void Set(string key, object value)
     {
+        if (key.Length > MaxKeyLength)
+            throw new ArgumentException($"the preference \"{Shown(key)}\" is not stored: its key has {key.Length} characters, more than the {MaxKeyLength} allowed", nameof(key));
         lock (gate)
         {
             values[key] = value;
             changes++;
         }
     }
+
+    // a key in a message, cut so that a refused key of megabytes does not become a log line of megabytes
+    private static string Shown(string key) => key.Length <= 64 ? key : key[..64] + "…";
 
     /// <summary>Waits until every save asked for so far has been written or has failed.</summary>
     public void Flush()

@@ -9,7 +9,7 @@ public sealed partial class ResourceLibrary
     /// <summary>A texture from a PNG or JPEG picture, or none.</summary>
     public Texture? LoadTexture(string path)
     {
-        if (TryCached(path, out Texture cached)) return cached;
+        if (TryCached(path, out Texture cached) && Texture.Exists(cached)) return cached;
         if (!IsValid(path, out _)) return null;
         string? file = ResolveFile(path, PictureExtensions);
         if (file == null)

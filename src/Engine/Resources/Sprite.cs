@@ -39,10 +39,12 @@ public sealed class Sprite
 
     public float Height => TextureRect.Height;
 
-    /// <summary>True once released; a destroyed sprite draws nothing.</summary>
-    public bool IsDestroyed { get; private set; }
+    /// <summary>True once released, or once its texture was destroyed; a destroyed sprite draws nothing.</summary>
+    public bool IsDestroyed => released || Texture.IsDestroyed;
 
-    public void Destroy() => IsDestroyed = true;
+    private bool released;
+
+    public void Destroy() => released = true;
 
     /// <summary>A copy under another name sharing the texture.</summary>
     public Sprite Copy(string name) => new(name, Texture, TextureRect, Border, Pivot, PixelsPerUnit);

@@ -22,11 +22,13 @@ public sealed class SpriteAtlas
     /// <summary>The number of sprites the atlas holds.</summary>
     public int Count => sprites.Length;
 
-    /// <summary>True once released; a destroyed atlas counts as none.</summary>
-    public bool IsDestroyed { get; private set; }
+    /// <summary>True once released, or once a texture of its sprites was destroyed; a destroyed atlas counts as none.</summary>
+    public bool IsDestroyed => released || Array.Exists(sprites, sprite => sprite.Texture.IsDestroyed);
+
+    private bool released;
 
     /// <summary>Releases the atlas; it then counts as none.</summary>
-    public void Destroy() => IsDestroyed = true;
+    public void Destroy() => released = true;
 
     /// <summary>None or destroyed is false.</summary>
     public static bool Exists(SpriteAtlas? atlas) => atlas != null && !atlas.IsDestroyed;

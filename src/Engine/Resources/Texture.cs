@@ -2,7 +2,7 @@ namespace Engine.Resources;
 
 /// <summary>
 /// Pixels in memory, rows from the top. A renderer uploads them when first drawn and again whenever
-/// <see cref="Version"/> changes.
+/// <see cref="Version"/> changes. <see cref="Destroy"/> frees both.
 /// </summary>
 public sealed class Texture
 {
@@ -26,7 +26,11 @@ public sealed class Texture
 
     public TextureFormat Format { get; }
 
-    public byte[] Pixels { get; }
+    /// <summary>The pixels; none after <see cref="Destroy"/>.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>True once destroyed: its pixels and the renderer's copy are gone, and its sprites draw nothing.</summary>
+    public bool IsDestroyed { get; private set; }
 
     /// <summary>Bumped after the pixels change.</summary>
     public int Version { get; private set; }
@@ -34,8 +38,25 @@ public sealed class Texture
     /// <summary>Filtering: true for bilinear, false for nearest.</summary>
     public bool Smooth { get; set; } = true;
 
-    /// <summary>The renderer's own handle for the uploaded copy.</summary>
+    /// <summary>The renderer's own handle for the uploaded copy; disposed by <see cref="Destroy"/> when it is disposable.</summary>
     public object? RendererData { get; set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Frees the pixels and tells the renderer to free its copy, whoever else shares the texture; a second call does
+    /// nothing. Loading the same name again reads a new texture.
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        Pixels = Array.Empty<byte>();
+        var copy = RendererData;
+        RendererData = null;
+        (copy as IDisposable)?.Dispose();
+    }
+
+    /// <summary>None or destroyed is false.</summary>
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Texture? texture) => texture != null && !texture.IsDestroyed;
 }

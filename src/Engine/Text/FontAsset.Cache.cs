@@ -111,7 +111,11 @@ public sealed partial class FontAsset
             if (broken) continue;
             try
             {
-                file!.Append(batch);
+                if (!file!.Append(batch))
+                {
+                    broken = true;
+                    Log.Info($"glyph cache \"{file.FilePath}\" reached its limit of {GlyphCacheFile.MaxFileBytes} bytes; further glyphs of this run are kept in memory only");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -33,8 +33,9 @@ public sealed unsafe class FontFace : IDisposable
         }
         mainReader = CreateReader();
         UnitsPerEm = ReadUnitsPerEm();
+        UsesTypographicMetrics = FontLineMetrics.UsesTypographicMetrics(data, offset);
         int ascent, descent, lineGap;
-        if (stbtt_GetFontVMetricsOS2(mainReader, &ascent, &descent, &lineGap) == 0)
+        if (!UsesTypographicMetrics || stbtt_GetFontVMetricsOS2(mainReader, &ascent, &descent, &lineGap) == 0)
             stbtt_GetFontVMetrics(mainReader, &ascent, &descent, &lineGap);
         Ascender = ascent / (float)UnitsPerEm;
         Descender = descent / (float)UnitsPerEm;
@@ -64,6 +65,9 @@ public sealed unsafe class FontFace : IDisposable
     public string Hash => hash.Value;
 
     public int UnitsPerEm { get; }
+
+    /// <summary>True when the font asks for its typographic line metrics; the horizontal header's set the line otherwise.</summary>
+    public bool UsesTypographicMetrics { get; }
 
     /// <summary>Top of the line above the baseline, in ems.</summary>
     public float Ascender { get; }

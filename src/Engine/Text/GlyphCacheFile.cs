@@ -10,6 +10,12 @@ namespace Engine.Text;
 /// </summary>
 public sealed class GlyphCacheFile
 {
+    /// <summary>
+    /// The most bytes the file grows to: about a thousand glyphs, several times what the launcher's own texts use.
+    /// Past it new glyphs are kept in memory only, so text from outside cannot fill the disk the content cache needs.
+    /// </summary>
+    public const long MaxFileBytes = 8L << 20;
+
     private const int RecordHeaderSize = 1 + 4 + 4 + 4 + 2 + 2;
     private static readonly byte[] Magic = "SDFGLYF2"u8.ToArray();
     private readonly byte[] header;
@@ -50,7 +56,7 @@ public sealed class GlyphCacheFile
             goodLength = 0;
             return glyphs;
         }
-        byte[] bytes = File.ReadAllBytes(FilePath);
+        byte[] bytes = ReadAtMost(FilePath, MaxFileBytes);
         if (bytes.Length < header.Length || !bytes.AsSpan(0, header.Length).SequenceEqual(header))
         {
             problem = $"glyph cache \"{FilePath}\" has a header of another format or settings; it is made anew";
@@ -72,11 +78,14 @@ public sealed class GlyphCacheFile
         return glyphs;
     }
 
-    /// <summary>Appends records, writing the header first on a new file and cutting off a damaged tail.</summary>
-    public void Append(IReadOnlyList<GlyphBitmap> glyphs)
+    /// <summary>
+    /// Appends records, writing the header first on a new file and cutting off a damaged tail. False when the file
+    /// reached <see cref="MaxFileBytes"/>: the records that did not fit are not written.
+    /// </summary>
+    public bool Append(IReadOnlyList<GlyphBitmap> glyphs)
     {
         ArgumentNullException.ThrowIfNull(glyphs);
-        if (glyphs.Count == 0) return;
+        if (glyphs.Count == 0) return true;
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         if (goodLength >= 0 && stream.Length > goodLength) stream.SetLength(goodLength);
@@ -86,14 +95,35 @@ public sealed class GlyphCacheFile
             stream.Write(header);
         }
         stream.Seek(0, SeekOrigin.End);
-        foreach (var glyph in glyphs) WriteRecord(stream, glyph);
+        bool all = true;
+        foreach (var glyph in glyphs)
+        {
+            if (stream.Length + RecordLength(glyph) > MaxFileBytes)
+            {
+                all = false;
+                break;
+            }
+            WriteRecord(stream, glyph);
+        }
         stream.Flush();
         goodLength = stream.Length;
+        return all;
+    }
+
+    private static long RecordLength(GlyphBitmap glyph) => RecordHeaderSize + glyph.Pixels.Length + 8;
+
+    // a file grown past the limit by an older run is read up to it; the cut tail counts as damaged
+    private static byte[] ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.SequentialScan);
+        var bytes = new byte[(int)Math.Min(stream.Length, limit)];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     private static void WriteRecord(Stream stream, GlyphBitmap glyph)
     {
-        var record = new byte[RecordHeaderSize + glyph.Pixels.Length + 8];
+        var record = new byte[RecordLength(glyph)];
         var span = record.AsSpan();
         span[0] = glyph.Key.Face;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], glyph.Key.GlyphIndex);

@@ -28,6 +28,12 @@ internal sealed partial class WebPageReader
 
     private const string Bullet = "•";
 
+    /// <summary>
+    /// How deep elements keep their structure. Below it only their text is read, in order: a page nested a hundred
+    /// thousand deep would otherwise take minutes of layout and risk the stack, and no page means anything by it.
+    /// </summary>
+    public const int MaxElementDepth = 128;
+
     private static readonly HashSet<string> Skipped = new(StringComparer.Ordinal)
     {
         "head", "script", "style", "template", "title", "meta", "link", "iframe", "object", "embed", "svg", "math",
@@ -52,6 +58,7 @@ internal sealed partial class WebPageReader
     private bool lastWasSpace;
     private float pendingMargin;
     private bool rowHasCell;
+    private int depth;
 
     private WebPageReader(string title) => page = new WebPage { Title = title };
 
@@ -106,6 +113,42 @@ internal sealed partial class WebPageReader
     {
         string name = element.LocalName;
         if (Skipped.Contains(name) || element.HasAttribute("hidden")) return;
+        if (depth >= MaxElementDepth)
+        {
+            AppendTextBelow(element);
+            return;
+        }
+        depth++;
+        try
+        {
+            Structured(element, name);
+        }
+        finally
+        {
+            depth--;
+        }
+    }
+
+    // The text inside an element too deep to keep its structure, read without recursion.
+    private void AppendTextBelow(IElement element)
+    {
+        var pending = new Stack<INode>();
+        pending.Push(element);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            if (node is IText text)
+            {
+                AppendText(text.Data);
+                continue;
+            }
+            if (node is IElement e && (Skipped.Contains(e.LocalName) || e.HasAttribute("hidden"))) continue;
+            for (int i = node.ChildNodes.Length - 1; i >= 0; i--) pending.Push(node.ChildNodes[i]);
+        }
+    }
+
+    private void Structured(IElement element, string name)
+    {
         string? id = element.Id ?? (name == "a" ? element.GetAttribute("name") : null);
         if (!string.IsNullOrEmpty(id)) pendingAnchors.Add(id);
         switch (name)

@@ -8,6 +8,12 @@ namespace Engine.WebView;
 public sealed partial class WebView
 {
     private const string BlankAddress = "about:blank";
+
+    /// <summary>
+    /// The longest page a load reads. Pages are text shown in full (a long policy runs to a few hundred kilobytes),
+    /// and laid out text costs some hundred times its bytes: a longer page fails to load instead.
+    /// </summary>
+    public const long MaxPageBytes = 2L << 20;
     private int loadNumber;
     private WebRequest? request;
 
@@ -56,6 +62,7 @@ public sealed partial class WebView
             return;
         }
         var fetch = WebRequest.Get(key);
+        fetch.MaxResponseBytes = MaxPageBytes;
         request = fetch;
         fetch.Send().Completed += _ => Fetched(number, fetch, key, local);
     }

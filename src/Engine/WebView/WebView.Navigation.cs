@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Logging;
 using Engine.UI;
 
 namespace Engine.WebView;
@@ -49,10 +50,19 @@ public sealed partial class WebView
             view.ScrollToBlock(view.Page.FindAnchor(Uri.UnescapeDataString(target.Fragment[1..])));
             return;
         }
-        if (target.IsFile && current is { IsFile: true } && !AllowFileAccessFromFileUrls)
+        bool fromFile = current is { IsFile: true };
+        if (target.IsFile && fromFile && !AllowFileAccessFromFileUrls)
         {
             int number = BeginLoad(target.AbsoluteUri);
-            Fail(number, WebViewErrorCode.File, $"cannot open {target.AbsoluteUri} from the file page {current.AbsoluteUri}: file access from file URLs is off");
+            Fail(number, WebViewErrorCode.File, $"cannot open {target.AbsoluteUri} from the file page {current!.AbsoluteUri}: file access from file URLs is off");
+            return;
+        }
+        // a page from the network (or from text) reaches only the network: a tap never shows this machine's files or
+        // archives, nor a data: page made by the link itself
+        bool web = scheme is "http" or "https";
+        if (!web && !(target.IsFile && fromFile))
+        {
+            Log.Warning($"the link {href} of the page {Url} is not followed: it leads to a {scheme}: address, and links open only http and https pages");
             return;
         }
         Load(target.AbsoluteUri, skipEncoding: true);

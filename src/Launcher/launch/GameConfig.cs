@@ -15,7 +15,8 @@ public class GameConfig
 {
     private const string GameConfigFileName = "GameConfig.json";
 
-    private static readonly JsonSerializerOptions ReaderOptions = new() { IncludeFields = true };
+    // the file names a dozen settings in a few hundred bytes; a package cannot make the launcher read gigabytes
+    internal const long MaxFileBytes = 64L << 10;
 
     public string GAME_NAME = "";
     public string GAME_VERSION = "";
@@ -43,7 +44,14 @@ public class GameConfig
         string url = PackagedFileUrl();
         // disposed after the completion returns, and also when the routine fails or is stopped while waiting
         using var request = WebRequest.Get(url);
+        request.MaxResponseBytes = MaxFileBytes;
         yield return request.Send();
+        if (request.IsTooLarge)
+        {
+            Log.Error($"{GameConfigFileName} at {url} cannot be read, the built-in settings stay: it is longer than {MaxFileBytes} bytes");
+            onCompleteEvent?.Invoke();
+            yield break;
+        }
         if (request.Result is WebRequestResult.ProtocolError or WebRequestResult.ConnectionError)
         {
             Log.Error("GameCofing.json is null.");
@@ -74,7 +82,7 @@ public class GameConfig
     /// <summary>Reads the file's text into a record; fails with the reader's message for anything but a JSON object of fitting values.</summary>
     internal static GameConfig FromJson(string text)
     {
-        var config = JsonSerializer.Deserialize<GameConfig>(text, ReaderOptions)
+        var config = JsonSerializer.Deserialize(text, LauncherJsonContext.Default.GameConfig)
             ?? throw new JsonException("the file holds null, not an object");
         config.GAME_NAME ??= "";
         config.GAME_VERSION ??= "";

@@ -1,7 +1,6 @@
 using Engine.Anim;
 using Engine.Logging;
 using Engine.UI;
-using entry.utils;
 
 namespace entry;
 
@@ -19,6 +18,7 @@ public partial class GameLauncher
     public void CloseGameLanucher(bool fadeFlg)
     {
         Log.Info("移除启动界面-1");
+        MoveTo(LaunchPhase.Closed);
         canDisposeFlg = true;
         StopAllCoroutine();
         if (!fadeFlg)
@@ -71,14 +71,11 @@ public partial class GameLauncher
         if (!canDisposeFlg) return;
         Log.Info("销毁启动界面");
         if (!Exists(mainLauncerView)) return;
-        if (Utils.IsXiaoChengXuGameName())
-        {
-            mainLauncerView!.DisposeXCXAll();
-            return;
-        }
-        mainLauncerView!.DisposeAll();
-        if (IsAddChild(mainLauncerView)) RemoveChild(mainLauncerView);
-        mainLauncerView.SceneObject.Destroy();
+        var view = mainLauncerView!;
+        // the mini-program view stays, so the game can show its screen again
+        if (!Variant.DisposeScreens(view)) return;
+        if (IsAddChild(view)) RemoveChild(view);
+        view.SceneObject.Destroy();
         mainLauncerView = null;
     }
 
@@ -87,6 +84,7 @@ public partial class GameLauncher
     {
         Log.Info("小程序重新显示启动UI");
         canDisposeFlg = false;
+        if (gameEntered) MoveTo(LaunchPhase.Entered);
         StopAllCoroutine();
         if (!Exists(mainLauncerView)) return;
         StopViewFade();
@@ -99,15 +97,13 @@ public partial class GameLauncher
     /// <summary>Mini-program variant: moves the launch view in front of the game's objects; nothing in the standard variant.</summary>
     public void SetLoadingUITop()
     {
-        if (!Utils.IsXiaoChengXuGameName() || !Exists(mainLauncerView)) return;
+        if (!Variant.CanRaiseLaunchScreen || !Exists(mainLauncerView)) return;
         mainLauncerView!.Transform.SetAsLastSibling();
     }
 
     /// <summary>Resets the running variant's launch screen: progress stopped and emptied, bar and status hidden.</summary>
     public void ResetLoadingUI()
     {
-        if (!Exists(mainLauncerView)) return;
-        if (Utils.IsXiaoChengXuGameName()) mainLauncerView!.ResetXCXLoadingUI();
-        else mainLauncerView!.ResetLoadingUI();
+        if (Exists(mainLauncerView)) Variant.ResetLaunchScreen(mainLauncerView!);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Engine.Code;
@@ -10,7 +11,6 @@ namespace entry;
 
 public partial class GameLauncher
 {
-    private static readonly JsonSerializerOptions AssemblyListOptions = new() { IncludeFields = true };
 
     /// <summary>The bytes of the downloaded code asset of exactly that name (for example "HotUpdate.dll").</summary>
     /// <exception cref="KeyNotFoundException">No code asset of that name was loaded.</exception>
@@ -21,19 +21,14 @@ public partial class GameLauncher
         throw new KeyNotFoundException($"no code bytes are cached under \"{assemblyName}\" (names are exact, for example HotUpdate.dll)");
     }
 
-    // Set when the last code load failed (a code bundle that cannot be had), so the launch offers a retry instead of entering.
-    private bool codeLoadFailed;
-
     // Loads every code asset under the label into the byte cache, reads the assembly list, then the AOT metadata.
     internal IEnumerator LoadAssemblies()
     {
-        codeLoadFailed = false;
         var operation = ContentSystem.LoadAssets<TextAsset>(dllLabelKey, null, releaseDependenciesOnFailure: true);
         yield return operation;
         if (operation.Status != OperationStatus.Succeeded)
         {
-            Log.Error(string.Format("dlls加载失败，error: {0}", operation.Error?.ToString() ?? ""));
-            codeLoadFailed = true;
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "dlls加载失败，error: {0}", operation.Error?.ToString() ?? ""));
             yield break;
         }
         foreach (var asset in operation.Result)
@@ -57,7 +52,7 @@ public partial class GameLauncher
         List<AssemblyInfo>? list;
         try
         {
-            list = JsonSerializer.Deserialize<List<AssemblyInfo>>(text, AssemblyListOptions);
+            list = JsonSerializer.Deserialize(text, LauncherJsonContext.Default.ListAssemblyInfo);
         }
         catch (JsonException e)
         {

@@ -18,6 +18,7 @@ public partial class GameLauncher
     {
         if (!Exists(mainLauncerView)) return;
         mainLauncerView!.ShowYinSiGaiYaoUI();
+        MoveTo(LaunchPhase.AwaitingConsent);
         mainLauncerView.AddDisagreeBtnBtnEventListener(CommonBtn.ON_CLICK, ClickDisagreeBtnEventHandler);
         mainLauncerView.AddAgreeBtnBtnEventListener(CommonBtn.ON_CLICK, ClickAgreeBtnEventHandler);
     }
@@ -26,6 +27,7 @@ public partial class GameLauncher
     private void ClickDisagreeBtnEventHandler(Button btn)
     {
         if (Exists(mainLauncerView)) mainLauncerView!.RemoveYinSiGaiYaoUI();
+        MoveTo(LaunchPhase.RefusedConsent);
         Utils.SendMessageToNative(RefuseEvent, "true");
     }
 
@@ -39,6 +41,7 @@ public partial class GameLauncher
             StartHotUpdate();
             return;
         }
+        MoveTo(LaunchPhase.AwaitingPermission);
         // the handler first, so an answer that comes at once is not lost
         Utils.AddNativeCallBackEventListener(PermissionResultEvent, ReadPhonePermissionEventHandler);
         Utils.SendMessageToNative(PermissionRequestEvent, "");
@@ -46,10 +49,10 @@ public partial class GameLauncher
 
     private void ReadPhonePermissionEventHandler(string message)
     {
-        // after the standard dispose the launch is over: a late answer starts nothing
-        if (!Exists(mainLauncerView))
+        // once the game runs or the screen was closed the launch is over: a late answer starts nothing
+        if (LaunchOver || !Exists(mainLauncerView))
         {
-            Log.Info($"\"{PermissionResultEvent}\" ({message}) came after the launch screen was closed; nothing to do");
+            Log.Info($"\"{PermissionResultEvent}\" ({message}) came after the launch screen was closed or the game was entered; nothing to do");
             return;
         }
         if (message == "1")

@@ -1,17 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Code;
-using Engine.Logging;
 using Engine.Scenes;
-using entry.utils;
 
 namespace entry;
 
 public partial class GameLauncher
 {
-    // Takes the entry assembly, then puts the entry type on a new object "Main" under the main canvas.
+    // Takes the entry assembly, then puts the entry type on a new object "Main" under the main canvas. Every way it
+    // cannot enter raises, naming what was missing; an entry that fails in its creation leaves no "Main" behind.
     internal IEnumerator EnterGame()
     {
+        if (gameEntered) throw new InvalidOperationException("the game has been entered already; it is not entered twice");
         string[] parts = enterStatement.Split('_');
         string assemblyName = parts[0];
         hotUpdateAssembly = enableHotAssembly
@@ -22,17 +22,25 @@ public partial class GameLauncher
             throw new InvalidOperationException($"the entry statement \"{enterStatement}\" names no entry type (expected Assembly_Type)");
         var entryType = CodeLoader.FindType(hotUpdateAssembly, parts[1]);
         if (entryType == null || !typeof(Component).IsAssignableFrom(entryType) || entryType.IsAbstract || typeof(Transform).IsAssignableFrom(entryType))
-        {
-            Log.Error($"the entry type \"{parts[1]}\" is not a component type of {CodeLoader.SimpleName(hotUpdateAssembly)}, so the game is not entered");
-            yield break;
-        }
+            throw new InvalidOperationException($"the entry type \"{parts[1]}\" is not a component type of {CodeLoader.SimpleName(hotUpdateAssembly)}, so the game is not entered");
         var canvas = mainCanvas ?? throw new InvalidOperationException("the main canvas does not exist, so the game cannot be entered");
         var main = new SceneObject("Main");
-        main.AddComponent(entryType);
+        try
+        {
+            main.AddComponent(entryType);
+        }
+        catch
+        {
+            main.Destroy();
+            throw;
+        }
         main.Transform.SetParent(canvas.Transform);
         main.Transform.LocalScale = Vector3.One;
         main.Transform.LocalPosition = Vector3.Zero;
         // the standard launch screen stays in front until the game closes it
-        if (!Utils.IsXiaoChengXuGameName()) main.Transform.SetAsFirstSibling();
+        if (Variant.EntersBehindLaunchScreen) main.Transform.SetAsFirstSibling();
+        gameEntered = true;
+        MoveTo(LaunchPhase.Entered);
+        yield break;
     }
 }

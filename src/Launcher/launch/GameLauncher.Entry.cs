@@ -25,6 +25,9 @@ public partial class GameLauncher
     // thread's context and the native bridge.
     private void InitLauncher()
     {
+        // the configuration is final here, and with it the variant
+        variant = LaunchVariant.For(GameLauncherUtil.GAME_NAME);
+        Log.Info($"{variant.Name} launch of \"{GameLauncherUtil.GAME_NAME}\"");
         App.TargetFrameRate = GameLauncherUtil.GAME_FRAME;
 
         var eventSystem = new SceneObject("EventSystem");

@@ -21,6 +21,7 @@ public partial class GameLauncher
             StopRoutine(initContentCoroutine);
             initContentCoroutine = null;
         }
+        MoveTo(LaunchPhase.StartingContent);
         initContentCoroutine = StartRoutine(InitializeAdressableAsync());
     }
 
@@ -30,9 +31,15 @@ public partial class GameLauncher
         StartHotUpdate();
     }
 
+    // Once the game runs (or the screen was closed) a late answer or report starts no second update and no second entry.
     private void StartHotUpdate()
     {
-        if (!Utils.IsXiaoChengXuGameName())
+        if (LaunchOver)
+        {
+            Log.Info($"the hot update is not started again: the launch is over (phase {phase})");
+            return;
+        }
+        if (Variant.ChecksForUpdates)
         {
             UpdateProgress(0, false);
             SetLoadingMessage(CheckingUpdateMessage);
@@ -42,41 +49,53 @@ public partial class GameLauncher
             StopRoutine(hotUpdateCoroutine);
             hotUpdateCoroutine = null;
         }
+        MoveTo(Variant.ChecksForUpdates ? LaunchPhase.Updating : LaunchPhase.LoadingCode);
         hotUpdateCoroutine = StartRoutine(HotUpdate());
     }
 
-    // A nested step that raises ends this routine too; the engine logs it, and no prompt is shown.
     private IEnumerator HotUpdate()
     {
         Log.Info("检查热更新-" + Utils.GetMilsTimeStamp().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (Utils.IsXiaoChengXuGameName())
+        if (Variant.ChecksForUpdates)
         {
-            yield return Wait.EndOfFrame;
-            yield return LoadAssemblies();
-            if (!codeLoadFailed) yield return EnterGame();
-            else ShowRetryPromptForm(UpdateFailedMessage, GetZipErrorFlag);
-            yield break;
-        }
-        yield return AssetsUpdate.CheckUpdate();
-        if (AssetsUpdate.HasContentToDownload)
-        {
-            UpdateProgress(1, true);
-            if (Exists(mainLauncerView)) mainLauncerView!.SetDownloadProgressFunc(AssetsUpdate.GetDownloadProgress);
-        }
-        yield return AssetsUpdate.DownloadAssets();
-        if (Exists(mainLauncerView)) mainLauncerView!.SetDownloadProgressFunc(null);
-        if (AssetsUpdate.UpdateState == UpdateState.Success)
-        {
-            UpdateProgress(0, true);
-            SetLoadingMessage(PreparingMessage);
-            yield return Wait.EndOfFrame;
-            yield return LoadAssemblies();
-            if (!codeLoadFailed)
+            yield return AssetsUpdate.CheckUpdate();
+            if (AssetsUpdate.HasContentToDownload)
             {
-                yield return EnterGame();
+                UpdateProgress(1, true);
+                if (Exists(mainLauncerView)) mainLauncerView!.SetDownloadProgressFunc(AssetsUpdate.GetDownloadProgress);
+            }
+            yield return AssetsUpdate.DownloadAssets();
+            if (Exists(mainLauncerView)) mainLauncerView!.SetDownloadProgressFunc(null);
+            if (AssetsUpdate.UpdateState != UpdateState.Success)
+            {
+                ShowUpdateFailure();
                 yield break;
             }
+            UpdateProgress(0, true);
+            SetLoadingMessage(PreparingMessage);
         }
+        yield return Wait.EndOfFrame;
+        yield return LoadCodeAndEnter();
+    }
+
+    // Code loading and entry never leave the screen frozen: a step that raises, or an entry that finds nothing to
+    // enter, ends at the retry prompt, whose retry runs the whole hot update again.
+    private IEnumerator LoadCodeAndEnter()
+    {
+        MoveTo(LaunchPhase.LoadingCode);
+        var loading = new GuardedStep(LoadAssemblies(), "loading the downloaded code");
+        yield return loading;
+        if (loading.Error == null)
+        {
+            var entering = new GuardedStep(EnterGame(), "entering the game");
+            yield return entering;
+            if (entering.Error == null) yield break;
+        }
+        ShowUpdateFailure();
+    }
+
+    private void ShowUpdateFailure()
+    {
         UpdateProgress(-1, false);
         SetLoadingMessage(UpdateFailedMessage);
         ShowRetryPromptForm(UpdateFailedMessage, GetZipErrorFlag);

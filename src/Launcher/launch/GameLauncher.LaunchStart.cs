@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Engine.Logging;
 using Engine.Scenes;
-using entry.res;
 using entry.ui;
 using entry.utils;
 
@@ -23,15 +22,8 @@ public partial class GameLauncher
         mainLauncerView.SetScaleY(1f);
         AddChild(mainLauncerView);
         Utils.LoadPureColorMaterial();
-        if (Utils.IsXiaoChengXuGameName())
-        {
-            mainLauncerView.ShowXCXLoadingUI();
-            mainLauncerView.AddCadpaBtnEventListener(CommonBtn.ON_CLICK, ClickXCXCadpaBtnEventHandler);
-            StartLaunchXCX();
-            return;
-        }
-        Utils.LoadFontStaticAsset();
-        mainLauncerView.LoadingUIComeIn(StartLaunch);
+        MoveTo(LaunchPhase.FadingIn);
+        Variant.ShowLaunchScreen(mainLauncerView, ClickXCXCadpaBtnEventHandler, StartLaunchXCX, StartLaunch);
     }
 
     // The mini-program variant asks the server at once; its content system starts after the reply.
@@ -48,6 +40,7 @@ public partial class GameLauncher
 
     private IEnumerator StartLaunchDelay()
     {
+        MoveTo(LaunchPhase.StartingContent);
         yield return AssetsUpdate.InitializeAsync();
         StartLaunchXCX();
     }

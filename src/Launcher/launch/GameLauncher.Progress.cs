@@ -1,7 +1,5 @@
 using Engine.UI;
-using entry.res;
 using entry.ui;
-using entry.utils;
 
 namespace entry;
 
@@ -19,65 +17,35 @@ public partial class GameLauncher
     /// <summary>Shows the progress bar (and, in the standard variant, the status line) of the running variant's launch screen.</summary>
     public void ShowProgressUI()
     {
-        if (!Exists(mainLauncerView)) return;
-        if (Utils.IsXiaoChengXuGameName()) mainLauncerView!.ShowXCXProgressUI();
-        else mainLauncerView!.ShowProgressUI();
+        if (Exists(mainLauncerView)) Variant.ShowProgress(mainLauncerView!);
     }
 
     /// <summary>Sets the progress mode (-1 stopped, 0 simulated, 1 download); the reset flag restarts the simulated level from 0.</summary>
     public void UpdateProgress(int playType, bool resetFlg)
     {
         if (!Exists(mainLauncerView)) return;
-        if (Utils.IsXiaoChengXuGameName())
-        {
-            mainLauncerView!.SetXCXUpdateProgressType(playType);
-            if (resetFlg) mainLauncerView.ResetXCXProgressUI();
-        }
-        else
-        {
-            mainLauncerView!.SetUpdateProgressType(playType);
-            if (resetFlg) mainLauncerView.ResetProgressUI();
-        }
+        Variant.SetProgressType(mainLauncerView!, playType);
+        if (resetFlg) Variant.ResetProgress(mainLauncerView!);
     }
 
     /// <summary>Sets the status line (standard variant) or the tip line (mini-program variant).</summary>
     public void SetLoadingMessage(string message)
     {
-        if (!Exists(mainLauncerView)) return;
-        if (Utils.IsXiaoChengXuGameName()) mainLauncerView!.SetXCXMessage(message);
-        else mainLauncerView!.SetMessage(message);
+        if (Exists(mainLauncerView)) Variant.SetMessage(mainLauncerView!, message);
     }
 
     // The prompt carries the flag back to the retry routing; the mini-program prompt shows a picture, not the message.
     private void ShowRetryPromptForm(string message, string errorFlg)
     {
         if (!Exists(mainLauncerView)) return;
-        if (Utils.IsXiaoChengXuGameName())
-        {
-            mainLauncerView!.ShowXCXRetryPromptForm(message, errorFlg);
-            mainLauncerView.AddXCXRetryBtnBtnEventListener(CommonBtn.ON_CLICK, ClickRetryBtnEventHandler);
-        }
-        else
-        {
-            mainLauncerView!.ShowRetryPromptForm(message, errorFlg);
-            mainLauncerView.AddRetryBtnBtnEventListener(CommonBtn.ON_CLICK, ClickRetryBtnEventHandler);
-        }
+        Variant.ShowRetryPrompt(mainLauncerView!, message, errorFlg, ClickRetryBtnEventHandler);
+        MoveTo(LaunchPhase.RetryPrompt);
     }
 
     private void ClickRetryBtnEventHandler(Button btn)
     {
         if (!Exists(mainLauncerView)) return;
-        string errorFlg;
-        if (Utils.IsXiaoChengXuGameName())
-        {
-            mainLauncerView!.RemoveXCXRetryPromptForm();
-            errorFlg = mainLauncerView.GetXCXErrorFlg();
-        }
-        else
-        {
-            mainLauncerView!.RemoveRetryPromptForm();
-            errorFlg = mainLauncerView.GetErrorFlg();
-        }
+        string errorFlg = Variant.HideRetryPrompt(mainLauncerView!);
         if (errorFlg == GetJSInfoErrorFlag) GetServerInfo();
         else if (errorFlg == GetZipErrorFlag) StartHotUpdate();
     }

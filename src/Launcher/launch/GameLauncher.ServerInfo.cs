@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Xml;
+using Engine.Logging;
 using Engine.Net;
 using Engine.Prefs;
 using Engine.Routines;
@@ -19,21 +20,57 @@ public partial class GameLauncher
     private bool overTimeFlg;
     private Routine? overTimeCoroutine;
 
-    // Starts one exchange: the request, and for the "IOS" client of the standard variant its time-out.
+    // the number of the current exchange: a report of an earlier one, given up for a retry, is stale
+    private int exchangeNumber;
+
+    // Starts one exchange: the request, and for the "IOS" client of the standard variant its time-out. It supersedes
+    // any exchange still out.
     private void GetServerInfo()
     {
+        if (LaunchOver) return;
+        int exchange = ++exchangeNumber;
         overTimeFlg = false;
         ClearOverTimeCoroutine();
-        if (!Utils.IsXiaoChengXuGameName() && GameLauncherUtil.RUN_MOBILE_OS == "IOS")
+        MoveTo(LaunchPhase.Exchanging);
+        if (Variant.TimesOutExchange(GameLauncherUtil.RUN_MOBILE_OS))
             overTimeCoroutine = StartRoutine(SetGetServerInfoTimeOutEvent());
         UpdateProgress(0, true);
         SetLoadingMessage(CheckingUpdateMessage);
-        string body = "<ROOT><getServerInfo><gameName>" + GameLauncherUtil.GAME_NAME
-            + "</gameName><clientType>" + GameLauncherUtil.RUN_MOBILE_OS
-            + "</clientType><gameVersion>" + GameLauncherUtil.GAME_VERSION
-            + "</gameVersion></getServerInfo></ROOT>";
+        string body;
+        try
+        {
+            body = ServerInfoRequestBody(GameLauncherUtil.GAME_NAME, GameLauncherUtil.RUN_MOBILE_OS, GameLauncherUtil.GAME_VERSION);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error("the server-information request cannot be built: " + e.Message);
+            GetServerInfoErrorCB();
+            return;
+        }
         string url = GameLauncherUtil.SERVER_URL + ServerInfoPath;
-        StartRoutine(Utils.SendHttpCoroutine(url, body, GetServerInfoCompCB, GetServerInfoErrorCB));
+        StartRoutine(Utils.SendHttpCoroutine(url, body,
+            (result, reply) =>
+            {
+                if (IsCurrentExchange(exchange, "reply")) GetServerInfoCompCB(result, reply);
+            },
+            () =>
+            {
+                if (IsCurrentExchange(exchange, "failure")) GetServerInfoErrorCB();
+            }));
+    }
+
+    // One line of XML; the values are escaped, so a name holding "&" or "<" stays one value of one element.
+    internal static string ServerInfoRequestBody(string gameName, string clientType, string gameVersion) =>
+        "<ROOT><getServerInfo><gameName>" + XmlText.Escape(gameName, "GAME_NAME")
+        + "</gameName><clientType>" + XmlText.Escape(clientType, "RUN_MOBILE_OS")
+        + "</clientType><gameVersion>" + XmlText.Escape(gameVersion, "GAME_VERSION")
+        + "</gameVersion></getServerInfo></ROOT>";
+
+    private bool IsCurrentExchange(int exchange, string report)
+    {
+        if (exchange == exchangeNumber && !LaunchOver) return true;
+        Log.Info($"the {report} of server exchange {exchange} came after it was given up (current exchange {exchangeNumber}, phase {phase}); it is ignored");
+        return false;
     }
 
     // A time-out leaves the player the same way on as a failed request: the retry prompt.
@@ -69,7 +106,7 @@ public partial class GameLauncher
             ShowRetryPromptForm(message, GetJSInfoErrorFlag);
             return;
         }
-        if (Utils.IsXiaoChengXuGameName())
+        if (Variant.StartsContentAfterExchange)
         {
             InitializeAdressable();
             return;

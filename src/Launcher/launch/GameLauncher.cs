@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Engine.Logging;
 using Engine.Scenes;
 using Engine.UI;
+using entry.utils;
 
 namespace entry;
 
@@ -35,6 +37,12 @@ public partial class GameLauncher : ScriptComponent
     [SuppressMessage("Style", "IDE0044", Justification = "written by the scene loader")]
     private bool enableHotAssembly;
 
+    // decided once the configuration is final; see Variant
+    private LaunchVariant? variant;
+    private LaunchPhase phase;
+    // the game has been entered: the launch never enters it again
+    private bool gameEntered;
+
     public GameLauncher()
     {
         dllBytesCache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
@@ -56,6 +64,22 @@ public partial class GameLauncher : ScriptComponent
 
     /// <summary>The entry assembly, once the game has been entered.</summary>
     internal Assembly? HotUpdateAssembly => hotUpdateAssembly;
+
+    /// <summary>The running variant: decided at start-up from the configured game name, or on first use before it.</summary>
+    internal LaunchVariant Variant => variant ??= LaunchVariant.For(GameLauncherUtil.GAME_NAME);
+
+    /// <summary>Where the launch stands.</summary>
+    internal LaunchPhase Phase => phase;
+
+    /// <summary>True once the game was entered or the launch screen closed: late reports of the launch do nothing.</summary>
+    private bool LaunchOver => gameEntered || phase == LaunchPhase.Closed;
+
+    private void MoveTo(LaunchPhase next)
+    {
+        if (phase == next) return;
+        Log.Info($"launch phase: {phase} -> {next}");
+        phase = next;
+    }
 
     /// <summary>Back to a fresh process: no instance, no context.</summary>
     internal static void ResetStatics()

@@ -9,17 +9,27 @@ public static partial class Utils
 {
     private const string FormContentType = "application/x-www-form-urlencoded;charset=UTF-8;text/html";
 
+    // The server-information reply is a few hundred bytes; a notice of pages still fits, a reply without end does not.
+    internal const long MaxReplyBytes = 1L << 20;
+
+    // A server that takes the connection and then answers slowly or never ends in the failure routing, not a wait
+    // without end. Long enough for a slow mobile line's first request (connect and TLS included).
+    internal const int ReplyTimeoutSeconds = 15;
+
     // far deeper than any reply the launcher reads, far shallower than what would exhaust the stack
     private const int MaxReplyDepth = 256;
 
     /// <summary>
     /// The routine that posts text and reads an XML reply. Success calls the first callback with the result and the
-    /// document (none for an empty body); a failed request or a reply that is not well-formed XML calls the second.
+    /// document (none for an empty body); a failed request, one that took longer than <see cref="ReplyTimeoutSeconds"/>,
+    /// a reply longer than <see cref="MaxReplyBytes"/> or one that is not well-formed XML calls the second.
     /// Stopped before the reply, it calls neither.
     /// </summary>
     public static IEnumerator SendHttpCoroutine(string url, string reqData, Action<WebRequestResult, XmlDocument?>? onRequestSuccessEvent, Action? onRequestErrorEvent)
     {
         using var request = WebRequest.Post(url, reqData, FormContentType);
+        request.TimeoutSeconds = ReplyTimeoutSeconds;
+        request.MaxResponseBytes = MaxReplyBytes;
         yield return request.Send();
         if (request.Result != WebRequestResult.Success)
         {

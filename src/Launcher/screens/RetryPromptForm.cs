@@ -50,7 +50,7 @@ public class RetryPromptForm : BaseUI
     {
         this.errorFlg = errorFlg;
         RemoveMessage();
-        if (Exists(uiText)) ScreenNodes.TextOf(uiText!).Text = message;
+        if (Exists(uiText)) ScreenNodes.TextOf(uiText!).Text = ScreenNodes.PromptText(message);
     }
 
     /// <summary>Adds a click listener to the reconnect button.</summary>

@@ -12,6 +12,22 @@ namespace entry.ui;
 internal static class ScreenNodes
 {
     /// <summary>A new object with a widget component, parented under a built widget; the new widget is not built yet.</summary>
+    /// <summary>
+    /// The most characters a prompt shows of its message. A notice comes from the server: one of pages would be laid
+    /// out every frame and fill the glyph cache with every character it uses, and the panel shows a dozen lines.
+    /// </summary>
+    public const int MaxPromptLength = 300;
+
+    /// <summary>The message as a prompt shows it: a longer one is cut to <see cref="MaxPromptLength"/> with an ellipsis.</summary>
+    public static string PromptText(string message)
+    {
+        if (message.Length <= MaxPromptLength) return message;
+        int cut = MaxPromptLength - 1;
+        // never half of a surrogate pair
+        if (char.IsHighSurrogate(message[cut - 1])) cut--;
+        return message[..cut] + "…";
+    }
+
     public static T Add<T>(BaseUI owner, string name) where T : Component
     {
         var parent = RectOf(owner);
@@ -99,6 +115,18 @@ internal static class ScreenNodes
     }
 
     /// <summary>Places a widget: x, then y.</summary>
+    /// <summary>
+    /// The size, in stage units, of the canvas a built widget is drawn on: the whole window. On a window of another
+    /// aspect than the stage's that is larger than the published <c>CANVAS_W</c> x <c>CANVAS_H</c>, which are capped;
+    /// those stand for a widget that is not under a sized canvas yet.
+    /// </summary>
+    public static Vector2 CanvasSize(BaseUI widget)
+    {
+        var canvas = Canvas.Of(RectOf(widget))?.RootCanvas;
+        var size = canvas?.RectTransform.Size ?? Vector2.Zero;
+        return new Vector2(MathF.Max(size.X, GameLauncherUtil.CANVAS_W), MathF.Max(size.Y, GameLauncherUtil.CANVAS_H));
+    }
+
     public static void Place(BaseUI widget, float x, float y)
     {
         widget.SetX(x);

@@ -39,7 +39,7 @@ public class ServerMessagePromptForm : BaseUI
     /// <summary>The message text; nothing when the prompt was not built.</summary>
     public void SetPromptMessage(string message)
     {
-        if (Exists(uiText)) ScreenNodes.TextOf(uiText!).Text = message;
+        if (Exists(uiText)) ScreenNodes.TextOf(uiText!).Text = ScreenNodes.PromptText(message);
     }
 
     private void CloseCommonPromptFormEventHandler(SceneObject touched) => Utils.SendMessageToNative("backButtonQD", "true");

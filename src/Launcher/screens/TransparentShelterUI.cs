@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Scenes;
 using entry.res;
-using entry.utils;
 
 namespace entry.ui;
 
@@ -13,18 +12,19 @@ public class TransparentShelterUI : BaseUI
 {
     private CommonImage? shape;
 
-    /// <summary>Sizes itself to the canvas; builds the shape, at alpha 0.8, the first time only.</summary>
+    /// <summary>Sizes itself to the whole canvas; builds the shape, at alpha 0.8, the first time only.</summary>
     public override void Create()
     {
         base.Create();
-        SetWidth(GameLauncherUtil.CANVAS_W);
-        SetHeight(GameLauncherUtil.CANVAS_H);
+        var canvas = ScreenNodes.CanvasSize(this);
+        SetWidth(canvas.X);
+        SetHeight(canvas.Y);
         if (Exists(shape)) return;
 
         shape = ScreenNodes.Add<CommonImage>(this, "Shape");
         shape.Create();
-        shape.SetWidth(GameLauncherUtil.CANVAS_W);
-        shape.SetHeight(GameLauncherUtil.CANVAS_H);
+        shape.SetWidth(canvas.X);
+        shape.SetHeight(canvas.Y);
         shape.SetColor(Color.Black);
         ScreenNodes.Place(shape, 0f, 0f);
         shape.SetScaleX(1f);

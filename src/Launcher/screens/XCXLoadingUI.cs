@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.UI;
 using entry.res;
 using entry.utils;
@@ -22,6 +23,17 @@ public class XCXLoadingUI : BaseUI
     private int updateType;
     private float progressLevel;
 
+    /// <summary>
+    /// Where the launch picture prints its age-rating badge, from the picture's centre at scale 1. The picture keeps
+    /// what it prints inside the part that every portrait screen from 9:25 to 3:4 shows, and the badge above the
+    /// band that the progress bar crosses at some scale.
+    /// </summary>
+    internal static readonly Vector2 BadgeCentre = new(330f, -285f);
+
+    /// <summary>The picture's scale that covers the whole canvas: at least the published stage scale, larger where the canvas is wider or taller than the caps allow.</summary>
+    internal static float CoverScale(Vector2 canvas) =>
+        MathF.Max(GameLauncherUtil.SCALE_STAGE, MathF.Max(canvas.X / GameLauncherUtil.STAGE_W, canvas.Y / GameLauncherUtil.STAGE_H));
+
     public XCXLoadingUI()
     {
         updateType = -1;
@@ -32,16 +44,18 @@ public class XCXLoadingUI : BaseUI
     {
         base.Create();
 
+        float scale = CoverScale(ScreenNodes.CanvasSize(this));
         bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
         bgPic.Create("launch_background", GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H, CommonImage.Image_Type_Simple);
-        bgPic.SetScale(GameLauncherUtil.SCALE_STAGE);
+        bgPic.SetScale(scale);
         ScreenNodes.Place(bgPic, 0f, 0f);
         AddChild(bgPic);
 
+        // the touch area keeps its size and follows the badge as the picture grows
         xcxCadpaBtn = ScreenNodes.Add<CommonBtn>(this, "XcxCadpaBtn");
         xcxCadpaBtn.CreateCornerBtn(125f, 162f, 0x000000, 0f, 0);
         xcxCadpaBtn.SetBtnAlpha(0f);
-        ScreenNodes.Place(xcxCadpaBtn, 418f, -944f);
+        ScreenNodes.Place(xcxCadpaBtn, BadgeCentre.X * scale, BadgeCentre.Y * scale);
         AddChild(xcxCadpaBtn);
 
         loadingProgressUI = ScreenNodes.Add<XCXLoadingProgressUI>(this, "LoadingProgressUI");

@@ -27,7 +27,8 @@ public class YinSiDiaUI : BaseUI
         this.type = type;
 
         bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
-        bgPic.Create(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H, 0xFFFFFF, 0f, -1f, -1f, -1f, -1f);
+        var canvas = ScreenNodes.CanvasSize(this);
+        bgPic.Create(canvas.X, canvas.Y, 0xFFFFFF, 0f, -1f, -1f, -1f, -1f);
         ScreenNodes.Place(bgPic, 0f, 0f);
         AddChild(bgPic);
 

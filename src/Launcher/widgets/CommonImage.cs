@@ -181,13 +181,14 @@ public class CommonImage : BaseUI
     }
 
     /// <summary>
-    /// Releases the shown sprite (every image showing it stops drawing it; a later load of its name loads it again)
-    /// and destroys the image component; the object and the widget stay.
+    /// Destroys the shown sprite's texture, whoever else shares it (every sprite of it stops drawing; a later load of
+    /// its name reads a new texture), and destroys the image component; the object and the widget stay.
     /// </summary>
     public void DisposeAll()
     {
         if (!Component.Exists(m_Image)) return;
-        if (m_Image!.Sprite is { } sprite) sprite.Destroy();
+        // the texture goes outright, so every sprite that shares it stops drawing and a new load reads it afresh
+        if (m_Image!.Sprite is { } sprite) sprite.Texture.Destroy();
         m_Image.Destroy();
         m_Image = null;
     }

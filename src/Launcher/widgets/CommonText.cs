@@ -42,10 +42,23 @@ public class CommonText : BaseUI
         m_Text.FontMaterial = material;
     }
 
-    /// <summary>Sets the outline width to 0 on the text's own material; the font's shared one is left alone.</summary>
+    /// <summary>
+    /// Sets the outline width to 0 on the text's own material. A text drawn with its font's shared material gets a
+    /// copy without the outline, so the other texts of that font keep theirs.
+    /// </summary>
     public void ClearOutline()
     {
-        if (m_Text?.Material is { } own) own.SetFloat(FontAsset.OutlineWidthProperty, 0f);
+        if (m_Text == null) return;
+        if (m_Text.Material is { } own)
+        {
+            own.SetFloat(FontAsset.OutlineWidthProperty, 0f);
+            return;
+        }
+        var shared = m_Text.FontMaterial;
+        if (shared.GetFloat(FontAsset.OutlineWidthProperty) == 0f) return;
+        var plain = new Material(shared);
+        plain.SetFloat(FontAsset.OutlineWidthProperty, 0f);
+        m_Text.FontMaterial = plain;
     }
 
     /// <summary>An estimate of the number of lines from the preferred height, the font size and the line spacing.</summary>

@@ -60,7 +60,7 @@ public sealed class UITouchEvent : ScriptComponent, IPointerClickHandler, IPoint
     }
 
     // names compare exactly with the current values of the five members, in their order
-    private int SlotIndex(string? eventName)
+    private static int SlotIndex(string? eventName)
     {
         if (eventName == null) return -1;
         if (string.Equals(eventName, ON_CLICK, StringComparison.Ordinal)) return 0;

@@ -6,7 +6,7 @@ namespace Engine.Tests.Anim;
 
 public sealed class TweenTests : IDisposable
 {
-    private readonly EngineHost host = new EngineHost().Start();
+    private readonly EngineHost host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
     private readonly CanvasGroup group;
 
     public TweenTests() => group = new SceneObject("Faded").AddComponent<CanvasGroup>();

@@ -73,7 +73,7 @@ public sealed class CodeLoaderTests
                 protected override void OnCreated() => Engine.Logging.Log.Info("game entered on " + SceneObject.Name);
             }
             """);
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
 
         var type = CodeLoader.FindType(CodeLoader.LoadFromBytes(image), "GameEntry");
         Assert.NotNull(type);

@@ -12,7 +12,7 @@ public sealed class SupplementaryMetadataTests
     [InlineData("module", MetadataLoadResult.NotAnAssembly)]
     public void ImagesThatAreNoAssemblyGetTheirCode(string kind, MetadataLoadResult expected)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
 
         Assert.Equal(expected, CodeLoader.LoadSupplementaryMetadata(BadImages.Make(kind), SupplementaryMetadataMode.Superset));
 

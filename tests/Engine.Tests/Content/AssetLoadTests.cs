@@ -127,6 +127,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
         Directory.Delete(workspace.Streaming, recursive: true);
         using var host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new Engine.Platform.AppSettings { StreamingAssetsPath = "jar:file://" + package + "!/assets", PersistentDataPath = workspace.Persistent },
         }).Start();
 

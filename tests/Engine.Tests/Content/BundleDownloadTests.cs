@@ -1,3 +1,4 @@
+using System.Globalization;
 using DevServer;
 using Engine.Content;
 
@@ -101,7 +102,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.StartsWith("bytes=", requests[1].Range);
         Assert.NotNull(requests[1].IfRange);
         Assert.Equal(206, requests[1].StatusCode);
-        long resumedFrom = long.Parse(requests[1].Range!["bytes=".Length..].TrimEnd('-'));
+        long resumedFrom = long.Parse(requests[1].Range!["bytes=".Length..].TrimEnd('-'), CultureInfo.InvariantCulture);
         Assert.InRange(resumedFrom, cut - (1 << 20), cut);
         Assert.True(requests.Sum(r => r.BytesSent) <= Size("big") + (1 << 20));
         Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "big" })));

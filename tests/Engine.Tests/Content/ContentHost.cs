@@ -12,6 +12,7 @@ public static class ContentHost
     {
         var host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings { StreamingAssetsPath = workspace.Streaming, PersistentDataPath = workspace.Persistent },
         }).Start();
         ContentSystem.Options.RetryDelay = TimeSpan.FromMilliseconds(20);

@@ -91,7 +91,7 @@ public sealed class ContentToolTests : IDisposable
         string catalog = File.ReadAllText(Path.Combine(workspace.Output, "package", "aa", "catalog.json"));
         Assert.Contains("\"sequence\": 11", catalog);
 
-        var error = Assert.Throws<ToolError>(() => workspace.Build(sequence: 5));
+        var error = Assert.Throws<ToolException>(() => workspace.Build(sequence: 5));
         Assert.Contains("below 11", error.Message);
         Assert.Contains(workspace.KeyFile + BuildSequence.Suffix, error.Message);
     }
@@ -104,7 +104,7 @@ public sealed class ContentToolTests : IDisposable
         { "bundle-clash", "two folders make the bundle \"same\"" },
         { "asset-clash", "two assets are named \"greeting\"" },
         { "label-clash", "is also the name of the asset" },
-        { "bad-spec", "bundle.json is not valid" },
+        { "bad-descriptor", "bundle.json is not valid" },
         { "bad-key", "is not an ECDSA P-256 private key in PEM form" },
         { "no-key", "does not exist (make one with: keygen" },
     };
@@ -129,12 +129,12 @@ public sealed class ContentToolTests : IDisposable
                 break;
             case "asset-clash": workspace.Write("other/greeting.json", "{}"); break;
             case "label-clash": workspace.Write("start/x.txt", "x"); workspace.Write("more/start.txt", "x"); break;
-            case "bad-spec": workspace.Write("base/bundle.json", "{\"local\": \"yes\"}"); break;
+            case "bad-descriptor": workspace.Write("base/bundle.json", "{\"local\": \"yes\"}"); break;
             case "bad-key": File.WriteAllText(key, "-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----\n"); break;
             case "no-key": key = Path.Combine(workspace.Root, "absent.pem"); break;
         }
 
-        var error = Assert.Throws<ToolError>(() => BuildCommand.Run(new BuildOptions { Source = source, Output = workspace.Output, Platform = "Android", Version = "1.0", KeyFile = key }));
+        var error = Assert.Throws<ToolException>(() => BuildCommand.Run(new BuildOptions { Source = source, Output = workspace.Output, Platform = "Android", Version = "1.0", KeyFile = key }));
 
         Assert.Contains(expected, error.Message);
         Assert.False(Directory.Exists(Path.Combine(workspace.Output, "package")));

@@ -7,7 +7,7 @@ public sealed class MainThreadContextTests
     [Fact]
     public void Work_posted_from_another_thread_runs_in_order_on_the_main_thread_in_the_next_frame()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         int mainThread = Environment.CurrentManagedThreadId;
         var ran = new List<(int Index, int Thread)>();
         var poster = new Thread(() =>
@@ -31,7 +31,7 @@ public sealed class MainThreadContextTests
     [Fact]
     public void Work_posted_by_posted_work_waits_for_the_frame_after()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var frames = new List<long>();
         host.MainThread.Post(() =>
         {
@@ -47,7 +47,7 @@ public sealed class MainThreadContextTests
     [Fact]
     public void An_await_on_the_main_thread_resumes_there_in_the_next_frame()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         int mainThread = Environment.CurrentManagedThreadId;
         var gate = new TaskCompletionSource();
         int resumedOn = -1;
@@ -75,7 +75,7 @@ public sealed class MainThreadContextTests
     [Fact]
     public void A_failing_work_item_is_logged_and_the_rest_still_run()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var ran = new List<int>();
         host.MainThread.Post(() => ran.Add(1));
         host.MainThread.Post(() => throw new InvalidOperationException("posted work broke"));
@@ -90,7 +90,7 @@ public sealed class MainThreadContextTests
     [Fact]
     public void Posting_to_a_host_that_was_disposed_does_not_throw()
     {
-        var host = new EngineHost().Start();
+        var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var context = host.MainThread;
         host.IoStarted();
         host.Step(); // waits a moment for the work in flight, as a frame of the headless clock does

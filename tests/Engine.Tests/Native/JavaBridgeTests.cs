@@ -4,7 +4,7 @@ namespace Engine.Tests.Native;
 
 public sealed class JavaBridgeTests : IDisposable
 {
-    private readonly EngineHost host = new EngineHost().Start();
+    private readonly EngineHost host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
 
     public void Dispose() => host.Dispose();
 
@@ -16,7 +16,7 @@ public sealed class JavaBridgeTests : IDisposable
 
         Assert.Same(activity, new JavaClass("com.example.Player").GetStatic<JavaObject>("activity"));
         host.Dispose();
-        using var next = new EngineHost().Start();
+        using var next = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var error = Assert.Throws<JavaException>(() => new JavaClass("com.example.Player").GetStatic<JavaObject>("activity"));
         Assert.Contains("com.example.Player has no static field activity", error.Message, StringComparison.Ordinal);
     }

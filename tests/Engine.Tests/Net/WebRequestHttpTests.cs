@@ -31,11 +31,39 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
         { "/reset", WebRequestResult.ConnectionError, 0, "", "GET" },
     };
 
+    // path, limit: "hello world" is 11 bytes, announced on "/hello" and only counted on "/unannounced"
+    [Theory]
+    [InlineData("/hello", 11, false)]
+    [InlineData("/hello", 10, true)]
+    [InlineData("/unannounced", 11, false)]
+    [InlineData("/unannounced", 10, true)]
+    public void A_reply_longer_than_the_limit_ends_as_too_large(string path, long limit, bool tooLarge)
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        string url = fixture.Server.Url(path);
+        using var request = WebRequest.Get(url);
+        request.MaxResponseBytes = limit;
+
+        Finish(host, request.Send());
+
+        Assert.Equal(tooLarge, request.IsTooLarge);
+        if (!tooLarge)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal("hello world", request.Text);
+            return;
+        }
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Data);
+        Assert.Contains(url, request.Error);
+        Assert.Contains($"longer than the {limit} bytes", request.Error);
+    }
+
     [Theory]
     [MemberData(nameof(Replies))]
     public void A_reply_lands_as_its_result_class(string path, WebRequestResult result, long status, string? text, string? error)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         string url = fixture.Server.Url(path);
         using var request = WebRequest.Get(url);
 
@@ -61,7 +89,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void Bodies_are_kept_byte_for_byte()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var binary = WebRequest.Get(fixture.Server.Url("/binary"));
         using var error = WebRequest.Get(fixture.Server.Url("/missing"));
         using var empty = WebRequest.Get(fixture.Server.Url("/empty"));
@@ -77,7 +105,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_post_sends_its_body_and_content_type_unchanged_and_a_routine_can_wait_for_it()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("poster").AddComponent<Support.HookProbe>();
         const string contentType = "application/x-www-form-urlencoded;charset=UTF-8;text/html";
         const string body = "<root><gameName>迷雾</gameName>&a=b c</root>";
@@ -102,7 +130,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void The_result_lands_on_the_main_thread_in_a_frame()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         int mainThread = Environment.CurrentManagedThreadId;
         using var request = WebRequest.Get(fixture.Server.Url("/hello"));
         var operation = request.Send();
@@ -128,7 +156,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_request_disposed_while_it_waits_is_aborted_and_calls_nothing()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         fixture.ResetGate();
         var request = WebRequest.Get(fixture.Server.Url("/gated"));
         var operation = request.Send();
@@ -152,12 +180,9 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_refused_connection_is_a_connection_error_naming_the_address()
     {
-        using var host = new EngineHost().Start();
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int closedPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        string url = $"http://127.0.0.1:{closedPort}/anything";
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        using var closed = new ClosedPort();
+        string url = closed.Url("/anything");
         using var request = WebRequest.Get(url);
 
         Finish(host, request.Send());
@@ -171,7 +196,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void Running_out_of_time_is_a_connection_error()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var request = WebRequest.Get(fixture.Server.Url("/slow"));
         request.TimeoutSeconds = 1;
 
@@ -184,7 +209,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void A_host_override_sends_a_fixed_host_name_to_loopback()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         HostOverrides.Set("game.example", 80, "127.0.0.1", fixture.Server.Port);
         try
         {
@@ -205,7 +230,7 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     [Fact]
     public void Misuse_fails_at_once_with_what_was_wrong()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var request = WebRequest.Get(fixture.Server.Url("/hello"));
 
         Assert.Contains("Bad Name", Assert.Throws<ArgumentException>(() => request.SetRequestHeader("Bad Name", "x")).Message);

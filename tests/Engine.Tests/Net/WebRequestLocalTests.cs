@@ -38,7 +38,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [MemberData(nameof(Archives))]
     public void An_entry_is_read_from_an_archive(string kind)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         string archive = kind == "zip" ? zip : folder;
         using var config = WebRequest.Get("jar:file://" + archive + "!/assets/GameConfig.json");
         using var nested = WebRequest.Get("jar:file://" + archive + "!/assets/aa/catalog.json");
@@ -73,7 +73,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [MemberData(nameof(Failures))]
     public void A_missing_or_unreadable_entry_is_a_connection_error_that_names_it(string address, string[] mentions)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         using var request = WebRequest.Get(Expand(address));
 
         WebRequestHttpTests.Finish(host, request.Send());
@@ -87,7 +87,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [Fact]
     public void A_file_address_reads_the_file_and_only_with_get()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         string path = temp.Combine("name with space.txt");
         File.WriteAllText(path, "\uFEFF读我");
         using var plain = WebRequest.Get("file://" + path);
@@ -107,6 +107,43 @@ public sealed class WebRequestLocalTests : IDisposable
 
     private string Expand(string text) =>
         text.Replace("{zip}", zip).Replace("{folder}", folder).Replace("{temp}", temp.Path);
+
+    // address kind, the limit against the configuration's length: at it the file reads, one byte short it is refused
+    [Theory]
+    [InlineData("zip", 0)]
+    [InlineData("zip", -1)]
+    [InlineData("folder", 0)]
+    [InlineData("folder", -1)]
+    [InlineData("file", 0)]
+    [InlineData("file", -1)]
+    public void A_local_file_longer_than_the_limit_is_refused_unread(string kind, int slack)
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        string url = kind switch
+        {
+            "zip" => "jar:file://" + zip + "!/assets/GameConfig.json",
+            "folder" => "jar:file://" + folder + "!/assets/GameConfig.json",
+            _ => "file://" + Path.Combine(folder, "assets", "GameConfig.json"),
+        };
+        using var request = WebRequest.Get(url);
+        request.MaxResponseBytes = Config.Length + slack;
+
+        var operation = request.Send();
+        Assert.True(host.RunUntil(() => operation.IsDone, 20000));
+
+        if (slack == 0)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(Config, request.Text);
+            Assert.False(request.IsTooLarge);
+            return;
+        }
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.True(request.IsTooLarge);
+        Assert.Empty(request.Data);
+        Assert.Contains(url, request.Error);
+        Assert.Contains($"longer than the {Config.Length - 1} bytes", request.Error);
+    }
 
     private static void Write(ZipArchive archive, string name, string text)
     {

@@ -15,7 +15,7 @@ public sealed class PreferencesTests : IDisposable
     private string PreferencesFile => temp.Combine(PreferenceStore.FileName);
 
     private EngineHost StartHost() =>
-        new EngineHost(new EngineHostOptions { App = new AppSettings { PersistentDataPath = temp.Path } }).Start();
+        new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { PersistentDataPath = temp.Path } }).Start();
 
     private static PreferenceStore StoreOf(EngineHost host) => host.GetService(static h => new PreferenceStore(h));
 
@@ -214,7 +214,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Without_a_persistent_data_path_values_live_in_memory_and_the_log_says_so()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
 
         Preferences.SetString("k", "v");
         Preferences.Save();

@@ -16,7 +16,7 @@ public sealed class ResourceFolder : IDisposable
 
     public EngineHost Host { get; private set; }
 
-    public EngineHost StartHost() => new EngineHost(new EngineHostOptions { App = new AppSettings { ResourcesPath = Root } }).Start();
+    public EngineHost StartHost() => new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { ResourcesPath = Root } }).Start();
 
     /// <summary>Replaces the host with a fresh one on the same folder.</summary>
     public void RestartHost()

@@ -6,7 +6,7 @@ namespace Engine.Tests.Routines;
 
 public sealed class RoutineCleanupTests : IDisposable
 {
-    private readonly EngineHost host = new EngineHost().Start();
+    private readonly EngineHost host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
     private readonly List<string> cleaned = new();
 
     public void Dispose() => host.Dispose();

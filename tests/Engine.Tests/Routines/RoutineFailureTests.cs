@@ -11,7 +11,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void An_exception_ends_only_its_routine_and_is_logged_once_with_its_stack()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("thrower").AddComponent<HookProbe>();
         int otherSteps = 0;
         var other = owner.StartRoutine(Counting(() => otherSteps++));
@@ -30,35 +30,17 @@ public sealed class RoutineFailureTests
         Assert.Contains(nameof(ThrowsAfterOneFrame), error); // the stack names the failing method
     }
 
-    [Fact]
-    public void An_exception_in_a_nested_iterator_ends_the_outer_routine_and_is_logged_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_exception_in_a_nested_iterator_or_a_waited_routine_ends_the_outer_one_and_is_logged_once(bool startedRoutine)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         bool outerResumed = false;
 
         IEnumerator Outer()
         {
-            yield return ThrowsAfterOneFrame();
-            outerResumed = true;
-        }
-
-        var routine = host.Routines.Start(null, Outer());
-        host.Step(3);
-
-        Assert.True(routine.Faulted);
-        Assert.False(outerResumed);
-        Assert.Single(host.Capture.Messages(LogLevel.Error));
-    }
-
-    [Fact]
-    public void An_exception_in_a_waited_routine_ends_the_waiting_one_and_is_logged_once()
-    {
-        using var host = new EngineHost().Start();
-        bool outerResumed = false;
-
-        IEnumerator Outer()
-        {
-            yield return host.Routines.Start(null, ThrowsAfterOneFrame());
+            yield return startedRoutine ? host.Routines.Start(null, ThrowsAfterOneFrame()) : ThrowsAfterOneFrame();
             outerResumed = true;
         }
 
@@ -73,7 +55,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void An_exception_before_the_first_wait_is_logged_and_not_thrown_at_the_caller()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
 
         var routine = host.Routines.Start(null, ThrowsAtOnce());
 
@@ -85,7 +67,7 @@ public sealed class RoutineFailureTests
     [Fact]
     public void A_wait_that_throws_ends_its_routine_and_the_frame_goes_on()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         int otherSteps = 0;
         long drawn = 0;
         host.AddStage(Engine.Loop.FrameStage.Draw, () => drawn = host.Time.FrameCount);

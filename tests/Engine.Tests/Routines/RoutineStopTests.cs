@@ -26,7 +26,7 @@ public sealed class RoutineStopTests
     [MemberData(nameof(Names))]
     public void A_stopped_routine_never_resumes(string name)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
         child.Transform.SetParent(parent.Transform);
@@ -57,7 +57,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void Reactivating_an_object_does_not_restart_its_stopped_routines()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("owner").AddComponent<HookProbe>();
         int steps = 0;
         owner.StartRoutine(Forever(() => steps++));
@@ -72,7 +72,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void Stopping_a_finished_routine_or_none_changes_nothing()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("owner").AddComponent<HookProbe>();
         int steps = 0;
         var finished = owner.StartRoutine(Empty());
@@ -91,7 +91,7 @@ public sealed class RoutineStopTests
     [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("sleeper").AddComponent<HookProbe>();
         owner.SceneObject.SetActive(false);
         int steps = 0;
@@ -110,7 +110,7 @@ public sealed class RoutineStopTests
     [InlineData(false)]
     public void A_routine_may_end_its_owner_and_then_finish(bool waitFirst)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var owner = new SceneObject("self-destroying").AddComponent<HookProbe>();
         bool ranOn = false;
 

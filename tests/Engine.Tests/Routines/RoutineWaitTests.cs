@@ -32,7 +32,7 @@ public sealed class RoutineWaitTests
     public void A_routine_resumes_in_the_frame_its_wait_ends(string name)
     {
         var wait = Cases[name];
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var operation = new TestOperation();
         long drawnFrame = -1;
         long resumedFrame = -1;
@@ -62,7 +62,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_routine_started_during_a_frame_runs_at_once_up_to_its_first_wait()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var trace = new List<string>();
         var probe = new Engine.Scenes.SceneObject("owner").AddComponent<HookProbe>();
 
@@ -90,7 +90,7 @@ public sealed class RoutineWaitTests
     [Fact]
     public void A_routine_started_by_a_routine_runs_its_first_step_once_in_that_frame()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var steps = new List<long>();
 
         IEnumerator Child()

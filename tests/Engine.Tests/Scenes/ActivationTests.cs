@@ -8,7 +8,7 @@ public sealed class ActivationTests
     [Fact]
     public void An_object_is_active_in_the_hierarchy_only_when_it_and_every_ancestor_are()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var root = new SceneObject("root");
         var middle = new SceneObject("middle");
         var leaf = new SceneObject("leaf");
@@ -39,7 +39,7 @@ public sealed class ActivationTests
     [Fact]
     public void The_hooks_of_a_deactivated_object_and_its_children_stop_until_it_is_active_again()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
         child.Transform.SetParent(parent.Transform);
@@ -63,7 +63,7 @@ public sealed class ActivationTests
     [Fact]
     public void A_script_added_to_an_inactive_object_is_created_when_the_object_first_becomes_active()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         parent.SetActive(false);
         var child = new SceneObject("child");
@@ -87,7 +87,7 @@ public sealed class ActivationTests
     [Fact]
     public void A_disabled_script_gets_no_frame_hooks()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var probe = new SceneObject("o").AddComponent<HookProbe>();
         host.Step();
         probe.Enabled = false;

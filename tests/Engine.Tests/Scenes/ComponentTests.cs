@@ -21,7 +21,7 @@ public sealed class ComponentTests
     [Fact]
     public void A_component_of_a_run_time_type_is_created_inside_the_add()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var o = new SceneObject("o");
         Type type = typeof(ComponentTests).GetNestedType("SelfFinding", System.Reflection.BindingFlags.NonPublic)!;
 
@@ -36,7 +36,7 @@ public sealed class ComponentTests
     [Fact]
     public void Saved_values_are_written_before_the_creation_hook()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         string? seen = null;
         var o = new SceneObject("o");
 
@@ -62,7 +62,7 @@ public sealed class ComponentTests
     [MemberData(nameof(BadTypes))]
     public void Adding_what_is_not_a_concrete_component_fails_with_the_type_named(Type type, string named)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var o = new SceneObject("o");
 
         var error = Assert.Throws<ArgumentException>(() => o.AddComponent(type));
@@ -74,7 +74,7 @@ public sealed class ComponentTests
     [Fact]
     public void Components_are_found_on_the_object_its_children_its_parents_and_the_scene()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var root = new SceneObject("root");
         var hidden = new SceneObject("hidden");
         var deep = new SceneObject("deep");

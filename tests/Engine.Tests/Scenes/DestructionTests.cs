@@ -8,7 +8,7 @@ public sealed class DestructionTests
     [Fact]
     public void A_destroyed_object_counts_as_destroyed_at_once_with_its_children_and_leaves_at_the_end_of_the_frame()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         var doomed = new SceneObject("doomed");
         var child = new SceneObject("child");
@@ -40,7 +40,7 @@ public sealed class DestructionTests
     [Fact]
     public void An_object_destroyed_during_a_frame_gets_no_more_hooks_in_that_frame()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var first = new SceneObject("first").AddComponent<HookProbe>();
         var second = new SceneObject("second").AddComponent<HookProbe>();
         host.Step();
@@ -55,7 +55,7 @@ public sealed class DestructionTests
     [Fact]
     public void Destroying_twice_or_a_component_then_its_object_calls_the_hook_once()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var o = new SceneObject("o");
         var probe = o.AddComponent<HookProbe>();
         var other = o.AddComponent<HookProbe>();
@@ -73,7 +73,7 @@ public sealed class DestructionTests
     [Fact]
     public void A_destroyed_component_leaves_its_object_alive()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var o = new SceneObject("o");
         var probe = o.AddComponent<HookProbe>();
 
@@ -91,7 +91,7 @@ public sealed class DestructionTests
     [Fact]
     public void The_alive_test_is_false_for_none_and_for_the_destroyed()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var o = new SceneObject("o");
 
         Assert.False(SceneObject.Exists(null));

@@ -30,7 +30,7 @@ public sealed class RectTransformTests
     [MemberData(nameof(Cases))]
     public void Each_edge_is_the_anchor_times_the_parent_size_plus_its_offset(LayoutCase c)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = SceneObject.CreateWithRect("parent").RectTransform;
         parent.SizeDelta = new Vector2(200, 100);
         var child = SceneObject.CreateWithRect("child").RectTransform;
@@ -57,7 +57,7 @@ public sealed class RectTransformTests
     [Fact]
     public void Setting_the_offsets_moves_the_edges_and_keeps_the_anchors()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = SceneObject.CreateWithRect("parent").RectTransform;
         parent.SizeDelta = new Vector2(200, 100);
         var child = SceneObject.CreateWithRect("child").RectTransform;
@@ -82,7 +82,7 @@ public sealed class RectTransformTests
     [Fact]
     public void A_plain_transform_turns_into_a_rect_transform_in_place()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         var a = new SceneObject("a");
         var b = new SceneObject("b");

@@ -5,7 +5,7 @@ namespace Engine.Tests.Scenes;
 
 public sealed class SceneFileTests : IDisposable
 {
-    private readonly EngineHost host = new EngineHost().Start();
+    private readonly EngineHost host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
     private readonly string folder = Directory.CreateTempSubdirectory("scenefile-").FullName;
 
     public void Dispose()

@@ -20,7 +20,7 @@ public sealed class SiblingOrderTests
     [MemberData(nameof(Names))]
     public void Moving_a_child_reorders_its_siblings(string name)
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         var children = "a b c d".Split(' ').Select(n => new SceneObject(n)).ToArray();
         foreach (var child in children) child.Transform.SetParent(parent.Transform);
@@ -36,7 +36,7 @@ public sealed class SiblingOrderTests
     [Fact]
     public void Roots_have_a_sibling_order_too()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var a = new SceneObject("a");
         var b = new SceneObject("b");
         var c = new SceneObject("c");
@@ -54,7 +54,7 @@ public sealed class SiblingOrderTests
     [Fact]
     public void A_new_child_goes_last_and_a_transform_cannot_go_under_its_descendant()
     {
-        using var host = new EngineHost().Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         var first = new SceneObject("first");
         var second = new SceneObject("second");

@@ -9,7 +9,7 @@ public class FontAssetTests
     private const string LaunchText = "本网络游戏适合年满16周岁以上的用户使用；为了您的健康，请合理控制游戏时间。";
 
     private static EngineHost HostWith(string persistentDataPath) =>
-        new EngineHost(new EngineHostOptions { App = new AppSettings { PersistentDataPath = persistentDataPath, ResourcesPath = ShippedFont.ResourcesPath } }).Start();
+        new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { PersistentDataPath = persistentDataPath, ResourcesPath = ShippedFont.ResourcesPath } }).Start();
 
     private static Dictionary<GlyphKey, byte[]> PixelsOf(FontAsset font, string text)
     {

@@ -42,9 +42,9 @@ public class SdfTextDrawTests
         fitter.VerticalFit = Engine.UI.FitMode.PreferredSize;
         fitter.ApplyVertical();
 
-        // 65 ideographs and marks of one em, 17 to a line of 680: four lines with 2 between them
+        // 65 ideographs and marks of one em, 17 to a line of 680: four lines of 1.448 em with 2 between them
         Assert.Equal(4, text.LineCount);
-        Assert.Equal(4 * 38f + 3 * 2f, text.RectTransform.Size.Y, 2);
+        Assert.Equal(4 * 1.448f * 38f + 3 * 2f, text.RectTransform.Size.Y, 2);
         Assert.Equal(680f, text.RectTransform.Size.X);
         fitter.HorizontalFit = Engine.UI.FitMode.PreferredSize;
         fitter.ApplyHorizontal();

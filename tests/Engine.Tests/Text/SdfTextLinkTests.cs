@@ -8,6 +8,9 @@ public class SdfTextLinkTests
     private const string LinkLine =
         "点击查看<color=#00baf9><u><link=yinsi>《隐私政策》</link></u></color>,<color=#00baf9><u><link=xieyi>《用户协议》</link></u></color>,<color=#00baf9><u><link=child>《儿童隐私保护指引》</link></u></color>,<color=#00baf9><u><link=third>《第三方服务共享清单》</link></u></color>";
 
+    // the shipped face's line: 1.448 em
+    private const float Line = 1.448f * 38f;
+
     // the privacy dialog's link line: 38, left/top, 680 x 170 at (12, -550)
     private static SdfText AddLinkLine(TextScene scene)
     {
@@ -35,12 +38,12 @@ public class SdfTextLinkTests
         var first = text.Links[0].Areas[0];
         Assert.Equal(rect.X + 4 * 38f, first.X, 1);
         Assert.Equal(6 * 38f, first.Width, 1);
-        Assert.Equal(rect.YMax - 38f, first.Y, 1);
-        Assert.Equal(38f, first.Height, 1);
+        Assert.Equal(rect.YMax - Line, first.Y, 1);
+        Assert.Equal(Line, first.Height, 1);
         var third = text.Links[2].Areas[0];
         Assert.Equal(rect.X, third.X, 1);
         Assert.Equal(10 * 38f, third.Width, 1);
-        Assert.Equal(rect.YMax - 2 * 38f, third.Y, 1);
+        Assert.Equal(rect.YMax - 2 * Line, third.Y, 1);
     }
 
     [Fact]

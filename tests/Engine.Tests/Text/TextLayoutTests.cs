@@ -7,6 +7,9 @@ public sealed class TextLayoutTests : IDisposable
 {
     private readonly FontAsset font = ShippedFont.Load();
 
+    // the shipped face's line in ems: its horizontal header's ascender, descender and line gap
+    private const float Line = 1.448f;
+
     public void Dispose() => font.Dispose();
 
     private TextLayout Lay(string text, float width, float fontSize, float lineSpacing = 0f, bool wrap = true,
@@ -29,28 +32,30 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_font_sets_a_line_of_one_em()
+    public void The_font_sets_ideographs_one_em_wide_on_lines_of_its_horizontal_header()
     {
-        // the rows below count on the shipped font's metrics: ideographs one em wide, a line one em tall
-        Assert.Equal(1f, font.LineHeight, 3);
+        // the rows below count on the shipped font's metrics: ideographs one em wide, a line 1.448 em tall of
+        // which 1.16 em stand above the baseline
+        Assert.Equal(Line, font.LineHeight, 3);
+        Assert.Equal(1.16f, font.Ascender, 3);
         Assert.Equal(1f, font.Choose('健', false).Advance, 3);
         Assert.Equal(1f, font.Choose('，', false).Advance, 3);
     }
 
-    // 20 ideographs; line height is the font size, line spacing adds hundredths of it between lines
+    // 20 ideographs; a line is 1.448 font sizes tall, line spacing adds hundredths of the font size between lines
     [Theory]
-    [InlineData(850f, 38f, 40f, 1, 38f)]
-    [InlineData(380f, 38f, 40f, 2, 91.2f)]
-    [InlineData(379.9f, 38f, 40f, 3, 144.4f)]
-    [InlineData(760f, 38f, 0f, 1, 38f)]
-    [InlineData(200f, 40f, 25f, 4, 190f)]
-    [InlineData(300f, 30f, -20f, 2, 54f)]
-    [InlineData(100f, 60f, 35f, 20, 1599f)]
-    public void Line_count_and_preferred_height_follow_width_size_and_spacing(float width, float fontSize, float lineSpacing, int lines, float height)
+    [InlineData(850f, 38f, 40f, 1)]
+    [InlineData(380f, 38f, 40f, 2)]
+    [InlineData(379.9f, 38f, 40f, 3)]
+    [InlineData(760f, 38f, 0f, 1)]
+    [InlineData(200f, 40f, 25f, 4)]
+    [InlineData(300f, 30f, -20f, 2)]
+    [InlineData(100f, 60f, 35f, 20)]
+    public void Line_count_and_preferred_height_follow_width_size_and_spacing(float width, float fontSize, float lineSpacing, int lines)
     {
         var layout = Lay("抵制不良游戏拒绝盗版游戏注意自我保护谨防", width, fontSize, lineSpacing);
         Assert.Equal(lines, layout.LineCount);
-        Assert.Equal(height, layout.PreferredHeight, 2);
+        Assert.Equal(lines * Line * fontSize + (lines - 1) * lineSpacing / 100f * fontSize, layout.PreferredHeight, 2);
     }
 
     [Fact]
@@ -58,7 +63,7 @@ public sealed class TextLayoutTests : IDisposable
     {
         var layout = Lay("抵制不良游戏，拒绝盗版游戏。\n注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。\n合理安排时间，享受健康生活。", 920f, 60f, 35f);
         Assert.Equal(4, layout.LineCount);
-        Assert.Equal(4 * 60f + 3 * 21f, layout.PreferredHeight, 2);
+        Assert.Equal(4 * Line * 60f + 3 * 21f, layout.PreferredHeight, 2);
         Assert.Equal(14 * 60f, layout.PreferredWidth, 1);
     }
 
@@ -143,14 +148,14 @@ public sealed class TextLayoutTests : IDisposable
     [Fact]
     public void Truncation_hides_the_lines_below_the_rectangle()
     {
-        // three lines of 30 with 10 between them need 110; 75 holds two
-        var layout = Lay("一二三四五六七八九", 90f, 30f, lineSpacing: 100f / 3f, overflow: TextOverflowMode.Truncate, height: 75f);
+        // three lines of 43.44 with 10 between them need 150.32; 100 holds two
+        var layout = Lay("一二三四五六七八九", 90f, 30f, lineSpacing: 100f / 3f, overflow: TextOverflowMode.Truncate, height: 100f);
         Assert.Equal(3, layout.LineCount);
         Assert.Equal(2, layout.ShownLineCount);
         Assert.Equal(new[] { "一二三", "四五六", "" }, LinesOf(layout, shownOnly: true));
-        Assert.Equal(110f, layout.PreferredHeight, 2);
+        Assert.Equal(3 * Line * 30f + 20f, layout.PreferredHeight, 2);
 
-        var overflowing = Lay("一二三四五六七八九", 90f, 30f, lineSpacing: 100f / 3f, height: 75f);
+        var overflowing = Lay("一二三四五六七八九", 90f, 30f, lineSpacing: 100f / 3f, height: 100f);
         Assert.Equal(3, overflowing.ShownLineCount);
     }
 
@@ -178,12 +183,12 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(HorizontalTextAlignment.Left, VerticalTextAlignment.Top, 0f, -88f)]
-    [InlineData(HorizontalTextAlignment.Center, VerticalTextAlignment.Middle, 150f, -188f)]
-    [InlineData(HorizontalTextAlignment.Right, VerticalTextAlignment.Bottom, 300f, -288f)]
+    [InlineData(HorizontalTextAlignment.Left, VerticalTextAlignment.Top, 0f, -116f)]
+    [InlineData(HorizontalTextAlignment.Center, VerticalTextAlignment.Middle, 150f, -77.6f - 116f)]
+    [InlineData(HorizontalTextAlignment.Right, VerticalTextAlignment.Bottom, 300f, -155.2f - 116f)]
     public void Alignment_places_the_block_in_the_rectangle(HorizontalTextAlignment horizontal, VerticalTextAlignment vertical, float x, float firstBaseline)
     {
-        // two ideographs (200 wide, one line 100 tall) in a 500 x 300 rectangle whose top is at 0
+        // two ideographs (200 wide, one line 144.8 tall, 116 above the baseline) in a 500 x 300 rectangle whose top is at 0
         var layout = Lay("一二", 500f, 100f, height: 300f, horizontal: horizontal, vertical: vertical);
         Assert.Equal(x, layout.Lines[0].X, 2);
         Assert.Equal(firstBaseline, layout.Lines[0].Baseline, 2);

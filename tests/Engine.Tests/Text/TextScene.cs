@@ -20,6 +20,7 @@ internal sealed class TextScene : IDisposable
         CanvasScale = canvasScale;
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 ResourcesPath = resourcesPath ?? ShippedFont.ResourcesPath,

@@ -16,7 +16,7 @@ public sealed class PreferencesFileFaults : IDisposable
 
     public PreferencesFileFaults()
     {
-        host = new EngineHost(new EngineHostOptions { App = new AppSettings { PersistentDataPath = data.Path } }).Start();
+        host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { PersistentDataPath = data.Path } }).Start();
     }
 
     public void Dispose()

@@ -66,7 +66,7 @@ internal static class JsonMutations
                     int depth = random.Next(2) == 0 ? 70 : 5_000;
                     var text = new StringBuilder();
                     for (int i = 0; i < depth; i++) text.Append("{\"a\":");
-                    text.Append("1").Append('}', depth);
+                    text.Append('1').Append('}', depth);
                     return text.ToString();
                 }
             case 3:

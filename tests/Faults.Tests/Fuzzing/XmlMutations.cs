@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Xml.Linq;
 
@@ -122,7 +123,7 @@ internal static class XmlMutations
             case 0:
                 {
                     var laughs = new StringBuilder("<!DOCTYPE ROOT [<!ENTITY l0 \"lol\">");
-                    for (int i = 1; i <= 9; i++) laughs.Append($"<!ENTITY l{i} \"{string.Concat(Enumerable.Repeat($"&l{i - 1};", 10))}\">");
+                    for (int i = 1; i <= 9; i++) laughs.Append(CultureInfo.InvariantCulture, $"<!ENTITY l{i} \"{string.Concat(Enumerable.Repeat($"&l{i - 1};", 10))}\">");
                     laughs.Append("]>");
                     xml = laughs + "<ROOT><login><message>&l9;</message></login></ROOT>";
                     name = "an expansion bomb";
@@ -159,7 +160,7 @@ internal static class XmlMutations
     {
         int count = random.Next(2) == 0 ? 2 : 500;
         var text = new StringBuilder("<ROOT>");
-        for (int i = 0; i < count; i++) text.Append($"<login><CDNUrl>http://127.0.0.1:{i}</CDNUrl><message>{(random.Next(4) == 0 ? "m" : "")}</message></login>");
+        for (int i = 0; i < count; i++) text.Append(CultureInfo.InvariantCulture, $"<login><CDNUrl>http://127.0.0.1:{i}</CDNUrl><message>{(random.Next(4) == 0 ? "m" : "")}</message></login>");
         return ($"{count} login elements", Encoding.UTF8.GetBytes(text.Append("</ROOT>").ToString()));
     }
 

@@ -124,7 +124,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
         Flip(cached);
         server.Faults.Add(ScaledUpdate.ContentPath + ScaledUpdate.Platform + "/" + Code.FileName, Fault.ErrorStatus(404));
 
-        using (var launch = new FullLaunch(server.BaseUrl, packagedContent: update.Packaged.PackageFolder, persistentData: Data))
+        using (var launch = new FullLaunch(server.BaseUrl, prepare: (assets, _) => CopyPackagedContent(assets), persistentData: Data))
         {
             Assert.True(launch.RunUntil(() => launch.Shown("RetryPromptForm") != null), "no prompt after the failed code load");
             Assert.True(launch.Shows("资源更新异常， 请检查网络！"), "the prompt does not read the update failure");
@@ -194,6 +194,13 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
             Assert.True(File.Exists(file), $"{bundle.FileName} is not in the cache");
             Assert.Equal(bundle.Hash, ContentHash.Of(File.ReadAllBytes(file)));
         }
+    }
+
+    private void CopyPackagedContent(string assets)
+    {
+        Directory.CreateDirectory(Path.Combine(assets, ContentSettings.Folder));
+        foreach (var file in Directory.GetFiles(update.Packaged.PackageFolder))
+            File.Copy(file, Path.Combine(assets, ContentSettings.Folder, Path.GetFileName(file)));
     }
 
     private string CachedFile(BuiltBundle bundle) => Path.Combine(Cache, "bundles", bundle.FileName, bundle.Hash);

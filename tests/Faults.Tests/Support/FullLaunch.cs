@@ -16,22 +16,22 @@ internal sealed class FullLaunch : IDisposable
 {
     private readonly TempFolder root = new("full-launch-");
 
-    /// <param name="packagedContent">A content folder the package carries as assets/aa (the content tool's package/aa); none for no content.</param>
+    /// <param name="prepare">Runs before the host starts, with the package's assets folder and the persistent-data folder.</param>
+    /// <param name="gameName">The packaged GAME_NAME, which decides the variant.</param>
+    /// <param name="enterStatement">The launch scene's saved entry statement; the launcher's default when none.</param>
+    /// <param name="enableHotAssembly">The launch scene's saved choice of where the entry assembly comes from.</param>
     /// <param name="persistentData">The persistent data to run over, such as a player's data folder; none for a fresh one.</param>
-    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer, string? packagedContent = null, string? persistentData = null)
+    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer, Action<string, string>? prepare = null,
+        string gameName = "Mist", string? enterStatement = null, bool enableHotAssembly = false, string? persistentData = null)
     {
+        string data = persistentData ?? root.Combine("data");
         LauncherStatics.Reset();
         NativeEntry.Clear();
         string assets = root.Combine("package", "assets");
         Directory.CreateDirectory(assets);
-        if (packagedContent != null)
-        {
-            Directory.CreateDirectory(Path.Combine(assets, "aa"));
-            foreach (var file in Directory.GetFiles(packagedContent)) File.Copy(file, Path.Combine(assets, "aa", Path.GetFileName(file)));
-        }
         var config = new JsonObject
         {
-            ["GAME_NAME"] = "Mist",
+            ["GAME_NAME"] = gameName,
             ["GAME_VERSION"] = "1.0",
             ["RUN_MOBILE_OS"] = "android",
             ["SERVER_URL"] = serverUrl,
@@ -42,8 +42,11 @@ internal sealed class FullLaunch : IDisposable
             ["GAME_FRAME"] = 60,
         };
         File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
+        Directory.CreateDirectory(data);
+        prepare?.Invoke(assets, data);
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = platform,
@@ -51,17 +54,19 @@ internal sealed class FullLaunch : IDisposable
                 ScreenHeight = 1170,
                 DataPath = root.Combine("package"),
                 StreamingAssetsPath = assets,
-                PersistentDataPath = persistentData ?? root.Combine("data"),
+                PersistentDataPath = data,
                 ResourcesPath = LaunchHost.ResourcesPath,
             },
         }).Start();
-        const string Scene = """
+        var values = new JsonObject { ["enableHotAssembly"] = enableHotAssembly };
+        if (enterStatement != null) values["enterStatement"] = enterStatement;
+        string scene = $$"""
             {"objects": [
               {"name": "Main Camera", "components": [{"type": "Engine.Scenes.Camera, Engine"}]},
-              {"name": "GameLauncher", "components": [{"type": "entry.GameLauncher, Launcher", "values": {}}]}
+              {"name": "GameLauncher", "components": [{"type": "entry.GameLauncher, Launcher", "values": {{values.ToJsonString()}} }]}
             ]}
             """;
-        Launcher = SceneFile.LoadText(Host.Scene, Scene, "fault launch scene")[^1].GetComponent<GameLauncher>()!;
+        Launcher = SceneFile.LoadText(Host.Scene, scene, "fault launch scene")[^1].GetComponent<GameLauncher>()!;
     }
 
     public EngineHost Host { get; }

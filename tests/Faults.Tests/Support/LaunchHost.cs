@@ -13,7 +13,7 @@ internal sealed class LaunchHost : IDisposable
         LauncherStatics.Reset();
         NativeEntry.Clear();
         if (string.IsNullOrEmpty(app.ResourcesPath)) app.ResourcesPath = ResourcesPath;
-        Host = new EngineHost(new EngineHostOptions { App = app }).Start();
+        Host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = app }).Start();
     }
 
     /// <summary>The built-in resources copied next to the tests.</summary>

@@ -27,7 +27,7 @@ internal sealed class PackagedContent : IDisposable
     {
         string source = root.Combine("src", CodeLabel);
         Directory.CreateDirectory(source);
-        File.WriteAllText(Path.Combine(source, BundleSpec.FileName), """{"local": true}""");
+        File.WriteAllText(Path.Combine(source, BundleDescriptor.FileName), """{"local": true}""");
         File.WriteAllBytes(Path.Combine(source, "HotUpdate.dll.bytes"), Code);
         File.WriteAllText(Path.Combine(source, "AssemblyConfig.json"), AssemblyList);
         File.WriteAllText(Path.Combine(source, "notes.txt"), "not code");

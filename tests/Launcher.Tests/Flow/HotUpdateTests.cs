@@ -31,15 +31,16 @@ public sealed class HotUpdateTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_step_that_raises_ends_the_hot_update_with_an_error_log_and_no_prompt()
+    public void An_entry_that_finds_no_entry_assembly_stops_at_the_retry_prompt_with_the_error_logged()
     {
         flow.StoreConsent("1");
         flow.Start(enterStatement: "NoSuchAssembly_FlowEntry");
-        flow.RunUntil(() => flow.Host.Capture.Messages(Engine.Logging.LogLevel.Error).Any(m => m.Contains("NoSuchAssembly.dll", StringComparison.Ordinal)), "the entry's error");
-        flow.Host.Step(30);
+        flow.RunUntil(() => flow.Shown("RetryPromptForm") != null, "the retry prompt");
 
-        Assert.True(flow.Shows("初始化环境..."), "the screen stays at the preparation step");
-        Assert.Null(flow.Shown("RetryPromptForm"));
+        Assert.Contains(flow.Host.Capture.Messages(Engine.Logging.LogLevel.Error), m => m.Contains("NoSuchAssembly.dll", StringComparison.Ordinal));
+        Assert.True(flow.Shows("资源更新异常， 请检查网络！"), "the status and the prompt read the failure");
+        Assert.Equal("GetZipError", flow.Launcher.View!.GetErrorFlg());
+        Assert.Equal(entry.LaunchPhase.RetryPrompt, flow.Launcher.Phase);
         Assert.Null(flow.Host.Scene.Find("Main"));
     }
 

@@ -108,6 +108,7 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
         File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
         host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = platform,

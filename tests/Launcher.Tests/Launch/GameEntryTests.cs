@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Code;
 using Engine.Content;
@@ -97,14 +98,14 @@ public sealed class GameEntryTests : IDisposable
     [InlineData("{0}_game.inner", true, true, "the entry type \"game.inner\"", true)]
     public void A_failed_entry_creates_no_main_and_says_why(string statement, bool hot, bool cacheBytes, string expected, bool assemblyTaken)
     {
-        var launcher = Launcher(string.Format(statement, game), hot);
+        var launcher = Launcher(string.Format(CultureInfo.InvariantCulture, statement, game), hot);
         if (cacheBytes) launcher.LoadAssmblyToCache(new TextAsset(game + ".dll", LauncherCode.Compile(game, GameSource())));
 
         Enter(launcher);
 
         Assert.Null(test.Host.Scene.Find("Main"));
         Assert.Equal(["MainLauncerView"], ChildrenOf(launcher));
-        Assert.Contains(test.Host.Capture.Messages(LogLevel.Error), m => m.Contains(string.Format(expected, game), StringComparison.Ordinal));
+        Assert.Contains(test.Host.Capture.Messages(LogLevel.Error), m => m.Contains(string.Format(CultureInfo.InvariantCulture, expected, game), StringComparison.Ordinal));
         Assert.Equal(assemblyTaken, launcher.HotUpdateAssembly != null);
     }
 }

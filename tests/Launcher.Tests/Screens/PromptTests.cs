@@ -123,11 +123,12 @@ public sealed class PromptTests : IDisposable
         var dimmer = scene.Show<TransparentShelterUI>("TransparentBGPic", d => d.Create());
         var shape = ScreenScene.Node(dimmer, "Shape").RectTransform;
         float canvasH = GameLauncherUtil.CANVAS_H;
-        GameLauncherUtil.CANVAS_H = 2000f;
+        // published larger than the window's canvas: the dimmer takes the larger of the two
+        GameLauncherUtil.CANVAS_H = 2600f;
 
         dimmer.Create();
 
-        Assert.Equal(2000f, dimmer.GetHeight(), 0.01f);
+        Assert.Equal(2600f, dimmer.GetHeight(), 0.01f);
         Assert.Equal(canvasH, shape.Rect.Height, 0.01f);
         Assert.Single(dimmer.Transform.Children);
 

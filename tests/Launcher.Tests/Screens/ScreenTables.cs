@@ -166,7 +166,7 @@ internal static class ScreenTables
     public static ScreenNode[] XCXLoadingUI(float scaleStage) => new ScreenNode[]
     {
         new("BgPic", "CommonImage", 1080, 2341, 0, 0, true) { Picture = new PictureLook("launch_background", ImageType.Simple), Scale = scaleStage },
-        new("XcxCadpaBtn", "CommonBtn", 125, 162, 418, -944, true) { Fill = new FillLook(Black, 0, Alpha: 0) },
+        new("XcxCadpaBtn", "CommonBtn", 125, 162, 330 * scaleStage, -285 * scaleStage, true) { Fill = new FillLook(Black, 0, Alpha: 0) },
         new("LoadingProgressUI", "XCXLoadingProgressUI", 910, 12, 0, -602, false),
         new("LoadingProgressUI/ProgressBGPic", "CommonRoundRect", 910, 12, 0, 0, true) { Fill = new FillLook(0xE9E9E9, 6) },
         new("LoadingProgressUI/ProgressPic", "CommonRoundRect", 0, 12, 0, 0, true) { Fill = new FillLook(0xF8D56D, 6) },

@@ -104,7 +104,7 @@ public sealed class YinSiGaiYaoUITests : IDisposable
         var dialog = NewDialog();
         var linkText = TextOf(dialog, "LinkText");
         // the lead-in "点击查看" stands on the first link's line, left of it
-        var leadIn = linkText.Layout.Characters.First();
+        var leadIn = linkText.Layout.Characters[0];
         var firstLink = linkText.Links[0].Areas[0];
         Assert.True(leadIn.X + leadIn.Advance <= firstLink.X);
 

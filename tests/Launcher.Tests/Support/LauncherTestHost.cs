@@ -14,6 +14,7 @@ internal sealed class LauncherTestHost : IDisposable
         NativeEntry.Clear();
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = platform,

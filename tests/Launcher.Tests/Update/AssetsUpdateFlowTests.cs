@@ -108,7 +108,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
             string[] before = [Checked, "检测到有新资源, 准备更新...", "更新catalog", .. CleanupBlock(OldCode), "下载资源大小: " + Utils.ConverToSize(code.Size)];
             Assert.Equal(before, lines.Take(before.Length));
             string error = Assert.Single(failed.UpdateLines(LogLevel.Error));
-            Assert.Equal(error, lines.Last());
+            Assert.Equal(error, lines[^1]);
             Assert.Equal(before.Length + 1, lines.Count);
             Assert.StartsWith("更新失败! exception:", error);
             Assert.Contains(code.FileName, error);

@@ -113,7 +113,7 @@ public sealed class LocationTransformTests : IAsyncLifetime
 
     private static EngineHost StartHost(PlatformId platform)
     {
-        var host = new EngineHost(new EngineHostOptions { App = new AppSettings { Platform = platform, StreamingAssetsPath = Streaming } }).Start();
+        var host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { Platform = platform, StreamingAssetsPath = Streaming } }).Start();
         LauncherStatics.Reset();
         GameLauncherUtil.CDN_URL = Cdn;
         return host;

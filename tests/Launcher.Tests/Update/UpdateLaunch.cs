@@ -20,6 +20,7 @@ internal sealed class UpdateLaunch : IDisposable
     {
         Host = new EngineHost(new EngineHostOptions
         {
+            KeepLogLines = true,
             App = new AppSettings
             {
                 Platform = PlatformId.AndroidPlayer,

@@ -239,17 +239,27 @@ public sealed class CommonImageTests : IDisposable
     }
 
     [Fact]
-    public void DisposeAll_releases_the_sprite_for_every_image_sharing_it_and_removes_the_image()
+    public void DisposeAll_destroys_the_texture_for_every_sprite_sharing_it_and_removes_the_image()
     {
         var widget = Image(Picture);
         var other = Image(Picture);
         var sprite = widget.image!.Sprite!;
+        var texture = sprite.Texture;
+        var sharing = Image("");
+        sharing.SetSprite(sprite.Copy("sharing"), 20, 30);
         var owner = widget.SceneObject;
 
         widget.DisposeAll();
         scene.Host.Step();
 
         Assert.True(sprite.IsDestroyed);
+        Assert.True(texture.IsDestroyed);
+        Assert.Empty(texture.Pixels);
+        Assert.False(sharing.image!.HasSprite);
+        var reloaded = BuiltinResources.LoadSprite("APP/launch/" + Picture)!;
+        Assert.NotSame(texture, reloaded.Texture);
+        Assert.True(Sprite.Exists(reloaded));
+        Assert.NotEmpty(reloaded.Texture.Pixels);
         Assert.Null(widget.image);
         Assert.Null(owner.GetComponent<Image>());
         Assert.False(other.image!.HasSprite);

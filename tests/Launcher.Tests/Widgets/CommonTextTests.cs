@@ -77,6 +77,36 @@ public sealed class CommonTextTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 1), own.GetColor(FontAsset.OutlineColorProperty));
     }
 
+    [Fact]
+    public void Clearing_an_outline_that_comes_from_the_fonts_shared_material_takes_it_off_this_text_alone()
+    {
+        var widget = Text(fontSize: 40);
+        var other = Text(fontSize: 40);
+        var shared = widget.text!.FontMaterial;
+        Assert.Same(shared, other.text!.FontMaterial);
+        shared.SetFloat(FontAsset.OutlineWidthProperty, 0.2f);
+
+        widget.ClearOutline();
+
+        Assert.NotSame(shared, widget.text.FontMaterial);
+        Assert.Equal(0f, widget.text.FontMaterial.GetFloat(FontAsset.OutlineWidthProperty));
+        Assert.Equal(shared.Shader, widget.text.FontMaterial.Shader);
+        Assert.Equal(0.2f, shared.GetFloat(FontAsset.OutlineWidthProperty));
+        Assert.Same(shared, other.text.FontMaterial);
+    }
+
+    [Fact]
+    public void Clearing_a_text_without_any_outline_leaves_it_on_the_shared_material()
+    {
+        var widget = Text(fontSize: 40);
+        var shared = widget.text!.FontMaterial;
+
+        widget.ClearOutline();
+
+        Assert.Same(shared, widget.text.FontMaterial);
+        Assert.Null(widget.text.Material);
+    }
+
     // preferred height, font size, line-spacing value, estimate
     public static TheoryData<float, float, float, int> Estimates => new()
     {

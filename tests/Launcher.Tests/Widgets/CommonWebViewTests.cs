@@ -19,10 +19,10 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
 
     public void Dispose() => scene.Dispose();
 
-    private CommonWebView Widget()
+    private CommonWebView Widget(int height = 900)
     {
         var widget = scene.Add<CommonWebView>("WebView");
-        widget.Create(500, 900);
+        widget.Create(500, height);
         foreach (var name in new[] { CommonWebView.ON_PAGE_START, CommonWebView.ON_PAGE_FINISH, CommonWebView.ON_PAGE_ERROR, CommonWebView.ON_PAGE_SHOULD_CLOSE })
             widget.AddWebViewEventListener(name, () => journal.Add(name));
         return widget;
@@ -34,15 +34,6 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
     {
         Assert.True(scene.Host.RunUntil(() => Info.Any(l => l.StartsWith(start, StringComparison.Ordinal)), 3000),
             $"no log line \"{start}\"; the log has: {string.Join("; ", Info)}");
-    }
-
-    private static string RefusedUrl()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}/tarn/html/{Policy}";
     }
 
     [Fact]
@@ -90,7 +81,8 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
     public void A_refused_connection_is_logged_with_its_code_and_reaches_the_error_listeners()
     {
         var widget = Widget();
-        string url = RefusedUrl();
+        using var closed = new ClosedPort();
+        string url = closed.Url("/tarn/html/" + Policy);
 
         widget.LoadUrl(url);
         WaitForLog("WebView-OnPageErrorReceived");
@@ -157,7 +149,8 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
     [Fact]
     public void A_tapped_link_of_the_policy_page_is_a_message_that_is_only_logged()
     {
-        var widget = Widget();
+        // the page's first link stands below what a view of 900 shows
+        var widget = Widget(2000);
         string url = server.PageUrl("childernYinsi2022531.html");
         widget.LoadUrl(url);
         WaitForLog("WebView-OnPageFinished");

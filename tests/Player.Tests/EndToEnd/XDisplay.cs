@@ -92,25 +92,36 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
     /// <summary>Moves the pointer to a point of the window, presses and releases the left button there.</summary>
-    public void Click(nint window, int x, int y)
+    public void Click(nint window, int x, int y) => Click(window, x, y, held: TimeSpan.FromMilliseconds(150));
+
+    /// <summary>
+    /// Moves the pointer to a point of the window and lets the motion arrive, then presses and releases the left
+    /// button in one go: both reach the window between two of its frames, as a touchpad tap or `xdotool click` does.
+    /// </summary>
+    public void Tap(nint window, int x, int y) => Click(window, x, y, held: TimeSpan.Zero);
+
+    private void Click(nint window, int x, int y, TimeSpan held)
     {
         var (left, top, _, _) = Geometry(window);
-        XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
-        XFlush(display);
+        _ = XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
+        _ = XFlush(display);
         Thread.Sleep(150);
         XTestFakeButtonEvent(display, 1, true, 0);
-        XFlush(display);
-        Thread.Sleep(150);
+        if (held > TimeSpan.Zero)
+        {
+            _ = XFlush(display);
+            Thread.Sleep(held);
+        }
         XTestFakeButtonEvent(display, 1, false, 0);
-        XFlush(display);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     private static int OnXError(nint display, nint errorEvent)
     {
@@ -129,7 +140,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 
@@ -138,7 +149,7 @@ internal sealed partial class XDisplay : IDisposable
         if (XFetchName(display, window, out nint name) != 0 && name != 0)
         {
             string? text = Marshal.PtrToStringUTF8(name);
-            XFree(name);
+            _ = XFree(name);
             if (text == title && ProcessOf(window) == processId) return window;
         }
         if (XQueryTree(display, window, out _, out _, out nint children, out uint count) == 0 || children == 0) return 0;
@@ -153,7 +164,7 @@ internal sealed partial class XDisplay : IDisposable
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
     }
 

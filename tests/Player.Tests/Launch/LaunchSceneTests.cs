@@ -12,7 +12,7 @@ public sealed class LaunchSceneTests : IDisposable
     public LaunchSceneTests()
     {
         LauncherStatics.Reset();
-        host = new EngineHost().Start();
+        host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
     }
 
     public void Dispose()

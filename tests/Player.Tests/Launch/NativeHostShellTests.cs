@@ -17,7 +17,7 @@ public sealed class NativeHostShellTests : IDisposable
     public NativeHostShellTests()
     {
         LauncherStatics.Reset();
-        host = new EngineHost(new EngineHostOptions { App = new AppSettings { Platform = PlatformId.AndroidPlayer } }).Start();
+        host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { Platform = PlatformId.AndroidPlayer } }).Start();
     }
 
     public void Dispose()

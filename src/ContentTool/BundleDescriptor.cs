@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace ContentTool;
 
-/// <summary>The optional "bundle.json" of a source folder: the bundle's name, extra labels, whether it is packaged, compression.</summary>
-public sealed class BundleSpec
+/// <summary>The description of a bundle in the optional "bundle.json" of its source folder: its name, extra labels, whether it is packaged, compression.</summary>
+public sealed class BundleDescriptor
 {
     public const string FileName = "bundle.json";
 
@@ -26,15 +26,15 @@ public sealed class BundleSpec
     /// <summary>False stores entries uncompressed (for content that is already compressed).</summary>
     public bool Compress { get; set; } = true;
 
-    public static BundleSpec Read(string path)
+    public static BundleDescriptor Read(string path)
     {
         try
         {
-            return JsonSerializer.Deserialize<BundleSpec>(File.ReadAllBytes(path), Options) ?? throw new ToolError($"{path} holds JSON null, expected an object");
+            return JsonSerializer.Deserialize<BundleDescriptor>(File.ReadAllBytes(path), Options) ?? throw new ToolException($"{path} holds JSON null, expected an object");
         }
         catch (JsonException e)
         {
-            throw new ToolError($"{path} is not valid: {e.Message} (expected {{\"name\", \"labels\", \"local\", \"compress\"}})", e);
+            throw new ToolException($"{path} is not valid: {e.Message} (expected {{\"name\", \"labels\", \"local\", \"compress\"}})", e);
         }
     }
 }
