@@ -5,6 +5,7 @@ using ContentTool;
 using DevServer;
 using Engine.Content;
 using Faults.Tests.Support;
+using TestSupport;
 
 namespace Faults.Tests.HostileContent;
 
@@ -117,18 +118,19 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
     }
 
     [Fact]
-    public void A_flipped_byte_that_cannot_be_fetched_again_fails_the_code_load_by_name_and_the_next_run_heals()
+    public void A_flipped_byte_that_cannot_be_fetched_again_ends_in_the_update_prompt_and_the_next_run_heals()
     {
         string cached = CachedFile(Code);
         Flip(cached);
         server.Faults.Add(ScaledUpdate.ContentPath + ScaledUpdate.Platform + "/" + Code.FileName, Fault.ErrorStatus(404));
 
-        using (var player = PlayerProcess.Start(new[] { "--headless", "--exit-when-entered", "--frames", "900", "--no-server", "--package", package, "--data", Data }))
+        using (var launch = new FullLaunch(server.BaseUrl, prepare: (assets, _) => CopyPackagedContent(assets), persistentData: Data))
         {
-            Assert.True(player.WaitForExit(TimeSpan.FromMinutes(2)), "the player never ended:\n" + player.Output);
-            Assert.DoesNotContain("sample game entered", player.Output);
-            Assert.Contains("dlls加载失败", player.Output);
-            Assert.Contains($"bundle {Code.FileName} was damaged in the cache and could not be fetched again", player.Output);
+            Assert.True(launch.RunUntil(() => launch.Shown("RetryPromptForm") != null), "no prompt after the failed code load");
+            Assert.True(launch.Shows("资源更新异常， 请检查网络！"), "the prompt does not read the update failure");
+            var error = Assert.Single(launch.Host.Capture.Messages(Engine.Logging.LogLevel.Error), m => m.StartsWith("dlls加载失败", StringComparison.Ordinal));
+            Assert.Contains($"bundle {Code.FileName} was damaged in the cache and could not be fetched again", error);
+            Assert.Contains("answered 404", error);
         }
         Assert.False(File.Exists(cached), "the damaged file stayed in the cache");
 
@@ -174,7 +176,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
 
     private string RunToEntry()
     {
-        using var player = PlayerProcess.Start(new[] { "--headless", "--exit-when-entered", "--no-server", "--package", package, "--data", Data });
+        using var player = PlayerProcess.Start(["--headless", "--exit-when-entered", "--no-server", "--package", package, "--data", Data]);
         Assert.True(player.WaitForExit(TimeSpan.FromMinutes(2)), "the player never entered the game:\n" + player.Output);
         Assert.True(player.ExitCode == 0, $"the player ended with {player.ExitCode}:\n{player.Output}");
         Assert.Contains("sample game entered", player.Output);
@@ -192,6 +194,13 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
             Assert.True(File.Exists(file), $"{bundle.FileName} is not in the cache");
             Assert.Equal(bundle.Hash, ContentHash.Of(File.ReadAllBytes(file)));
         }
+    }
+
+    private void CopyPackagedContent(string assets)
+    {
+        Directory.CreateDirectory(Path.Combine(assets, ContentSettings.Folder));
+        foreach (var file in Directory.GetFiles(update.Packaged.PackageFolder))
+            File.Copy(file, Path.Combine(assets, ContentSettings.Folder, Path.GetFileName(file)));
     }
 
     private string CachedFile(BuiltBundle bundle) => Path.Combine(Cache, "bundles", bundle.FileName, bundle.Hash);

@@ -20,9 +20,11 @@ internal sealed class FullLaunch : IDisposable
     /// <param name="gameName">The packaged GAME_NAME, which decides the variant.</param>
     /// <param name="enterStatement">The launch scene's saved entry statement; the launcher's default when none.</param>
     /// <param name="enableHotAssembly">The launch scene's saved choice of where the entry assembly comes from.</param>
+    /// <param name="persistentData">The persistent data to run over, such as a player's data folder; none for a fresh one.</param>
     public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer, Action<string, string>? prepare = null,
-        string gameName = "Mist", string? enterStatement = null, bool enableHotAssembly = false)
+        string gameName = "Mist", string? enterStatement = null, bool enableHotAssembly = false, string? persistentData = null)
     {
+        string data = persistentData ?? root.Combine("data");
         LauncherStatics.Reset();
         NativeEntry.Clear();
         string assets = root.Combine("package", "assets");
@@ -40,8 +42,8 @@ internal sealed class FullLaunch : IDisposable
             ["GAME_FRAME"] = 60,
         };
         File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
-        Directory.CreateDirectory(root.Combine("data"));
-        prepare?.Invoke(assets, root.Combine("data"));
+        Directory.CreateDirectory(data);
+        prepare?.Invoke(assets, data);
         Host = new EngineHost(new EngineHostOptions
         {
             KeepLogLines = true,
@@ -52,7 +54,7 @@ internal sealed class FullLaunch : IDisposable
                 ScreenHeight = 1170,
                 DataPath = root.Combine("package"),
                 StreamingAssetsPath = assets,
-                PersistentDataPath = root.Combine("data"),
+                PersistentDataPath = data,
                 ResourcesPath = LaunchHost.ResourcesPath,
             },
         }).Start();
