@@ -92,7 +92,7 @@ public sealed class OversizedFileFaults : IDisposable
         long length = new FileInfo(file).Length;
         var memory = new MemoryPeak();
 
-        using var host = new EngineHost(new EngineHostOptions { App = new AppSettings { PersistentDataPath = data } }).Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { PersistentDataPath = data } }).Start();
         Store(host);
         memory.Sample();
 
@@ -114,7 +114,7 @@ public sealed class OversizedFileFaults : IDisposable
     [Fact]
     public void A_value_the_store_cannot_keep_is_refused_where_it_is_set_with_its_key_named()
     {
-        using var host = new EngineHost(new EngineHostOptions { App = new AppSettings { PersistentDataPath = folder.Combine("data") } }).Start();
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { PersistentDataPath = folder.Combine("data") } }).Start();
         Preferences.SetString("kept", "1");
 
         var e = Assert.Throws<ArgumentException>(() => Preferences.SetString("DownloadCatalogsKey", new string('x', PreferenceStore.MaxValueLength + 1)));
