@@ -33,6 +33,8 @@ public sealed class EngineHost : IDisposable
     private double fixedAccumulator;
     private int pendingIo;
     private bool running;
+    private bool presented;
+    private bool drawnThisFrame;
 
     public EngineHost(EngineHostOptions? options = null)
     {
@@ -89,7 +91,7 @@ public sealed class EngineHost : IDisposable
 
     public MainThreadContext MainThread { get; }
 
-    /// <summary>The pointer as the platform last reported it.</summary>
+    /// <summary>The pointer inputs the platform reported since the last input stage.</summary>
     public PointerState Pointer { get; } = new();
 
     public bool QuitRequested { get; private set; }
@@ -109,6 +111,15 @@ public sealed class EngineHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread);
         lastClock = clock.Now;
         return this;
+    }
+
+    /// <summary>
+    /// Time passed since the host started, before its first frame (a window being opened), does not count as the
+    /// first frame's time.
+    /// </summary>
+    public void RestartFrameClock()
+    {
+        if (Time.FrameCount == 0) lastClock = clock.Now;
     }
 
     /// <summary>Ends the host: disposes its services and clears the current host.</summary>
@@ -156,6 +167,9 @@ public sealed class EngineHost : IDisposable
     public void RemoveStage(FrameStage stage, Action work) => stages[(int)stage].Remove(work);
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells the host that this frame's draw stage handed the renderer a complete picture to show.</summary>
+    internal void NoteDrawn() => drawnThisFrame = true;
 
     /// <summary>Marks network or disk work in flight, for the manual clock's pacing.</summary>
     public void IoStarted() => Interlocked.Increment(ref pendingIo);
@@ -218,6 +232,7 @@ public sealed class EngineHost : IDisposable
 
             MainThread.Drain();
             RunStage(FrameStage.Input);
+            Pointer.ClearPending();
             Scene.RunStarts();
             fixedAccumulator += Time.DeltaTime;
             RunFixedSteps();
@@ -228,9 +243,9 @@ public sealed class EngineHost : IDisposable
             Renderer.BeginFrame(App.ScreenWidth, App.ScreenHeight, Scene.FirstCamera?.Background ?? Color.Black);
             RunStage(FrameStage.Draw);
             Renderer.EndFrame();
+            if (!presented) DiscountStartUpWork(now);
             Routines.RunEndOfFrame();
             Scene.FlushDestroyed();
-            Pointer.Wheel = 0;
         }
         finally
         {
@@ -254,6 +269,24 @@ public sealed class EngineHost : IDisposable
             fixedAccumulator -= step;
             Scene.RunFixedHooks();
         }
+    }
+
+    // Start-up work inside a frame (loading, building the first screen, making its glyphs) is not animation time:
+    // until a frame has shown a complete picture, a frame's own work counts as one target frame at most, and the
+    // work of the frame that first shows one not at all, so animations begin where the first picture is seen.
+    private void DiscountStartUpWork(double frameStart)
+    {
+        double end = clock.Now;
+        if (drawnThisFrame)
+        {
+            presented = true;
+            lastClock = end;
+        }
+        else
+        {
+            lastClock = Math.Max(frameStart, end - Time.TargetFrameSeconds);
+        }
+        drawnThisFrame = false;
     }
 
     private void RunStage(FrameStage stage)

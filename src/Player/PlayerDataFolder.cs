@@ -16,7 +16,7 @@ public static class PlayerDataFolder
         string marker = Path.Combine(folder, MarkerName);
         if (!File.Exists(marker))
         {
-            if (Directory.EnumerateFileSystemEntries(folder).Any() && !reset)
+            if (HoldsFiles(folder) && !reset)
             {
                 // an existing folder given by --data is used as it is, but never marked, so --reset will not clear it
                 return;
@@ -28,13 +28,19 @@ public static class PlayerDataFolder
     private static void Clear(string folder)
     {
         bool marked = File.Exists(Path.Combine(folder, MarkerName));
-        if (!marked && Directory.EnumerateFileSystemEntries(folder).Any())
+        if (!marked && HoldsFiles(folder))
             throw new PlayerOptionsException(
                 $"--reset refuses to clear \"{folder}\": it holds files but is not a player data folder (it has no {MarkerName}); remove it yourself or give another --data");
         foreach (string entry in Directory.EnumerateFileSystemEntries(folder))
         {
+            // the running player's lock stays: a new file there would let a second player in
+            if (IsLockFile(entry)) continue;
             if (Directory.Exists(entry) && !File.GetAttributes(entry).HasFlag(FileAttributes.ReparsePoint)) Directory.Delete(entry, recursive: true);
             else File.Delete(entry);
         }
     }
+
+    private static bool HoldsFiles(string folder) => Directory.EnumerateFileSystemEntries(folder).Any(e => !IsLockFile(e));
+
+    private static bool IsLockFile(string entry) => Path.GetFileName(entry) == PlayerDataFolderLock.FileName;
 }

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Logging;
+using Engine.Net;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Render;
+using Engine.Text;
 
 namespace Player;
 
@@ -13,7 +15,6 @@ namespace Player;
 public sealed class PlayerRun
 {
     private readonly PlayerOptions options;
-    private volatile bool interrupted;
 
     public PlayerRun(PlayerOptions options) => this.options = options;
 
@@ -26,56 +27,80 @@ public sealed class PlayerRun
     /// <summary>Runs until the window closes, the host quits or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
+        using var signals = new StopSignals();
+        using var folderLock = PlayerDataFolderLock.Acquire(options.DataPath);
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
-        using var server = options.NoServer ? null : DemoServer.Start(package, options.Port, DemoServer.DefaultContentRoot);
-        var undoPolicySite = options.NoServer ? DemoServer.ServePolicySiteFromPackageServer(package) : null;
+        // both read the package and the server loads its web stack: done on workers while the window opens
+        var server = options.NoServer ? null : DemoServer.StartInBackground(package, options.Port, DemoServer.DefaultContentRoot);
+        var policySite = options.NoServer ? Task.Run(() => DemoServer.ServePolicySiteFromPackageServer(package)) : null;
+        if (policySite != null) HostOverrides.HoldUntil(policySite);
         Settings.Platform = options.Platform;
         Settings.ScreenWidth = options.Width;
         Settings.ScreenHeight = options.Height;
         Settings.PersistentDataPath = options.DataPath;
         Settings.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources");
-        Console.CancelKeyPress += OnCancel;
+        bool ended = false;
         try
         {
-            return options.Headless ? RunHeadless() : RunWindowed();
+            int code = options.Headless ? RunHeadless(server, signals) : RunWindowed(server, signals);
+            ended = true;
+            return signals.Received ? signals.ExitCode : code;
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
-            undoPolicySite?.Invoke();
+            if (policySite != null) policySite.GetAwaiter().GetResult()();
+            if (server != null) StopServer(server, report: ended);
         }
     }
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    // A server that could not start ends the run with its reason, even when the run ended before it failed.
+    private static void StopServer(Task<DemoServer> server, bool report)
     {
-        e.Cancel = true;
-        interrupted = true;
+        try
+        {
+            server.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception) when (!report)
+        {
+            // the run is already failing with its own error
+        }
     }
 
-    private int RunHeadless()
+    private static void ThrowIfServerFailed(Task<DemoServer>? server)
+    {
+        if (server is { IsFaulted: true }) server.GetAwaiter().GetResult();
+    }
+
+    private int RunHeadless(Task<DemoServer>? server, StopSignals signals)
     {
         using var host = new EngineHost(HostOptions(new ManualClock(), new RecordingRenderer()));
         host.Start();
         PlayerScene.Setup(host, options);
-        while (!ShouldStop(host))
+        while (!ShouldStop(host, signals))
         {
+            ThrowIfServerFailed(server);
             host.Step();
             FramesRun++;
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop(signals);
         return 0;
     }
 
-    private int RunWindowed()
+    private int RunWindowed(Task<DemoServer>? server, StopSignals signals)
     {
-        using var window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
-        using var host = new EngineHost(HostOptions(new RealClock(), window.Renderer));
+        // The scene needs no window: it is loaded first, so the launcher's first reads (the packaged settings) run
+        // on workers while the window and its GL context open, and the first frame can already show the launch screen.
+        using var host = new EngineHost(HostOptions(new RealClock(), new RecordingRenderer()));
         host.Start();
         PlayerScene.Setup(host, options);
+        using var window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
+        host.Renderer = window.Renderer;
+        host.RestartFrameClock();
         int frameRate = -1;
         bool captured = false;
-        while (!window.CloseRequested && !ShouldStop(host))
+        bool shown = false;
+        while (!window.CloseRequested && !ShouldStop(host, signals))
         {
             Settings.ScreenWidth = window.Width;
             Settings.ScreenHeight = window.Height;
@@ -84,6 +109,7 @@ public sealed class PlayerRun
                 frameRate = host.Time.TargetFrameRate;
                 window.SetTargetFrameRate(frameRate > 0 ? frameRate : 60);
             }
+            ThrowIfServerFailed(server);
             window.ReadPointer(host.Pointer);
             bool last = options.Frames == FramesRun + 1;
             if (last && options.ScreenshotFile != null)
@@ -93,6 +119,11 @@ public sealed class PlayerRun
             }
             host.RunFrame();
             FramesRun++;
+            if (!shown && window.Renderer.QuadsLastFrame > 0 && FontAsset.AllGlyphsReady(host))
+            {
+                shown = true;
+                Log.Info($"first complete picture presented in frame {FramesRun}");
+            }
         }
         if (options.ScreenshotFile != null)
         {
@@ -104,8 +135,14 @@ public sealed class PlayerRun
             }
             SaveScreenshot(window.Renderer.LastCapture);
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop(signals);
         return 0;
+    }
+
+    private void LogStop(StopSignals signals)
+    {
+        if (signals.Name is { } signal) Log.Info($"player stopped by {signal} after {FramesRun} frames");
+        else Log.Info($"player stopped after {FramesRun} frames");
     }
 
     private void SaveScreenshot(PixelImage? image)
@@ -115,8 +152,8 @@ public sealed class PlayerRun
         Log.Info($"screenshot saved to {options.ScreenshotFile} ({image.Width} x {image.Height})");
     }
 
-    private bool ShouldStop(EngineHost host) =>
-        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
+    private bool ShouldStop(EngineHost host, StopSignals signals) =>
+        signals.Received || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
         || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
     private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()

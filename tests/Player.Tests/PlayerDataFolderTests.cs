@@ -31,5 +31,35 @@ public sealed class PlayerDataFolderTests : IDisposable
         Assert.Equal("years of work", File.ReadAllText(Path.Combine(mine, "thesis.txt")));
     }
 
+    [Fact]
+    public void A_held_folder_refuses_a_second_hold_naming_the_folder_and_the_option_and_is_free_once_released()
+    {
+        string data = Path.Combine(root, "data");
+        var first = PlayerDataFolderLock.Acquire(data);
+
+        var error = Assert.Throws<IOException>(() => PlayerDataFolderLock.Acquire(data));
+        Assert.Contains($"\"{data}\" is in use by another player", error.Message);
+        Assert.Contains("--data", error.Message);
+
+        first.Dispose();
+        PlayerDataFolderLock.Acquire(data).Dispose();
+    }
+
+    [Fact]
+    public void A_reset_under_the_hold_keeps_the_lock_file_and_still_marks_a_new_folder()
+    {
+        string data = Path.Combine(root, "data");
+        using (PlayerDataFolderLock.Acquire(data))
+        {
+            PlayerDataFolder.Prepare(data, reset: false);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{}");
+
+            PlayerDataFolder.Prepare(data, reset: true);
+
+            Assert.Equal(new[] { PlayerDataFolder.MarkerName, PlayerDataFolderLock.FileName }.Order(), Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order());
+            Assert.Throws<IOException>(() => PlayerDataFolderLock.Acquire(data));
+        }
+    }
+
     public void Dispose() => Directory.Delete(root, recursive: true);
 }

@@ -51,6 +51,7 @@ public sealed partial class SdfText
             var placed = characters[i];
             if (!placed.IsVisible) continue;
             var glyph = font.GetGlyph(placed.Glyph.Key);
+            if (glyph == null) context.Incomplete = true;
             if (glyph == null || glyph.IsEmpty) continue;
             drawOrder.Add((glyph.Page, placed.Glyph.SyntheticBold, i, glyph));
         }

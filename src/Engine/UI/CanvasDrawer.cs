@@ -25,6 +25,9 @@ internal sealed class CanvasDrawer
 
     public int Batches => context.Batches;
 
+    /// <summary>True when a graphic drawn since the last reset still waits for part of itself.</summary>
+    public bool Incomplete => context.Incomplete;
+
     public void ResetCounters() => context.ResetCounters();
 
     public void Draw(Canvas canvas)

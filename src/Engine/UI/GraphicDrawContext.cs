@@ -49,6 +49,9 @@ public sealed class GraphicDrawContext
     /// <summary>Quad batches handed to the renderer since the last reset.</summary>
     public int Batches { get; private set; }
 
+    /// <summary>True when, since the last reset, a graphic left out part of itself that is still being made (a glyph).</summary>
+    public bool Incomplete { get; set; }
+
     /// <summary>True while a shape replaces the plain shader of the quads added.</summary>
     public bool HasShape => hasShape;
 
@@ -152,5 +155,9 @@ public sealed class GraphicDrawContext
         Renderer.PopClip();
     }
 
-    public void ResetCounters() => Batches = 0;
+    public void ResetCounters()
+    {
+        Batches = 0;
+        Incomplete = false;
+    }
 }

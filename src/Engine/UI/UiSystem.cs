@@ -110,6 +110,8 @@ internal sealed class UiSystem : IDisposable
         var ordered = Layers;
         for (int i = 0; i < ordered.Count; i++) drawer.Draw(ordered[i]);
         LastFrameBatches = drawer.Batches;
+        // a frame whose texts still wait for glyphs does not count as shown yet
+        if (drawer.Batches > 0 && !drawer.Incomplete) host.NoteDrawn();
     }
 
     public void Dispose()

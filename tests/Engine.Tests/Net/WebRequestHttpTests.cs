@@ -181,11 +181,8 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     public void A_refused_connection_is_a_connection_error_naming_the_address()
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int closedPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        string url = $"http://127.0.0.1:{closedPort}/anything";
+        using var closed = new ClosedPort();
+        string url = closed.Url("/anything");
         using var request = WebRequest.Get(url);
 
         Finish(host, request.Send());
