@@ -34,6 +34,9 @@ internal sealed partial class WebPageReader
     /// </summary>
     public const int MaxElementDepth = 128;
 
+    /// <summary>How deep the parser builds the page's tree; tags that would open elements deeper are dropped first.</summary>
+    public const int MaxParseDepth = 512;
+
     private static readonly HashSet<string> Skipped = new(StringComparer.Ordinal)
     {
         "head", "script", "style", "template", "title", "meta", "link", "iframe", "object", "embed", "svg", "math",
@@ -65,7 +68,7 @@ internal sealed partial class WebPageReader
     /// <summary>Reads a whole document; an empty or broken one still gives a page (browsers repair what they can).</summary>
     public static WebPage Read(string? html)
     {
-        var document = new HtmlParser().ParseDocument(html ?? "");
+        var document = new HtmlParser().ParseDocument(HtmlDepthLimit.Apply(html ?? "", MaxParseDepth));
         var reader = new WebPageReader(document.Title?.Trim() ?? "");
         reader.ReadViewport(document);
         reader.styles.Push(new BlockStyle(BaseFontSize, false, 0f, HorizontalTextAlignment.Left, false));

@@ -14,6 +14,9 @@ public sealed partial class WebView
     /// and laid out text costs some hundred times its bytes: a longer page fails to load instead.
     /// </summary>
     public const long MaxPageBytes = 2L << 20;
+
+    /// <summary>The seconds a load may take from its request to the page's last byte; a slower one fails with a time-out.</summary>
+    public const int PageTimeoutSeconds = 30;
     private int loadNumber;
     private WebRequest? request;
 
@@ -63,6 +66,7 @@ public sealed partial class WebView
         }
         var fetch = WebRequest.Get(key);
         fetch.MaxResponseBytes = MaxPageBytes;
+        fetch.TimeoutSeconds = PageTimeoutSeconds;
         request = fetch;
         fetch.Send().Completed += _ => Fetched(number, fetch, key, local);
     }

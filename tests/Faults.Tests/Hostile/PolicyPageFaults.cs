@@ -49,6 +49,19 @@ public sealed class PolicyPageFaults : IDisposable
     }
 
     [Fact]
+    public async Task A_page_server_that_never_answers_ends_the_load_with_a_time_out()
+    {
+        await using var server = new HostileServer(HostileBehaviour.NeverAnswers);
+        var widget = Widget();
+
+        widget.LoadUrl(server.BaseUrl + "/tarn/html/silent.html");
+
+        Assert.True(HostFrames.RunUntil(launch.Host, () => journal.Contains("error")), "the load never failed: " + string.Join(", ", journal));
+        Assert.Contains(launch.Host.Capture.Messages(LogLevel.Info), m => m.StartsWith($"WebView-OnPageErrorReceived - errorCode:{Engine.WebView.WebViewErrorCode.Timeout} ", StringComparison.Ordinal));
+        Assert.False(widget.webView!.IsLoading);
+    }
+
+    [Fact]
     public async Task A_page_nested_a_hundred_thousand_deep_is_shown_with_its_text()
     {
         const int Depth = 100_000;
