@@ -16,7 +16,6 @@ namespace Player;
 public sealed class PlayerRun
 {
     private readonly PlayerOptions options;
-    private volatile bool interrupted;
 
     public PlayerRun(PlayerOptions options) => this.options = options;
 
@@ -29,6 +28,7 @@ public sealed class PlayerRun
     /// <summary>Runs until the window closes, the host quits or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
+        using var signals = new StopSignals();
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
         // both read the package and the server loads its web stack: done on workers while the window opens
@@ -40,17 +40,15 @@ public sealed class PlayerRun
         Settings.ScreenHeight = options.Height;
         Settings.PersistentDataPath = options.DataPath;
         Settings.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources");
-        Console.CancelKeyPress += OnCancel;
         bool ended = false;
         try
         {
-            int code = options.Headless ? RunHeadless(server) : RunWindowed(server);
+            int code = options.Headless ? RunHeadless(server, signals) : RunWindowed(server, signals);
             ended = true;
-            return code;
+            return signals.Received ? signals.ExitCode : code;
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
             if (policySite != null) policySite.GetAwaiter().GetResult()();
             if (server != null) StopServer(server, report: ended);
         }
@@ -74,28 +72,22 @@ public sealed class PlayerRun
         if (server is { IsFaulted: true }) server.GetAwaiter().GetResult();
     }
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        interrupted = true;
-    }
-
-    private int RunHeadless(Task<DemoServer>? server)
+    private int RunHeadless(Task<DemoServer>? server, StopSignals signals)
     {
         using var host = new EngineHost(HostOptions(new ManualClock(), new RecordingRenderer()));
         host.Start();
         PlayerScene.Setup(host, options);
-        while (!ShouldStop(host))
+        while (!ShouldStop(host, signals))
         {
             ThrowIfServerFailed(server);
             host.Step();
             FramesRun++;
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop(signals);
         return 0;
     }
 
-    private int RunWindowed(Task<DemoServer>? server)
+    private int RunWindowed(Task<DemoServer>? server, StopSignals signals)
     {
         using var host = new EngineHost(HostOptions(new RealClock(), new RecordingRenderer()));
         using var window = OpenWhileSettingUp(host);
@@ -103,7 +95,7 @@ public sealed class PlayerRun
         int frameRate = -1;
         bool captured = false;
         bool shown = false;
-        while (!window.CloseRequested && !ShouldStop(host))
+        while (!window.CloseRequested && !ShouldStop(host, signals))
         {
             Settings.ScreenWidth = window.Width;
             Settings.ScreenHeight = window.Height;
@@ -138,8 +130,14 @@ public sealed class PlayerRun
             }
             SaveScreenshot(window.Renderer.LastCapture);
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop(signals);
         return 0;
+    }
+
+    private void LogStop(StopSignals signals)
+    {
+        if (signals.Name is { } signal) Log.Info($"player stopped by {signal} after {FramesRun} frames");
+        else Log.Info($"player stopped after {FramesRun} frames");
     }
 
     // The scene needs no window: it is set up on a thread of its own while this one opens the window and its GL
@@ -186,8 +184,8 @@ public sealed class PlayerRun
         Log.Info($"screenshot saved to {options.ScreenshotFile} ({image.Width} x {image.Height})");
     }
 
-    private bool ShouldStop(EngineHost host) =>
-        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
+    private bool ShouldStop(EngineHost host, StopSignals signals) =>
+        signals.Received || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
         || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
     private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()

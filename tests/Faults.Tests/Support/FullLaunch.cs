@@ -17,7 +17,11 @@ internal sealed class FullLaunch : IDisposable
     private readonly TempFolder root = new("full-launch-");
 
     /// <param name="prepare">Runs before the host starts, with the package's assets folder and the persistent-data folder.</param>
-    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer, Action<string, string>? prepare = null)
+    /// <param name="gameName">The packaged GAME_NAME, which decides the variant.</param>
+    /// <param name="enterStatement">The launch scene's saved entry statement; the launcher's default when none.</param>
+    /// <param name="enableHotAssembly">The launch scene's saved choice of where the entry assembly comes from.</param>
+    public FullLaunch(string serverUrl, PlatformId platform = PlatformId.AndroidPlayer, Action<string, string>? prepare = null,
+        string gameName = "Mist", string? enterStatement = null, bool enableHotAssembly = false)
     {
         LauncherStatics.Reset();
         NativeEntry.Clear();
@@ -25,7 +29,7 @@ internal sealed class FullLaunch : IDisposable
         Directory.CreateDirectory(assets);
         var config = new JsonObject
         {
-            ["GAME_NAME"] = "Mist",
+            ["GAME_NAME"] = gameName,
             ["GAME_VERSION"] = "1.0",
             ["RUN_MOBILE_OS"] = "android",
             ["SERVER_URL"] = serverUrl,
@@ -52,13 +56,15 @@ internal sealed class FullLaunch : IDisposable
                 ResourcesPath = LaunchHost.ResourcesPath,
             },
         }).Start();
-        const string Scene = """
+        var values = new JsonObject { ["enableHotAssembly"] = enableHotAssembly };
+        if (enterStatement != null) values["enterStatement"] = enterStatement;
+        string scene = $$"""
             {"objects": [
               {"name": "Main Camera", "components": [{"type": "Engine.Scenes.Camera, Engine"}]},
-              {"name": "GameLauncher", "components": [{"type": "entry.GameLauncher, Launcher", "values": {}}]}
+              {"name": "GameLauncher", "components": [{"type": "entry.GameLauncher, Launcher", "values": {{values.ToJsonString()}} }]}
             ]}
             """;
-        Launcher = SceneFile.LoadText(Host.Scene, Scene, "fault launch scene")[^1].GetComponent<GameLauncher>()!;
+        Launcher = SceneFile.LoadText(Host.Scene, scene, "fault launch scene")[^1].GetComponent<GameLauncher>()!;
     }
 
     public EngineHost Host { get; }

@@ -27,6 +27,29 @@ public sealed class ServerExchangeTests : IAsyncLifetime
         Assert.True(flow.Shows(Checking), "the status line keeps the exchange's text under the dialog");
     }
 
+    [Fact]
+    public void A_game_name_with_markup_reaches_the_server_as_one_value()
+    {
+        flow.Start(gameName: "Mist&<gameVersion>9</gameVersion>");
+        flow.RunUntil(() => flow.Shown("YinSiGaiYaoUI") != null, "the privacy dialog after the reply");
+
+        var request = Assert.Single(flow.Server.ServerInfoRequests);
+        Assert.Null(request.Problem);
+        Assert.Equal(("Mist&<gameVersion>9</gameVersion>", "android", "1.0"), (request.GameName, request.ClientType, request.GameVersion));
+    }
+
+    [Fact]
+    public void A_game_name_xml_cannot_carry_fails_the_exchange_at_the_retry_prompt_with_a_line_naming_it()
+    {
+        flow.Start(gameName: "Mi\u0001st");
+        flow.RunUntil(() => flow.Shown("RetryPromptForm") != null, "the retry prompt");
+
+        Assert.Empty(flow.Server.ServerInfoRequests);
+        Assert.True(flow.Shows(Failed) && flow.Shows(CheckNetwork), "the failure status and the prompt");
+        Assert.Contains(flow.Host.Capture.Messages(Engine.Logging.LogLevel.Error), m => m.Contains("GAME_NAME holds the character U+0001", StringComparison.Ordinal));
+        Assert.Equal(entry.LaunchPhase.RetryPrompt, flow.Launcher.Phase);
+    }
+
     public static TheoryData<string, string, string, string?> Replies => new()
     {
         // the last login element wins
