@@ -15,7 +15,7 @@ namespace Launch.Bench;
 /// slow line so that download mode lasts, and frames drawn as fast as they go. Each round runs frames of the launcher
 /// and then frames of a bare raylib loop drawing what one launcher frame drew; the ratio is the median of the rounds'.
 /// Bytes allocated on the main thread are counted per frame on each screen the run passes through: the launch screen
-/// fading in, download mode, and the retry prompt once the server answers every further bundle with an error.
+/// fading in, download mode, and the retry prompt once the server has stopped and the download failed.
 /// </summary>
 internal static class DownloadModeFrames
 {
@@ -24,7 +24,7 @@ internal static class DownloadModeFrames
 
     public static void Run(FigureTable table, string work)
     {
-        var update = ScaledUpdate.Build(Path.Combine(work, "frames-content"), BenchFiles.SampleContent, files: 40, bytesPerFile: 1 << 20);
+        var update = ScaledUpdate.Build(Path.Combine(work, "frames-content"), BenchFiles.SampleContent, files: 80, bytesPerFile: 1 << 20);
         // started before any host runs: afterwards this thread's awaits would resume only in the host's frames
         var server = DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath }).GetAwaiter().GetResult();
         try
@@ -32,7 +32,8 @@ internal static class DownloadModeFrames
             server.Faults.Add(ScaledUpdate.ContentPath + "*", Fault.Throttle(64 << 10));
             string package = update.WritePackage(server.BaseUrl, Path.Combine(work, "app-frames.zip"));
             string data = BenchFiles.FreshData(Path.Combine(work, "frames-data"));
-            Measure(table, package, data, () => server.Faults.Add(ScaledUpdate.ContentPath + "*", Fault.ErrorStatus(503)));
+            // stopping the server fails the download, which shows the retry prompt
+            Measure(table, package, data, () => _ = Task.Run(server.StopAsync));
         }
         finally
         {

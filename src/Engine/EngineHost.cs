@@ -114,12 +114,17 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>
-    /// Time passed since the host started, before its first frame (a window being opened), does not count as the
-    /// first frame's time.
+    /// Makes the calling thread the host's main thread from here on, before any frame has run: a host may be started
+    /// and its scene set up on another thread while this one opens the window. The time that took is not counted as
+    /// the first frame's.
     /// </summary>
-    public void RestartFrameClock()
+    public void AdoptCallingThread()
     {
-        if (Time.FrameCount == 0) lastClock = clock.Now;
+        if (!running) throw new InvalidOperationException("the host is not started; start it before handing it to its main thread");
+        if (Time.FrameCount > 0) throw new InvalidOperationException($"the host has run {Time.FrameCount} frames on thread {MainThread.MainThreadId}; it cannot move to another thread");
+        MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        lastClock = clock.Now;
     }
 
     /// <summary>Ends the host: disposes its services and clears the current host.</summary>

@@ -1,7 +1,8 @@
+using System.Runtime.ExceptionServices;
 using Engine;
 using Engine.Logging;
-using Engine.Net;
 using Engine.Loop;
+using Engine.Net;
 using Engine.Platform;
 using Engine.Render;
 using Engine.Text;
@@ -89,14 +90,9 @@ public sealed class PlayerRun
 
     private int RunWindowed(Task<DemoServer>? server, StopSignals signals)
     {
-        // The scene needs no window: it is loaded first, so the launcher's first reads (the packaged settings) run
-        // on workers while the window and its GL context open, and the first frame can already show the launch screen.
         using var host = new EngineHost(HostOptions(new RealClock(), new RecordingRenderer()));
-        host.Start();
-        PlayerScene.Setup(host, options);
-        using var window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
+        using var window = OpenWhileSettingUp(host);
         host.Renderer = window.Renderer;
-        host.RestartFrameClock();
         int frameRate = -1;
         bool captured = false;
         bool shown = false;
@@ -143,6 +139,43 @@ public sealed class PlayerRun
     {
         if (signals.Name is { } signal) Log.Info($"player stopped by {signal} after {FramesRun} frames");
         else Log.Info($"player stopped after {FramesRun} frames");
+    }
+
+    // The scene needs no window: it is set up on a thread of its own while this one opens the window and its GL
+    // context, so the launcher's first reads (the packaged settings) are done by the first frame, which can then
+    // show the launch screen. No frame runs before this thread takes the host over.
+    private DesktopWindow OpenWhileSettingUp(EngineHost host)
+    {
+        ExceptionDispatchInfo? failure = null;
+        var setup = new Thread(() =>
+        {
+            try
+            {
+                host.Start();
+                PlayerScene.Setup(host, options);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "scene set-up", IsBackground = true };
+        setup.Start();
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
+        }
+        finally
+        {
+            setup.Join();
+        }
+        if (failure != null)
+        {
+            window.Dispose();
+            failure.Throw();
+        }
+        host.AdoptCallingThread();
+        return window;
     }
 
     private void SaveScreenshot(PixelImage? image)

@@ -29,6 +29,37 @@ public sealed class MainThreadContextTests
     }
 
     [Fact]
+    public void A_host_set_up_on_another_thread_runs_its_frames_and_awaits_on_the_thread_that_takes_it_over()
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true });
+        Task? pending = null;
+        int resumedOn = 0;
+        var read = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var setup = new Thread(() =>
+        {
+            host.Start();
+            // what a creation hook does: an await that must resume in a frame of the main thread
+            pending = ResumeAfterAWait();
+        });
+        setup.Start();
+        setup.Join();
+        int mainThread = Environment.CurrentManagedThreadId;
+
+        host.AdoptCallingThread();
+        Assert.True(host.MainThread.IsMainThread);
+        read.SetResult();
+        Assert.True(host.RunUntil(() => pending!.IsCompleted, 10), "the await set up on the other thread never resumed");
+        Assert.Equal(mainThread, resumedOn);
+        Assert.Contains("cannot move", Assert.Throws<InvalidOperationException>(host.AdoptCallingThread).Message);
+
+        async Task ResumeAfterAWait()
+        {
+            await read.Task;
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
     public void Work_posted_by_posted_work_waits_for_the_frame_after()
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();

@@ -228,6 +228,36 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     }
 
     [Fact]
+    public async Task A_held_host_override_is_resolved_only_once_the_hold_ends_however_it_ends()
+    {
+        try
+        {
+            var serverStarted = new TaskCompletionSource();
+            HostOverrides.HoldUntil(serverStarted.Task);
+            var resolving = HostOverrides.ResolveAsync("held.example", 80, CancellationToken.None).AsTask();
+            Assert.False(resolving.IsCompleted, "a connection went out while the override was still being set up");
+            HostOverrides.Set("held.example", 80, "127.0.0.1", 9);
+            serverStarted.SetResult();
+            Assert.Equal(("127.0.0.1", 9), await resolving);
+
+            // a server that failed to start releases the connections too; a connection's own cancellation ends its wait
+            var failedStart = new TaskCompletionSource();
+            HostOverrides.HoldUntil(failedStart.Task);
+            using var cancel = new CancellationTokenSource();
+            var cancelled = HostOverrides.ResolveAsync("held.example", 80, cancel.Token).AsTask();
+            var released = HostOverrides.ResolveAsync("other.example", 80, CancellationToken.None).AsTask();
+            await cancel.CancelAsync();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled);
+            failedStart.SetException(new IOException("address already in use"));
+            Assert.Equal(("other.example", 80), await released);
+        }
+        finally
+        {
+            HostOverrides.Clear();
+        }
+    }
+
+    [Fact]
     public void Misuse_fails_at_once_with_what_was_wrong()
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
