@@ -103,6 +103,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         // ended after N bytes has really sent those N first
         builder.WebHost.UseSockets(sockets => sockets.MaxWriteBufferSize = 1);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(3));
+        builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         var app = builder.Build();
         var server = new DevServerHost(app, options);
         server.Wire(options);

@@ -45,6 +45,8 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException($"cannot open a {width} x {height} window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\": the GL driver refused (OpenGL 3.3 is needed)");
         if (multisample && !multisampled) Log.Warning("the display offers no multisampling; drawing without it");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (MouseButtonEvents.Install() is { } reason)
+            Log.Warning($"clicks are read once a frame, so a press and release between two frames are lost: {reason}");
         try
         {
             var window = new DesktopWindow(new RaylibRenderer()) { Multisampled = multisampled };
@@ -53,6 +55,7 @@ public sealed class DesktopWindow : IDisposable
         }
         catch
         {
+            MouseButtonEvents.Uninstall();
             Raylib.CloseWindow();
             throw;
         }
@@ -80,17 +83,31 @@ public sealed class DesktopWindow : IDisposable
     public void MoveMouse(int x, int y) => Raylib.SetMousePosition(x, y);
 
     /// <summary>
-    /// Copies the mouse into the pointer: position in window pixels from the lower-left corner, y up; the left
-    /// button as the finger; the wheel added to what this frame has.
+    /// Hands the mouse to the pointer, positions in window pixels from the lower-left corner, y up: every press and
+    /// release of the left button (the finger) since the last call, in order, each where it happened; then the
+    /// cursor's present position and the wheel turned.
     /// </summary>
     public void ReadPointer(PointerState pointer)
     {
-        var mouse = Raylib.GetMousePosition();
-        pointer.Position = new Vector2(mouse.X, Height - mouse.Y);
-        pointer.Pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
-        pointer.Wheel += Raylib.GetMouseWheelMove();
-        pointer.Present = pointer.Present || Raylib.IsCursorOnScreen();
+        if (MouseButtonEvents.Installed)
+        {
+            while (MouseButtonEvents.TryTake(out bool pressed, out var at))
+            {
+                if (pressed) pointer.Press(ToPointer(at));
+                else pointer.Release(ToPointer(at));
+            }
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) != pointer.Pressed)
+        {
+            var at = ToPointer(Raylib.GetMousePosition());
+            if (pointer.Pressed) pointer.Release(at);
+            else pointer.Press(at);
+        }
+        pointer.MoveTo(ToPointer(Raylib.GetMousePosition()));
+        pointer.Scroll(Raylib.GetMouseWheelMove());
     }
+
+    private Vector2 ToPointer(Vector2 window) => new(window.X, Height - window.Y);
 
     /// <summary>Frees what the renderer uploaded and closes the window.</summary>
     public void Dispose()
@@ -98,6 +115,7 @@ public sealed class DesktopWindow : IDisposable
         if (closed) return;
         closed = true;
         Renderer.Dispose();
+        MouseButtonEvents.Uninstall();
         Raylib.CloseWindow();
         if (open == this) open = null;
     }

@@ -89,7 +89,7 @@ public sealed class EngineHost : IDisposable
 
     public MainThreadContext MainThread { get; }
 
-    /// <summary>The pointer as the platform last reported it.</summary>
+    /// <summary>The pointer inputs the platform reported since the last input stage.</summary>
     public PointerState Pointer { get; } = new();
 
     public bool QuitRequested { get; private set; }
@@ -218,6 +218,7 @@ public sealed class EngineHost : IDisposable
 
             MainThread.Drain();
             RunStage(FrameStage.Input);
+            Pointer.ClearPending();
             Scene.RunStarts();
             fixedAccumulator += Time.DeltaTime;
             RunFixedSteps();
@@ -230,7 +231,6 @@ public sealed class EngineHost : IDisposable
             Renderer.EndFrame();
             Routines.RunEndOfFrame();
             Scene.FlushDestroyed();
-            Pointer.Wheel = 0;
         }
         finally
         {

@@ -13,7 +13,6 @@ namespace Player;
 public sealed class PlayerRun
 {
     private readonly PlayerOptions options;
-    private volatile bool interrupted;
 
     public PlayerRun(PlayerOptions options) => this.options = options;
 
@@ -26,6 +25,7 @@ public sealed class PlayerRun
     /// <summary>Runs until the window closes, the host quits or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
+        using var signals = new StopSignals();
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
         using var server = options.NoServer ? null : DemoServer.Start(package, options.Port, DemoServer.DefaultContentRoot);
@@ -35,39 +35,32 @@ public sealed class PlayerRun
         Settings.ScreenHeight = options.Height;
         Settings.PersistentDataPath = options.DataPath;
         Settings.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources");
-        Console.CancelKeyPress += OnCancel;
         try
         {
-            return options.Headless ? RunHeadless() : RunWindowed();
+            int code = options.Headless ? RunHeadless(signals) : RunWindowed(signals);
+            return signals.Received ? signals.ExitCode : code;
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
             undoPolicySite?.Invoke();
         }
     }
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        interrupted = true;
-    }
-
-    private int RunHeadless()
+    private int RunHeadless(StopSignals signals)
     {
         using var host = new EngineHost(HostOptions(new ManualClock(), new RecordingRenderer()));
         host.Start();
         PlayerScene.Setup(host, options);
-        while (!ShouldStop(host))
+        while (!ShouldStop(host, signals))
         {
             host.Step();
             FramesRun++;
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop(signals);
         return 0;
     }
 
-    private int RunWindowed()
+    private int RunWindowed(StopSignals signals)
     {
         using var window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
         using var host = new EngineHost(HostOptions(new RealClock(), window.Renderer));
@@ -75,7 +68,7 @@ public sealed class PlayerRun
         PlayerScene.Setup(host, options);
         int frameRate = -1;
         bool captured = false;
-        while (!window.CloseRequested && !ShouldStop(host))
+        while (!window.CloseRequested && !ShouldStop(host, signals))
         {
             Settings.ScreenWidth = window.Width;
             Settings.ScreenHeight = window.Height;
@@ -104,8 +97,14 @@ public sealed class PlayerRun
             }
             SaveScreenshot(window.Renderer.LastCapture);
         }
-        Log.Info($"player stopped after {FramesRun} frames");
+        LogStop(signals);
         return 0;
+    }
+
+    private void LogStop(StopSignals signals)
+    {
+        if (signals.Name is { } signal) Log.Info($"player stopped by {signal} after {FramesRun} frames");
+        else Log.Info($"player stopped after {FramesRun} frames");
     }
 
     private void SaveScreenshot(PixelImage? image)
@@ -115,8 +114,8 @@ public sealed class PlayerRun
         Log.Info($"screenshot saved to {options.ScreenshotFile} ({image.Width} x {image.Height})");
     }
 
-    private bool ShouldStop(EngineHost host) =>
-        interrupted || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
+    private bool ShouldStop(EngineHost host, StopSignals signals) =>
+        signals.Received || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
         || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
     private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()

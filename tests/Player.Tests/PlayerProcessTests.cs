@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Player.Tests;
@@ -8,26 +7,12 @@ public sealed class PlayerProcessTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("player-process-tests-").FullName;
 
-    private (int Code, string Output, string Errors) RunPlayer(params string[] args)
+    private static (int Code, string Output) RunPlayer(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { } display) start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the player did not end: {string.Join(' ', args)}");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
+        using var player = PlayerProcess.Start(args);
+        if (!player.WaitForExit(TimeSpan.FromMinutes(2)))
+            throw new TimeoutException($"the player did not end: {string.Join(' ', args)}\n{player.Output}");
+        return (player.ExitCode, player.Output);
     }
 
     [WindowFact]
@@ -35,9 +20,9 @@ public sealed class PlayerProcessTests : IDisposable
     {
         string shot = Path.Combine(folder, "shot.png");
 
-        var (code, output, errors) = RunPlayer("--size", "300x420", "--frames", "3", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+        var (code, output) = RunPlayer("--size", "300x420", "--frames", "3", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
 
-        Assert.True(code == 0, $"exit code {code}: {errors}");
+        Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("player stopped after 3 frames", output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((300, 420), (image.Width, image.Height));
@@ -47,19 +32,19 @@ public sealed class PlayerProcessTests : IDisposable
     [Fact]
     public void AHeadlessRunStepsItsFramesWithoutAWindow()
     {
-        var (code, output, errors) = RunPlayer("--headless", "--frames", "30", "--data", Path.Combine(folder, "data"));
+        var (code, output) = RunPlayer("--headless", "--frames", "30", "--data", Path.Combine(folder, "data"));
 
-        Assert.True(code == 0, $"exit code {code}: {errors}");
+        Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("player stopped after 30 frames", output);
     }
 
     [Fact]
     public void ABadOptionEndsWithCodeTwoAndSaysWhatWasWrong()
     {
-        var (code, _, errors) = RunPlayer("--size", "wide");
+        var (code, output) = RunPlayer("--size", "wide");
 
         Assert.Equal(2, code);
-        Assert.Contains("--size \"wide\" is not a size", errors);
+        Assert.Contains("--size \"wide\" is not a size", output);
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

@@ -19,17 +19,11 @@ public sealed class SdfTextWindowTests
 
     public SdfTextWindowTests(WindowFixture window) => this.window = window;
 
-    private static string ResourcesPath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Launcher.slnx"))) return Path.Combine(dir.FullName, "resources");
-        throw new DirectoryNotFoundException($"no Launcher.slnx above {AppContext.BaseDirectory}");
-    }
 
     [WindowFact]
     public void White_text_with_a_black_outline_of_four_shows_the_outline_around_solid_glyphs()
     {
-        string resources = ResourcesPath();
+        string resources = RepositoryFolders.Resources;
         var renderer = window.Renderer;
         using var host = new EngineHost(new EngineHostOptions
         {

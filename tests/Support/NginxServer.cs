@@ -26,13 +26,43 @@ public sealed class NginxServer : IDisposable
     public static string? Program =>
         new[] { "/usr/sbin/nginx", "/usr/local/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists);
 
-    /// <summary>Starts nginx on a free loopback port; extra directives go into the location that serves the folder.</summary>
+    /// <summary>
+    /// Starts nginx on a free loopback port; extra directives go into the location that serves the folder. nginx
+    /// cannot report a port it chose, so a port another process took in between is tried again with another.
+    /// </summary>
     public static NginxServer Start(string root, string locationDirectives = "", int workers = 1)
     {
         string program = Program ?? throw new InvalidOperationException("nginx is not installed (apt-get install nginx)");
-        string prefix = Path.Combine(Path.GetTempPath(), "nginx-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(prefix);
-        int port = FreePort();
+        for (int attempt = 1; ; attempt++)
+        {
+            string prefix = Path.Combine(Path.GetTempPath(), "nginx-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(prefix);
+            int port = FreePort();
+            var process = Process.Start(StartInfo(program, prefix, port, root, locationDirectives, workers))!;
+            var server = new NginxServer(process, prefix, port);
+            string? error = WaitUntilListening(process, prefix, port);
+            if (error == null) return server;
+            server.Dispose();
+            if (attempt < 5 && error.Contains("Address already in use", StringComparison.Ordinal)) continue;
+            throw new InvalidOperationException($"nginx did not start on 127.0.0.1:{port}: {error}");
+        }
+    }
+
+    // nginx writes its pid file once its listening socket is bound: from then on the port is its own.
+    private static string? WaitUntilListening(Process process, string prefix, int port)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(prefix, "nginx.pid")) || !Accepts(port))
+        {
+            if (process.HasExited) return process.StandardError.ReadToEnd();
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return "it did not listen within 20 s";
+            Thread.Sleep(20);
+        }
+        return process.HasExited ? process.StandardError.ReadToEnd() : null;
+    }
+
+    private static ProcessStartInfo StartInfo(string program, string prefix, int port, string root, string locationDirectives, int workers)
+    {
         string user = Environment.UserName == "root" ? "user root root;" : "";
         File.WriteAllText(Path.Combine(prefix, "nginx.conf"), $$"""
             {{user}}
@@ -61,20 +91,7 @@ public sealed class NginxServer : IDisposable
             """);
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "-p", prefix, "-c", Path.Combine(prefix, "nginx.conf"), "-g", "daemon off;" }) start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
-        var server = new NginxServer(process, prefix, port);
-        var clock = Stopwatch.StartNew();
-        while (!Accepts(port))
-        {
-            if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                string error = process.HasExited ? process.StandardError.ReadToEnd() : "it did not listen within 20 s";
-                server.Dispose();
-                throw new InvalidOperationException($"nginx did not start on 127.0.0.1:{port}: {error}");
-            }
-            Thread.Sleep(20);
-        }
-        return server;
+        return start;
     }
 
     /// <summary>The access log's lines so far: status, "Range", "If-Range", body bytes, path.</summary>

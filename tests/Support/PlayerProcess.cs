@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace TestSupport;
 
@@ -6,8 +7,9 @@ namespace TestSupport;
 /// The player program started as its own process, as a user starts it (Player.dll of the caller's output folder),
 /// with its console lines collected as they come.
 /// </summary>
-public sealed class PlayerProcess : IDisposable
+public sealed partial class PlayerProcess : IDisposable
 {
+    private const string ListeningLine = "DevServer: listening on ";
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(90);
     private readonly Process process;
     private readonly Lock gate = new();
@@ -24,9 +26,15 @@ public sealed class PlayerProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    /// <summary>Starts the player with the arguments; with a transcript file its output also goes there.</summary>
+    /// <summary>
+    /// Starts the player with the arguments; with a transcript file its output also goes there. Unless the arguments
+    /// choose a port or no server, its development server takes any free port (never the package's fixed one, which
+    /// anything else on the machine may hold): <see cref="ServerPort"/> reads which.
+    /// </summary>
     public static PlayerProcess Start(IEnumerable<string> args, string? transcriptFile = null)
     {
+        var given = args.ToList();
+        if (!given.Any(a => a is "--no-server" or "--port" || a.StartsWith("--port=", StringComparison.Ordinal))) given.AddRange(["--port", "0"]);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -35,7 +43,7 @@ public sealed class PlayerProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
-        foreach (string arg in args) start.ArgumentList.Add(arg);
+        foreach (string arg in given) start.ArgumentList.Add(arg);
         var transcript = transcriptFile == null ? null : new StreamWriter(transcriptFile) { AutoFlush = true };
         var process = Process.Start(start) ?? throw new InvalidOperationException("the player did not start");
         return new PlayerProcess(process, transcript);
@@ -62,6 +70,16 @@ public sealed class PlayerProcess : IDisposable
         string? found = null;
         WaitUntil(() => (found = Lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal))) != null, $"a line holding \"{text}\"", wait);
         return found!;
+    }
+
+    /// <summary>Waits for the development server's "listening on" line and returns the port it names.</summary>
+    public int ServerPort(TimeSpan? wait = null)
+    {
+        string line = WaitForLine(ListeningLine, wait);
+        string address = line[(line.IndexOf(ListeningLine, StringComparison.Ordinal) + ListeningLine.Length)..].Split(' ')[0];
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var url))
+            throw new FormatException($"the player's line \"{line}\" names no server address after \"{ListeningLine}\"");
+        return url.Port;
     }
 
     /// <summary>Waits for a condition checked every 50 ms; fails with the output when the player ends or the wait runs out first.</summary>
@@ -109,6 +127,12 @@ public sealed class PlayerProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Sends the player a signal (2 SIGINT, 15 SIGTERM), as a terminal's Ctrl+C or a service manager does.</summary>
+    public void Signal(int number)
+    {
+        if (SendSignal(process.Id, number) != 0) throw new InvalidOperationException($"signal {number} could not be sent to the player (process {process.Id}): errno {Marshal.GetLastPInvokeError()}");
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)
@@ -119,6 +143,9 @@ public sealed class PlayerProcess : IDisposable
         process.Dispose();
         transcript?.Dispose();
     }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int processId, int signal);
 
     private void Add(string? line)
     {

@@ -16,7 +16,7 @@ public class GlyphGenerationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var settings = FontAssetSettings.Read(Path.Combine(BenchResources.Path, FontAsset.DefaultResourcePath + ".json"));
+        var settings = FontAssetSettings.Read(Path.Combine(RepositoryFolders.Resources, FontAsset.DefaultResourcePath + ".json"));
         settings.UseDiskCache = false;
         font = FontAsset.Create(settings);
         keys = LaunchScreenTexts.DistinctCharacters().Select(c => font.Choose(c, false).Key).Distinct().Take(GlyphCount).ToArray();

@@ -71,7 +71,7 @@ internal static class LaunchTextBench
         using var host = new EngineHost(new EngineHostOptions
         {
             Renderer = renderer,
-            App = new AppSettings { ResourcesPath = BenchResources.Path, PersistentDataPath = persistentDataPath, ScreenWidth = 540, ScreenHeight = 1170 },
+            App = new AppSettings { ResourcesPath = RepositoryFolders.Resources, PersistentDataPath = persistentDataPath, ScreenWidth = 540, ScreenHeight = 1170 },
         }).Start();
         var clock = Stopwatch.StartNew();
         var font = BuiltinResources.Load<FontAsset>(FontAsset.DefaultResourcePath) ?? throw new InvalidOperationException("the shipped font did not load");

@@ -23,12 +23,12 @@ public class WebViewPageBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        string repository = Path.GetDirectoryName(BenchResources.Path)!;
+        string repository = RepositoryFolders.Root;
         html = File.ReadAllText(Path.Combine(repository, "samples", "DevServer", "policy", Page));
         host = new EngineHost(new EngineHostOptions
         {
             Renderer = new NullRenderer(),
-            App = new AppSettings { ResourcesPath = BenchResources.Path, ScreenWidth = 540, ScreenHeight = 1170 },
+            App = new AppSettings { ResourcesPath = RepositoryFolders.Resources, ScreenWidth = 540, ScreenHeight = 1170 },
         }).Start();
         new SceneObject("Camera").AddComponent<Camera>();
         var canvasObject = SceneObject.CreateWithRect("Canvas");

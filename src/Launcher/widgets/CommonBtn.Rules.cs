@@ -12,12 +12,6 @@ public partial class CommonBtn
 {
     private static bool IsState(string? state, string name) => string.Equals(state, name, StringComparison.Ordinal);
 
-    private ImageStyle? ImageStyleOf(string? state) =>
-        IsState(state, BTN_NORMAL) ? normalImage : IsState(state, BTN_SELECT) ? pressedImage : IsState(state, BTN_DISABLE) ? disabledImage : null;
-
-    private TextStyle? TextStyleOf(string? state) =>
-        IsState(state, BTN_NORMAL) ? normalText : IsState(state, BTN_SELECT) ? pressedText : IsState(state, BTN_DISABLE) ? disabledText : null;
-
     private bool Grows(string? state) => IsState(state, BTN_SELECT) && btnEffectType == 0;
 
     private bool Darkens(string? state) => IsState(state, BTN_SELECT) && btnEffectType == 1;
@@ -26,13 +20,13 @@ public partial class CommonBtn
 
     private static Vector3 Grown(Vector3 scale) => new(scale.X * GrowFactor, scale.Y * GrowFactor, 1f);
 
-    private static void ApplyShadow(DropShadow? shadow, int flag, Color color, Vector2 distance)
+    private static void ApplyShadow(DropShadow? shadow, ButtonShadow look)
     {
         if (!Component.Exists(shadow)) return;
-        if (flag == 1)
+        if (look.Flg == 1)
         {
-            shadow!.Color = color;
-            shadow.Offset = distance;
+            shadow!.Color = look.Color;
+            shadow.Offset = look.Distance;
         }
         else
         {
@@ -49,48 +43,48 @@ public partial class CommonBtn
 
     private void SetImageColorByState(string tmpBtnState)
     {
-        var style = ImageStyleOf(tmpBtnState);
+        var style = StyleOf(tmpBtnState);
         if (style == null || !Component.Exists(image)) return;
         image!.Color = Darkens(tmpBtnState) ? Darker(style.Color) : style.Color;
     }
 
     private void SetImageShadowByState(string tmpBtnState)
     {
-        var style = ImageStyleOf(tmpBtnState);
+        var style = StyleOf(tmpBtnState);
         if (style == null) return;
-        ApplyShadow(btnShadow, style.ShadowFlg, style.ShadowColor, style.ShadowDistance);
+        ApplyShadow(btnShadow, style.Shadow);
     }
 
     private SdfText? Label => Component.Exists(btnText) ? btnText!.text : null;
 
     private void SetTextValueByState(string tmpBtnState)
     {
-        if (Label is { } label && TextStyleOf(tmpBtnState) is { } style) label.Text = style.TextValue;
+        if (Label is { } label && StyleOf(tmpBtnState) is { } style) label.Text = style.TextValue;
     }
 
     private void SetTextSizeByState(string tmpBtnState)
     {
-        if (Label is { } label && TextStyleOf(tmpBtnState) is { } style) label.FontSize = style.FontSize;
+        if (Label is { } label && StyleOf(tmpBtnState) is { } style) label.FontSize = style.FontSize;
     }
 
     private void SetTextColorByState(string tmpBtnState)
     {
-        if (Label is { } label && TextStyleOf(tmpBtnState) is { } style) label.Color = Darkens(tmpBtnState) ? Darker(style.TextColor) : style.TextColor;
+        if (Label is { } label && StyleOf(tmpBtnState) is { } style) label.Color = Darkens(tmpBtnState) ? Darker(style.TextColor) : style.TextColor;
     }
 
     private void SetTextBoldByState(string tmpBtnState)
     {
-        if (Label is { } label && TextStyleOf(tmpBtnState) is { } style) label.FontStyle = style.Bold == 1 ? FontStyle.Bold : FontStyle.Normal;
+        if (Label is { } label && StyleOf(tmpBtnState) is { } style) label.FontStyle = style.Bold == 1 ? FontStyle.Bold : FontStyle.Normal;
     }
 
     private void SetTextOutlineByState(string tmpBtnState)
     {
-        if (Label != null && TextStyleOf(tmpBtnState) is { } style) btnText!.SetOutline(style.OutLineColor, style.OutLineWidth);
+        if (Label != null && StyleOf(tmpBtnState) is { } style) btnText!.SetOutline(style.OutLineColor, style.OutLineWidth);
     }
 
     private void SetTextXYByState(string tmpBtnState)
     {
-        if (Label == null || TextStyleOf(tmpBtnState) is not { } style) return;
+        if (Label == null || StyleOf(tmpBtnState) is not { } style) return;
         btnText!.SetX(style.TextX);
         btnText.SetY(style.TextY);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.UI;
 using entry.utils;
 
@@ -17,6 +18,25 @@ public partial class CommonBtn
     {
         if (Label != null) rule(btnState);
     }
+
+    private void ChangeImage(Action<ButtonStateStyle> change, Action<string> rule, params ButtonStateStyle[] which)
+    {
+        foreach (var style in which) change(style);
+        WhenLoaded(rule);
+    }
+
+    private void ChangeText(Action<ButtonStateStyle> change, Action<string> rule, params ButtonStateStyle[] which)
+    {
+        foreach (var style in which) change(style);
+        WhenText(rule);
+    }
+
+    // red, green and blue from 0xRRGGBB with the alpha a colour had; -1 is white
+    private static Color Rgb(int color, Color had) => Utils.HexToColor(color).WithAlpha(had.A);
+
+    private static Color RgbUnlessKept(int color, Color had) => color != -1 ? Rgb(color, had) : had;
+
+    private static Color AlphaUnlessKept(float alpha, Color had) => alpha != -1f ? had.WithAlpha(alpha) : had;
 
     /// <summary>Turns the button half a turn in its plane, replacing any rotation, at once.</summary>
     public virtual void SetBtnVerticalFlip()
@@ -62,181 +82,70 @@ public partial class CommonBtn
     }
 
     /// <summary>Red, green and blue of all three image styles from 0xRRGGBB; their alphas stay.</summary>
-    public void SetBtnColor(int normalColor)
-    {
-        var rgb = Utils.HexToColor(normalColor);
-        foreach (var style in ImageStyles) style.Color = rgb.WithAlpha(style.Color.A);
-        WhenLoaded(SetImageColorByState);
-    }
+    public void SetBtnColor(int normalColor) => ChangeImage(style => style.Color = Rgb(normalColor, style.Color), SetImageColorByState, styles);
 
     /// <summary>Red, green and blue of the pressed style; -1 keeps them.</summary>
-    public void SetBtnPressedColor(int pressedColor)
-    {
-        if (pressedColor != -1) pressedImage.Color = Utils.HexToColor(pressedColor).WithAlpha(pressedImage.Color.A);
-        WhenLoaded(SetImageColorByState);
-    }
+    public void SetBtnPressedColor(int pressedColor) => ChangeImage(style => style.Color = RgbUnlessKept(pressedColor, style.Color), SetImageColorByState, PressedStyle);
 
     /// <summary>Red, green and blue of the disabled style; -1 keeps them.</summary>
-    public void SetBtnDisabledColor(int disabledColor)
-    {
-        if (disabledColor != -1) disabledImage.Color = Utils.HexToColor(disabledColor).WithAlpha(disabledImage.Color.A);
-        WhenLoaded(SetImageColorByState);
-    }
+    public void SetBtnDisabledColor(int disabledColor) => ChangeImage(style => style.Color = RgbUnlessKept(disabledColor, style.Color), SetImageColorByState, DisabledStyle);
 
     /// <summary>The alpha of all three image styles; 0 makes an invisible touch area.</summary>
-    public void SetBtnAlpha(float normalAlpha)
-    {
-        foreach (var style in ImageStyles) style.Color = style.Color.WithAlpha(normalAlpha);
-        WhenLoaded(SetImageColorByState);
-    }
+    public void SetBtnAlpha(float normalAlpha) => ChangeImage(style => style.Color = style.Color.WithAlpha(normalAlpha), SetImageColorByState, styles);
 
     /// <summary>The alpha of the pressed style; -1 keeps it.</summary>
-    public void SetBtnPressedAlpha(float pressAlpha)
-    {
-        if (pressAlpha != -1f) pressedImage.Color = pressedImage.Color.WithAlpha(pressAlpha);
-        WhenLoaded(SetImageColorByState);
-    }
+    public void SetBtnPressedAlpha(float pressAlpha) => ChangeImage(style => style.Color = AlphaUnlessKept(pressAlpha, style.Color), SetImageColorByState, PressedStyle);
 
     /// <summary>The alpha of the disabled style; -1 keeps it.</summary>
-    public void SetBtnDisabledAlpha(float disabledAlpha)
-    {
-        if (disabledAlpha != -1f) disabledImage.Color = disabledImage.Color.WithAlpha(disabledAlpha);
-        WhenLoaded(SetImageColorByState);
-    }
+    public void SetBtnDisabledAlpha(float disabledAlpha) => ChangeImage(style => style.Color = AlphaUnlessKept(disabledAlpha, style.Color), SetImageColorByState, DisabledStyle);
 
     /// <summary>The drop shadow of all three states: on when the flag is 1, colour 0xRRGGBB with an alpha, offset.</summary>
-    public void SetBtnShadow(int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        foreach (var style in ImageStyles) StoreShadow(style, shadowFlg, color, alpha, distance);
-        WhenLoaded(SetImageShadowByState);
-    }
+    public void SetBtnShadow(int shadowFlg, int color, float alpha, Vector2 distance) =>
+        ChangeImage(style => style.Shadow = ButtonShadow.From(shadowFlg, color, alpha, distance), SetImageShadowByState, styles);
 
-    public void SetPressedBtnShadow(int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        StoreShadow(pressedImage, shadowFlg, color, alpha, distance);
-        WhenLoaded(SetImageShadowByState);
-    }
+    public void SetPressedBtnShadow(int shadowFlg, int color, float alpha, Vector2 distance) =>
+        ChangeImage(style => style.Shadow = ButtonShadow.From(shadowFlg, color, alpha, distance), SetImageShadowByState, PressedStyle);
 
-    public void SetDisabledBtnShadow(int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        StoreShadow(disabledImage, shadowFlg, color, alpha, distance);
-        WhenLoaded(SetImageShadowByState);
-    }
-
-    private static void StoreShadow(ImageStyle style, int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        style.ShadowFlg = shadowFlg;
-        style.ShadowColor = Utils.HexToColor(color).WithAlpha(alpha);
-        style.ShadowDistance = distance;
-    }
+    public void SetDisabledBtnShadow(int shadowFlg, int color, float alpha, Vector2 distance) =>
+        ChangeImage(style => style.Shadow = ButtonShadow.From(shadowFlg, color, alpha, distance), SetImageShadowByState, DisabledStyle);
 
     /// <summary>The text of all three states.</summary>
-    public void SetBtnTextValue(string textValue)
-    {
-        normalText.TextValue = pressedText.TextValue = disabledText.TextValue = textValue ?? "";
-        WhenText(SetTextValueByState);
-    }
+    public void SetBtnTextValue(string textValue) => ChangeText(style => style.TextValue = textValue ?? "", SetTextValueByState, styles);
 
-    public void SetPressedTextValue(string textValue)
-    {
-        pressedText.TextValue = textValue ?? "";
-        WhenText(SetTextValueByState);
-    }
+    public void SetPressedTextValue(string textValue) => ChangeText(style => style.TextValue = textValue ?? "", SetTextValueByState, PressedStyle);
 
-    public void SetDisabledTextValue(string textValue)
-    {
-        disabledText.TextValue = textValue ?? "";
-        WhenText(SetTextValueByState);
-    }
+    public void SetDisabledTextValue(string textValue) => ChangeText(style => style.TextValue = textValue ?? "", SetTextValueByState, DisabledStyle);
 
-    public void SetPressedTextSize(float fontSize)
-    {
-        pressedText.FontSize = fontSize;
-        WhenText(SetTextSizeByState);
-    }
+    public void SetPressedTextSize(float fontSize) => ChangeText(style => style.FontSize = fontSize, SetTextSizeByState, PressedStyle);
 
-    public void SetDisabledTextSize(float fontSize)
-    {
-        disabledText.FontSize = fontSize;
-        WhenText(SetTextSizeByState);
-    }
+    public void SetDisabledTextSize(float fontSize) => ChangeText(style => style.FontSize = fontSize, SetTextSizeByState, DisabledStyle);
 
     /// <summary>Red, green and blue of the pressed text from 0xRRGGBB (-1 is white); its alpha stays.</summary>
-    public void SetPressedTextColor(int color)
-    {
-        pressedText.TextColor = Utils.HexToColor(color).WithAlpha(pressedText.TextColor.A);
-        WhenText(SetTextColorByState);
-    }
+    public void SetPressedTextColor(int color) => ChangeText(style => style.TextColor = Rgb(color, style.TextColor), SetTextColorByState, PressedStyle);
 
-    public void SetDisabledTextColor(int color)
-    {
-        disabledText.TextColor = Utils.HexToColor(color).WithAlpha(disabledText.TextColor.A);
-        WhenText(SetTextColorByState);
-    }
+    public void SetDisabledTextColor(int color) => ChangeText(style => style.TextColor = Rgb(color, style.TextColor), SetTextColorByState, DisabledStyle);
 
     /// <summary>The pressed text's alpha, a whole number (0 or 1).</summary>
-    public void SetPressedTextAlpha(int alpha)
-    {
-        pressedText.TextColor = pressedText.TextColor.WithAlpha(alpha);
-        WhenText(SetTextColorByState);
-    }
+    public void SetPressedTextAlpha(int alpha) => ChangeText(style => style.TextColor = style.TextColor.WithAlpha(alpha), SetTextColorByState, PressedStyle);
 
-    public void SetDisabledTextAlpha(int alpha)
-    {
-        disabledText.TextColor = disabledText.TextColor.WithAlpha(alpha);
-        WhenText(SetTextColorByState);
-    }
+    public void SetDisabledTextAlpha(int alpha) => ChangeText(style => style.TextColor = style.TextColor.WithAlpha(alpha), SetTextColorByState, DisabledStyle);
 
-    public void SetPressedTextBold(int bold)
-    {
-        pressedText.Bold = bold;
-        WhenText(SetTextBoldByState);
-    }
+    public void SetPressedTextBold(int bold) => ChangeText(style => style.Bold = bold, SetTextBoldByState, PressedStyle);
 
-    public void SetDisabledTextBold(int bold)
-    {
-        disabledText.Bold = bold;
-        WhenText(SetTextBoldByState);
-    }
+    public void SetDisabledTextBold(int bold) => ChangeText(style => style.Bold = bold, SetTextBoldByState, DisabledStyle);
 
-    public void SetPressedTextOutline(int outlineColor, float outlineWidth)
-    {
-        pressedText.OutLineColor = outlineColor;
-        pressedText.OutLineWidth = outlineWidth;
-        WhenText(SetTextOutlineByState);
-    }
+    public void SetPressedTextOutline(int outlineColor, float outlineWidth) =>
+        ChangeText(style => (style.OutLineColor, style.OutLineWidth) = (outlineColor, outlineWidth), SetTextOutlineByState, PressedStyle);
 
-    public void SetDisabledTextOutline(int outlineColor, float outlineWidth)
-    {
-        disabledText.OutLineColor = outlineColor;
-        disabledText.OutLineWidth = outlineWidth;
-        WhenText(SetTextOutlineByState);
-    }
+    public void SetDisabledTextOutline(int outlineColor, float outlineWidth) =>
+        ChangeText(style => (style.OutLineColor, style.OutLineWidth) = (outlineColor, outlineWidth), SetTextOutlineByState, DisabledStyle);
 
     /// <summary>The text position of all three states, from the button's centre.</summary>
-    public void SetBtnTextXY(float x, float y)
-    {
-        foreach (var style in new[] { normalText, pressedText, disabledText })
-        {
-            style.TextX = x;
-            style.TextY = y;
-        }
-        WhenText(SetTextXYByState);
-    }
+    public void SetBtnTextXY(float x, float y) => ChangeText(style => (style.TextX, style.TextY) = (x, y), SetTextXYByState, styles);
 
-    public void SetPressedTextXY(float x, float y)
-    {
-        pressedText.TextX = x;
-        pressedText.TextY = y;
-        WhenText(SetTextXYByState);
-    }
+    public void SetPressedTextXY(float x, float y) => ChangeText(style => (style.TextX, style.TextY) = (x, y), SetTextXYByState, PressedStyle);
 
-    public void SetDisabledTextXY(float x, float y)
-    {
-        disabledText.TextX = x;
-        disabledText.TextY = y;
-        WhenText(SetTextXYByState);
-    }
+    public void SetDisabledTextXY(float x, float y) => ChangeText(style => (style.TextX, style.TextY) = (x, y), SetTextXYByState, DisabledStyle);
 
     public void SetBtnTextScaleX(float scale)
     {

@@ -74,9 +74,7 @@ public partial class CommonBtn
     private void SetImageSpriteByState(string tmpBtnState)
     {
         if (btnType != 0 || !CheckBtnLoadComplete()) return;
-        if (IsState(tmpBtnState, BTN_NORMAL)) image!.Sprite = normalSprite;
-        else if (IsState(tmpBtnState, BTN_SELECT)) image!.Sprite = pressedSprite;
-        else if (IsState(tmpBtnState, BTN_DISABLE)) image!.Sprite = disabledSprite;
+        if (StyleOf(tmpBtnState) is { } style) image!.Sprite = style.Sprite;
     }
 
     private void DealBtnPressEvent() => ShowLook(BTN_SELECT);

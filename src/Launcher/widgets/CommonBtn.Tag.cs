@@ -8,11 +8,6 @@ namespace entry.res;
 // The tag picture: a second picture on top of the button with a style per state, and the enlarged touch area.
 public partial class CommonBtn
 {
-    private TagStyle? TagStyleOf(string? state) =>
-        IsState(state, BTN_NORMAL) ? normalTag : IsState(state, BTN_SELECT) ? pressedTag : IsState(state, BTN_DISABLE) ? disabledTag : null;
-
-    private IEnumerable<TagStyle> TagStyles => new[] { normalTag, pressedTag, disabledTag };
-
     private CommonImage? Tag => Component.Exists(btnTagImage) ? btnTagImage : null;
 
     /// <summary>Creates or reuses the tag picture "TagImage" at a size with a built-in sprite, and shows it in the current state's style.</summary>
@@ -28,8 +23,8 @@ public partial class CommonBtn
         var tag = btnTagImage!;
         tagImageShadow = tag.SceneObject.GetComponent<DropShadow>() ?? tag.SceneObject.AddComponent<DropShadow>();
         tag.Create(tagAddress, width, height, imageType);
-        tag.SetX(normalTag.TagImageX);
-        tag.SetY(normalTag.TagImageY);
+        tag.SetX(NormalStyle.TagImageX);
+        tag.SetY(NormalStyle.TagImageY);
         AddChild(tag);
         SetTagPicInfo();
     }
@@ -41,7 +36,7 @@ public partial class CommonBtn
     public void ExpansionClickRange(int width, int height)
     {
         CreateBtnTagPic("", 100, 100, 0);
-        foreach (var style in TagStyles) style.TagImageColor = style.TagImageColor.WithAlpha(0f);
+        foreach (var style in styles) style.TagImageColor = style.TagImageColor.WithAlpha(0f);
         SetTagPicAlphaByState(btnState);
     }
 
@@ -65,32 +60,38 @@ public partial class CommonBtn
 
     private void SetTagPicXYByState(string tmpBtnState)
     {
-        if (Tag is not { } tag || TagStyleOf(tmpBtnState) is not { } style) return;
+        if (Tag is not { } tag || StyleOf(tmpBtnState) is not { } style) return;
         tag.SetX(style.TagImageX);
         tag.SetY(style.TagImageY);
     }
 
     private void SetTagPicColorByState(string tmpBtnState)
     {
-        if (Tag is not { } tag || TagStyleOf(tmpBtnState) is not { } style) return;
+        if (Tag is not { } tag || StyleOf(tmpBtnState) is not { } style) return;
         tag.SetColor(Darkens(tmpBtnState) ? Darker(style.TagImageColor) : style.TagImageColor);
     }
 
     private void SetTagPicAlphaByState(string tmpBtnState)
     {
-        if (Tag is not { } tag || TagStyleOf(tmpBtnState) is not { } style) return;
+        if (Tag is not { } tag || StyleOf(tmpBtnState) is not { } style) return;
         tag.SetAlpha(style.TagImageColor.A);
     }
 
     private void SetTagPicShadowByState(string tmpBtnState)
     {
-        if (Tag == null || TagStyleOf(tmpBtnState) is not { } style) return;
-        ApplyShadow(tagImageShadow, style.TagShadowFlg, style.TagShadowColor, style.TagShadowDistance);
+        if (Tag == null || StyleOf(tmpBtnState) is not { } style) return;
+        ApplyShadow(tagImageShadow, style.TagShadow);
     }
 
     private void WhenTag(Action<string> rule)
     {
         if (Tag != null) rule(btnState);
+    }
+
+    private void ChangeTag(Action<ButtonStateStyle> change, Action<string> rule, params ButtonStateStyle[] which)
+    {
+        foreach (var style in which) change(style);
+        WhenTag(rule);
     }
 
     public void SetBtnTagPicScaleX(float scaleX)
@@ -113,92 +114,33 @@ public partial class CommonBtn
     }
 
     /// <summary>The tag position of all three states, from the button's centre.</summary>
-    public void SetBtnTagPicXY(float x, float y)
-    {
-        foreach (var style in TagStyles)
-        {
-            style.TagImageX = x;
-            style.TagImageY = y;
-        }
-        WhenTag(SetTagPicXYByState);
-    }
+    public void SetBtnTagPicXY(float x, float y) => ChangeTag(style => (style.TagImageX, style.TagImageY) = (x, y), SetTagPicXYByState, styles);
 
-    public void SetPressedBtnTagPicXY(float x, float y)
-    {
-        pressedTag.TagImageX = x;
-        pressedTag.TagImageY = y;
-        WhenTag(SetTagPicXYByState);
-    }
+    public void SetPressedBtnTagPicXY(float x, float y) => ChangeTag(style => (style.TagImageX, style.TagImageY) = (x, y), SetTagPicXYByState, PressedStyle);
 
-    public void SetDisabledBtnTagPicXY(float x, float y)
-    {
-        disabledTag.TagImageX = x;
-        disabledTag.TagImageY = y;
-        WhenTag(SetTagPicXYByState);
-    }
+    public void SetDisabledBtnTagPicXY(float x, float y) => ChangeTag(style => (style.TagImageX, style.TagImageY) = (x, y), SetTagPicXYByState, DisabledStyle);
 
     /// <summary>Red, green and blue of all three tag tints from 0xRRGGBB; their alphas stay.</summary>
-    public void SetBtnTagPicColor(int color)
-    {
-        var rgb = Utils.HexToColor(color);
-        foreach (var style in TagStyles) style.TagImageColor = rgb.WithAlpha(style.TagImageColor.A);
-        WhenTag(SetTagPicColorByState);
-    }
+    public void SetBtnTagPicColor(int color) => ChangeTag(style => style.TagImageColor = Rgb(color, style.TagImageColor), SetTagPicColorByState, styles);
 
-    public void SetPressedBtnTagPicColor(int color)
-    {
-        pressedTag.TagImageColor = Utils.HexToColor(color).WithAlpha(pressedTag.TagImageColor.A);
-        WhenTag(SetTagPicColorByState);
-    }
+    public void SetPressedBtnTagPicColor(int color) => ChangeTag(style => style.TagImageColor = Rgb(color, style.TagImageColor), SetTagPicColorByState, PressedStyle);
 
-    public void SetDisabledBtnTagPicColor(int color)
-    {
-        disabledTag.TagImageColor = Utils.HexToColor(color).WithAlpha(disabledTag.TagImageColor.A);
-        WhenTag(SetTagPicColorByState);
-    }
+    public void SetDisabledBtnTagPicColor(int color) => ChangeTag(style => style.TagImageColor = Rgb(color, style.TagImageColor), SetTagPicColorByState, DisabledStyle);
 
     /// <summary>The tag's alpha in all three states.</summary>
-    public void SetBtnTagPicAlpha(float alpha)
-    {
-        foreach (var style in TagStyles) style.TagImageColor = style.TagImageColor.WithAlpha(alpha);
-        WhenTag(SetTagPicAlphaByState);
-    }
+    public void SetBtnTagPicAlpha(float alpha) => ChangeTag(style => style.TagImageColor = style.TagImageColor.WithAlpha(alpha), SetTagPicAlphaByState, styles);
 
-    public void SetPressedBtnTagPicAlpha(float alpha)
-    {
-        pressedTag.TagImageColor = pressedTag.TagImageColor.WithAlpha(alpha);
-        WhenTag(SetTagPicAlphaByState);
-    }
+    public void SetPressedBtnTagPicAlpha(float alpha) => ChangeTag(style => style.TagImageColor = style.TagImageColor.WithAlpha(alpha), SetTagPicAlphaByState, PressedStyle);
 
-    public void SetDisabledBtnTagPicAlpha(float alpha)
-    {
-        disabledTag.TagImageColor = disabledTag.TagImageColor.WithAlpha(alpha);
-        WhenTag(SetTagPicAlphaByState);
-    }
+    public void SetDisabledBtnTagPicAlpha(float alpha) => ChangeTag(style => style.TagImageColor = style.TagImageColor.WithAlpha(alpha), SetTagPicAlphaByState, DisabledStyle);
 
     /// <summary>The tag's drop shadow in all three states: on when the flag is 1, colour 0xRRGGBB with an alpha, offset.</summary>
-    public void SetBtnTagPicShadow(int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        foreach (var style in TagStyles) StoreTagShadow(style, shadowFlg, color, alpha, distance);
-        WhenTag(SetTagPicShadowByState);
-    }
+    public void SetBtnTagPicShadow(int shadowFlg, int color, float alpha, Vector2 distance) =>
+        ChangeTag(style => style.TagShadow = ButtonShadow.From(shadowFlg, color, alpha, distance), SetTagPicShadowByState, styles);
 
-    public void SetPressedBtnTagPicShadow(int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        StoreTagShadow(pressedTag, shadowFlg, color, alpha, distance);
-        WhenTag(SetTagPicShadowByState);
-    }
+    public void SetPressedBtnTagPicShadow(int shadowFlg, int color, float alpha, Vector2 distance) =>
+        ChangeTag(style => style.TagShadow = ButtonShadow.From(shadowFlg, color, alpha, distance), SetTagPicShadowByState, PressedStyle);
 
-    public void SetDisabledBtnTagPicShadow(int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        StoreTagShadow(disabledTag, shadowFlg, color, alpha, distance);
-        WhenTag(SetTagPicShadowByState);
-    }
-
-    private static void StoreTagShadow(TagStyle style, int shadowFlg, int color, float alpha, Vector2 distance)
-    {
-        style.TagShadowFlg = shadowFlg;
-        style.TagShadowColor = Utils.HexToColor(color).WithAlpha(alpha);
-        style.TagShadowDistance = distance;
-    }
+    public void SetDisabledBtnTagPicShadow(int shadowFlg, int color, float alpha, Vector2 distance) =>
+        ChangeTag(style => style.TagShadow = ButtonShadow.From(shadowFlg, color, alpha, distance), SetTagPicShadowByState, DisabledStyle);
 }

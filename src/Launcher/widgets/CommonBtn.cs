@@ -26,12 +26,6 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
     private int btnType;
     private int btnEffectType = -1;
     private string btnState = "";
-    private bool loadNormalFlg;
-    private bool loadPressedFlg;
-    private bool loadDisableFlg;
-    private Sprite? normalSprite;
-    private Sprite? pressedSprite;
-    private Sprite? disabledSprite;
     private int sliceFlg;
     private float cornerR1;
     private float cornerR2 = -1f;
@@ -42,21 +36,14 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
     private Vector3 btnScale = Vector3.One;
     private int btnRotationZ;
     private DropShadow? btnShadow;
-    private readonly ImageStyle normalImage = new();
-    private readonly ImageStyle pressedImage = new();
-    private readonly ImageStyle disabledImage = new();
     private CommonText? btnText;
     private Vector3 textScale = Vector3.One;
-    private readonly TextStyle normalText = new();
-    private TextStyle pressedText = new();
-    private TextStyle disabledText = new();
     private CommonImage? btnTagImage;
     private Vector3 tagImageScale = Vector3.One;
     private int tagRotationZ;
     private DropShadow? tagImageShadow;
-    private readonly TagStyle normalTag = new();
-    private readonly TagStyle pressedTag = new();
-    private readonly TagStyle disabledTag = new();
+    // "normal", "selected" (the pressed look) and "disable", in that order
+    private readonly ButtonStateStyle[] styles = { new(), new(), new() };
     private readonly List<Action<Button>> onClickEvent = new();
     private readonly List<Action<SceneObject>> onClickEventObj = new();
 
@@ -82,48 +69,31 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
         btnType = 0;
         this.btnEffectType = pressedStr == null ? btnEffectType : -1;
         btnState = BTN_NORMAL;
-        normalSprite = pressedSprite = disabledSprite = null;
-        loadNormalFlg = loadPressedFlg = loadDisableFlg = false;
+        foreach (var style in styles) (style.Sprite, style.SpriteLoaded) = (null, false);
         TakeImageAndShadow();
         image!.Color = image.Color.WithAlpha(0f);
         TakeButton();
-        Utils.LoadSprite(normalStr, sprite =>
+        LoadStateSprite(NormalStyle, normalStr, optional: false);
+        LoadStateSprite(PressedStyle, pressedStr, optional: true);
+        LoadStateSprite(DisabledStyle, disableStr, optional: true);
+    }
+
+    // a state without a picture of its own is loaded at once; the normal picture must arrive
+    private void LoadStateSprite(ButtonStateStyle style, string? name, bool optional)
+    {
+        if (optional && name == null)
+        {
+            style.SpriteLoaded = true;
+            LoadBtnSpriteCompleteHanlder();
+            return;
+        }
+        Utils.LoadSprite(name, sprite =>
         {
             if (sprite == null) return;
-            loadNormalFlg = true;
-            normalSprite = sprite;
+            style.SpriteLoaded = true;
+            style.Sprite = sprite;
             LoadBtnSpriteCompleteHanlder();
         });
-        if (pressedStr == null)
-        {
-            loadPressedFlg = true;
-            LoadBtnSpriteCompleteHanlder();
-        }
-        else
-        {
-            Utils.LoadSprite(pressedStr, sprite =>
-            {
-                if (sprite == null) return;
-                loadPressedFlg = true;
-                pressedSprite = sprite;
-                LoadBtnSpriteCompleteHanlder();
-            });
-        }
-        if (disableStr == null)
-        {
-            loadDisableFlg = true;
-            LoadBtnSpriteCompleteHanlder();
-        }
-        else
-        {
-            Utils.LoadSprite(disableStr, sprite =>
-            {
-                if (sprite == null) return;
-                loadDisableFlg = true;
-                disabledSprite = sprite;
-                LoadBtnSpriteCompleteHanlder();
-            });
-        }
     }
 
     /// <summary>A colour button of a size and colour 0xRRGGBB, its four corners rounded with one radius.</summary>
@@ -160,12 +130,19 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
         corners.Validate();
         corners.Refresh();
         var rgb = Utils.HexToColor(color);
-        foreach (var style in ImageStyles) style.Color = rgb.WithAlpha(style.Color.A);
+        foreach (var style in styles) style.Color = rgb.WithAlpha(style.Color.A);
         TakeButton();
         LoadBtnSpriteCompleteHanlder();
     }
 
-    private IEnumerable<ImageStyle> ImageStyles => new[] { normalImage, pressedImage, disabledImage };
+    private ButtonStateStyle NormalStyle => styles[0];
+
+    private ButtonStateStyle PressedStyle => styles[1];
+
+    private ButtonStateStyle DisabledStyle => styles[2];
+
+    private ButtonStateStyle? StyleOf(string? state) =>
+        IsState(state, BTN_NORMAL) ? NormalStyle : IsState(state, BTN_SELECT) ? PressedStyle : IsState(state, BTN_DISABLE) ? DisabledStyle : null;
 
     private void TakeImageAndShadow()
     {
@@ -202,17 +179,18 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
             btnText.contentSizeFitter!.HorizontalFit = FitMode.PreferredSize;
             btnText.contentSizeFitter.VerticalFit = FitMode.PreferredSize;
         }
-        normalText.TextValue = textValue ?? "";
-        if (fontSize != -1f) normalText.FontSize = fontSize;
-        var rgb = color != -1 ? Utils.HexToColor(color) : normalText.TextColor;
-        normalText.TextColor = rgb.WithAlpha(alpha);
-        normalText.Bold = bold;
-        if (outlineColor != -1) normalText.OutLineColor = outlineColor;
-        if (outlineWidth != -1f) normalText.OutLineWidth = outlineWidth;
-        normalText.TextX = x;
-        normalText.TextY = y;
-        pressedText = normalText.Copy();
-        disabledText = normalText.Copy();
+        var normal = NormalStyle;
+        normal.TextValue = textValue ?? "";
+        if (fontSize != -1f) normal.FontSize = fontSize;
+        var rgb = color != -1 ? Utils.HexToColor(color) : normal.TextColor;
+        normal.TextColor = rgb.WithAlpha(alpha);
+        normal.Bold = bold;
+        if (outlineColor != -1) normal.OutLineColor = outlineColor;
+        if (outlineWidth != -1f) normal.OutLineWidth = outlineWidth;
+        normal.TextX = x;
+        normal.TextY = y;
+        PressedStyle.CopyTextFrom(normal);
+        DisabledStyle.CopyTextFrom(normal);
         AddChild(btnText);
         SetTextInfo();
     }
@@ -221,7 +199,7 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
     {
         if (!Component.Exists(commonBtn)) return false;
         if (btnType == 1) return true;
-        return btnType == 0 && Sprite.Exists(normalSprite) && loadNormalFlg && loadPressedFlg && loadDisableFlg;
+        return btnType == 0 && Sprite.Exists(NormalStyle.Sprite) && Array.TrueForAll(styles, style => style.SpriteLoaded);
     }
 
     // runs up to three times during a creation and acts at the last picture
@@ -230,9 +208,9 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
         if (!CheckBtnLoadComplete()) return;
         if (btnType == 0)
         {
-            if (!Sprite.Exists(pressedSprite)) pressedSprite = normalSprite;
-            if (!Sprite.Exists(disabledSprite)) disabledSprite = normalSprite;
-            image!.Sprite = normalSprite;
+            foreach (var style in styles)
+                if (!Sprite.Exists(style.Sprite)) style.Sprite = NormalStyle.Sprite;
+            image!.Sprite = NormalStyle.Sprite;
             image.SetNativeSize();
             image.Type = sliceFlg == 1 ? ImageType.Sliced : ImageType.Simple;
         }
@@ -243,8 +221,8 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
         }
         rectTransform!.LocalScale = btnScale;
         rectTransform.LocalEulerAngles = new Vector3(0f, 0f, btnRotationZ);
-        image!.Color = normalImage.Color;
-        ApplyShadow(btnShadow, normalImage.ShadowFlg, normalImage.ShadowColor, normalImage.ShadowDistance);
+        image!.Color = NormalStyle.Color;
+        ApplyShadow(btnShadow, NormalStyle.Shadow);
         commonBtn!.Interactable = true;
     }
 

@@ -31,6 +31,34 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
         { "/reset", WebRequestResult.ConnectionError, 0, "", "GET" },
     };
 
+    // path, limit: "hello world" is 11 bytes, announced on "/hello" and only counted on "/unannounced"
+    [Theory]
+    [InlineData("/hello", 11, false)]
+    [InlineData("/hello", 10, true)]
+    [InlineData("/unannounced", 11, false)]
+    [InlineData("/unannounced", 10, true)]
+    public void A_reply_longer_than_the_limit_ends_as_too_large(string path, long limit, bool tooLarge)
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        string url = fixture.Server.Url(path);
+        using var request = WebRequest.Get(url);
+        request.MaxResponseBytes = limit;
+
+        Finish(host, request.Send());
+
+        Assert.Equal(tooLarge, request.IsTooLarge);
+        if (!tooLarge)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal("hello world", request.Text);
+            return;
+        }
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Data);
+        Assert.Contains(url, request.Error);
+        Assert.Contains($"longer than the {limit} bytes", request.Error);
+    }
+
     [Theory]
     [MemberData(nameof(Replies))]
     public void A_reply_lands_as_its_result_class(string path, WebRequestResult result, long status, string? text, string? error)
@@ -153,11 +181,8 @@ public sealed class WebRequestHttpTests : IClassFixture<WebTestServer>
     public void A_refused_connection_is_a_connection_error_naming_the_address()
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int closedPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        string url = $"http://127.0.0.1:{closedPort}/anything";
+        using var closed = new ClosedPort();
+        string url = closed.Url("/anything");
         using var request = WebRequest.Get(url);
 
         Finish(host, request.Send());

@@ -108,6 +108,43 @@ public sealed class WebRequestLocalTests : IDisposable
     private string Expand(string text) =>
         text.Replace("{zip}", zip).Replace("{folder}", folder).Replace("{temp}", temp.Path);
 
+    // address kind, the limit against the configuration's length: at it the file reads, one byte short it is refused
+    [Theory]
+    [InlineData("zip", 0)]
+    [InlineData("zip", -1)]
+    [InlineData("folder", 0)]
+    [InlineData("folder", -1)]
+    [InlineData("file", 0)]
+    [InlineData("file", -1)]
+    public void A_local_file_longer_than_the_limit_is_refused_unread(string kind, int slack)
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        string url = kind switch
+        {
+            "zip" => "jar:file://" + zip + "!/assets/GameConfig.json",
+            "folder" => "jar:file://" + folder + "!/assets/GameConfig.json",
+            _ => "file://" + Path.Combine(folder, "assets", "GameConfig.json"),
+        };
+        using var request = WebRequest.Get(url);
+        request.MaxResponseBytes = Config.Length + slack;
+
+        var operation = request.Send();
+        Assert.True(host.RunUntil(() => operation.IsDone, 20000));
+
+        if (slack == 0)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(Config, request.Text);
+            Assert.False(request.IsTooLarge);
+            return;
+        }
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.True(request.IsTooLarge);
+        Assert.Empty(request.Data);
+        Assert.Contains(url, request.Error);
+        Assert.Contains($"longer than the {Config.Length - 1} bytes", request.Error);
+    }
+
     private static void Write(ZipArchive archive, string name, string text)
     {
         using var writer = new StreamWriter(archive.CreateEntry(name).Open(), new UTF8Encoding(false));

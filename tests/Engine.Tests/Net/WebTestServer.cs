@@ -31,6 +31,14 @@ public sealed class WebTestServer : IDisposable
                 c.Abort();
                 return Task.CompletedTask;
             },
+            ["/unannounced"] = async c =>
+            {
+                // no length: the body goes out chunked, so only counting what arrives finds its size
+                c.Response.Headers.ContentType = "text/plain; charset=utf-8";
+                await c.Response.Body.WriteAsync(Encoding.UTF8.GetBytes("hello "));
+                await c.Response.Body.FlushAsync();
+                await c.Response.Body.WriteAsync(Encoding.UTF8.GetBytes("world"));
+            },
             ["/echo"] = Echo,
             ["/slow"] = async c =>
             {

@@ -57,6 +57,21 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_texture_is_read_again_as_a_new_one_with_its_pixels()
+    {
+        folder.Picture("a", 2, 2);
+        var sprite = BuiltinResources.LoadSprite("a")!;
+        var texture = sprite.Texture;
+
+        texture.Destroy();
+
+        var reread = BuiltinResources.LoadTexture("a")!;
+        Assert.NotSame(texture, reread);
+        Assert.Equal(2 * 2 * 4, reread.Pixels.Length);
+        Assert.Same(reread, BuiltinResources.LoadSprite("a")!.Texture);
+    }
+
+    [Fact]
     public void AMaterialReadsItsShaderFloatsAndColours()
     {
         folder.Text("ColorPicMeterial.json", """

@@ -9,18 +9,12 @@ namespace Engine.Tests.Resources;
 /// <summary>The built-in resources the player ships: every picture with its sidecar and the material load cleanly.</summary>
 public sealed class RepositoryResourcesTests : IDisposable
 {
-    private readonly string root = FindResources();
+    private readonly string root = RepositoryFolders.Resources;
     private readonly EngineHost host;
 
     public RepositoryResourcesTests() =>
         host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { ResourcesPath = root } }).Start();
 
-    private static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Launcher.slnx"))) return Path.Combine(dir.FullName, "resources");
-        throw new DirectoryNotFoundException($"no repository above {AppContext.BaseDirectory}");
-    }
 
     [Fact]
     public void EveryShippedPictureLoadsAsASpriteWithItsSidecarsBorder()

@@ -7,7 +7,7 @@ namespace Engine.Tests.Resources;
 /// <summary>The launch pictures and the pure-colour material committed under the repository's resources folder.</summary>
 public sealed class ShippedLaunchPicturesTests : IDisposable
 {
-    private readonly EngineHost host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { ResourcesPath = RepositoryResources() } }).Start();
+    private readonly EngineHost host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { ResourcesPath = RepositoryFolders.Resources } }).Start();
 
     // name, size in pixels, slicing border (left, bottom, right, top), pixels per unit; the screens place these sizes
     public static TheoryData<string, string, int, int, int[], float> Pictures()
@@ -95,14 +95,6 @@ public sealed class ShippedLaunchPicturesTests : IDisposable
         Assert.Equal("PureColor", material.Shader);
     }
 
-    private static string RepositoryResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Launcher.slnx"))) return Path.Combine(dir.FullName, "resources");
-        }
-        throw new DirectoryNotFoundException($"no Launcher.slnx above {AppContext.BaseDirectory}: the tests run inside the repository");
-    }
 
     public void Dispose() => host.Dispose();
 }

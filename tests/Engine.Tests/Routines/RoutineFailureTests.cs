@@ -30,35 +30,17 @@ public sealed class RoutineFailureTests
         Assert.Contains(nameof(ThrowsAfterOneFrame), error); // the stack names the failing method
     }
 
-    [Fact]
-    public void An_exception_in_a_nested_iterator_ends_the_outer_routine_and_is_logged_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_exception_in_a_nested_iterator_or_a_waited_routine_ends_the_outer_one_and_is_logged_once(bool startedRoutine)
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         bool outerResumed = false;
 
         IEnumerator Outer()
         {
-            yield return ThrowsAfterOneFrame();
-            outerResumed = true;
-        }
-
-        var routine = host.Routines.Start(null, Outer());
-        host.Step(3);
-
-        Assert.True(routine.Faulted);
-        Assert.False(outerResumed);
-        Assert.Single(host.Capture.Messages(LogLevel.Error));
-    }
-
-    [Fact]
-    public void An_exception_in_a_waited_routine_ends_the_waiting_one_and_is_logged_once()
-    {
-        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
-        bool outerResumed = false;
-
-        IEnumerator Outer()
-        {
-            yield return host.Routines.Start(null, ThrowsAfterOneFrame());
+            yield return startedRoutine ? host.Routines.Start(null, ThrowsAfterOneFrame()) : ThrowsAfterOneFrame();
             outerResumed = true;
         }
 

@@ -5,7 +5,7 @@ namespace Engine.Tests.Text;
 /// <summary>The repository's built-in resources and the shipped font, for tests.</summary>
 internal static class ShippedFont
 {
-    public static string ResourcesPath { get; } = FindResources();
+    public static string ResourcesPath { get; } = RepositoryFolders.Resources;
 
     public static string JsonPath => Path.Combine(ResourcesPath, FontAsset.DefaultResourcePath + ".json");
 
@@ -18,12 +18,4 @@ internal static class ShippedFont
         return FontAsset.Create(settings);
     }
 
-    private static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Launcher.slnx"))) return Path.Combine(dir.FullName, "resources");
-        }
-        throw new DirectoryNotFoundException($"no Launcher.slnx above {AppContext.BaseDirectory}: the tests run inside the repository");
-    }
 }

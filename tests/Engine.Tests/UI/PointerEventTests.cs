@@ -12,6 +12,27 @@ public sealed class PointerEventTests
         return recorder;
     }
 
+    // A list that takes drags (10-pixel threshold) holding a clickable item; both write to the journal.
+    private static Image DraggableListItem(UiScene ui, List<string> journal)
+    {
+        var list = ui.Image("List", new Vector2(300, 300));
+        list.SceneObject.AddComponent<RecordingDragHandler>().Journal = journal;
+        var item = ui.Image("Item", new Vector2(100, 50), parent: list.Transform);
+        Recorder(item, journal);
+        ui.EventSystem.DragThreshold = 10;
+        return item;
+    }
+
+    // Two recorded images side by side.
+    private static (Image Left, Image Right) LeftAndRight(UiScene ui, List<string> journal)
+    {
+        var left = ui.Image("Left", new Vector2(100, 100), new Vector2(-100, 0));
+        Recorder(left, journal);
+        var right = ui.Image("Right", new Vector2(100, 100), new Vector2(100, 0));
+        Recorder(right, journal);
+        return (left, right);
+    }
+
     [Fact]
     public void A_tap_goes_down_up_and_clicks_on_the_nearest_handler_above_the_hit_graphic()
     {
@@ -53,10 +74,7 @@ public sealed class PointerEventTests
     {
         using var ui = new UiScene();
         var journal = new List<string>();
-        var left = ui.Image("Left", new Vector2(100, 100), new Vector2(-100, 0));
-        Recorder(left, journal);
-        var right = ui.Image("Right", new Vector2(100, 100), new Vector2(100, 0));
-        Recorder(right, journal);
+        var (left, right) = LeftAndRight(ui, journal);
 
         ui.Pointer.MoveTo(left.RectTransform).Press();
         ui.Pointer.MoveTo(PointerDriver.CentreOf(right.RectTransform), steps: 10);
@@ -90,11 +108,7 @@ public sealed class PointerEventTests
     {
         using var ui = new UiScene();
         var journal = new List<string>();
-        var list = ui.Image("List", new Vector2(300, 300));
-        list.SceneObject.AddComponent<RecordingDragHandler>().Journal = journal;
-        var item = ui.Image("Item", new Vector2(100, 50), parent: list.Transform);
-        Recorder(item, journal);
-        ui.EventSystem.DragThreshold = 10;
+        var item = DraggableListItem(ui, journal);
         var centre = PointerDriver.CentreOf(item.RectTransform);
 
         ui.Pointer.MoveTo(centre).Press();
@@ -116,11 +130,7 @@ public sealed class PointerEventTests
     {
         using var ui = new UiScene();
         var journal = new List<string>();
-        var list = ui.Image("List", new Vector2(300, 300));
-        list.SceneObject.AddComponent<RecordingDragHandler>().Journal = journal;
-        var item = ui.Image("Item", new Vector2(100, 50), parent: list.Transform);
-        Recorder(item, journal);
-        ui.EventSystem.DragThreshold = 10;
+        var item = DraggableListItem(ui, journal);
 
         ui.Pointer.MoveTo(item.RectTransform).Press();
         ui.Pointer.MoveBy(new Vector2(5, 5)).Release();
@@ -231,5 +241,64 @@ public sealed class PointerEventTests
         ui.EventSystem.Enabled = true;
         ui.Pointer.Release();
         Assert.DoesNotContain("Target:click", journal);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_click_as_a_slow_tap_does()
+    {
+        using var ui = new UiScene();
+        var journal = new List<string>();
+        var panel = ui.Image("Panel", new Vector2(200, 200));
+        Recorder(panel, journal);
+
+        ui.Pointer.Tap(PointerDriver.CentreOf(panel.RectTransform));
+
+        Assert.Equal(new[] { "Panel:enter", "Panel:down", "Panel:up", "Panel:click", "Panel:exit" }, journal);
+        Assert.False(ui.EventSystem.InputModule!.Record.IsPressed);
+    }
+
+    [Fact]
+    public void Inputs_of_one_frame_are_taken_in_the_order_they_came_each_at_its_own_position()
+    {
+        using var ui = new UiScene();
+        var journal = new List<string>();
+        var (left, right) = LeftAndRight(ui, journal);
+        var a = PointerDriver.CentreOf(left.RectTransform);
+        var b = PointerDriver.CentreOf(right.RectTransform);
+
+        // two taps on two buttons between two frames
+        ui.Host.Pointer.Press(a);
+        ui.Host.Pointer.Release(a);
+        ui.Host.Pointer.Press(b);
+        ui.Host.Pointer.Release(b);
+        ui.Host.Step();
+        Assert.Equal(new[] { "Left:click", "Right:click" }, journal.Where(j => j.EndsWith(":click", StringComparison.Ordinal)));
+        Assert.True(journal.IndexOf("Left:exit") < journal.IndexOf("Right:down"));
+
+        // pressed on one, lifted on the other: down and up on the first, no click
+        journal.Clear();
+        ui.Host.Pointer.Press(a);
+        ui.Host.Pointer.Release(b);
+        ui.Host.Step();
+        Assert.Contains("Left:down", journal);
+        Assert.Contains("Left:up", journal);
+        Assert.DoesNotContain(journal, j => j.EndsWith(":click", StringComparison.Ordinal) || j == "Right:down" || j == "Right:up");
+    }
+
+    [Fact]
+    public void Inputs_no_event_system_took_are_dropped_and_do_not_click_later()
+    {
+        using var ui = new UiScene();
+        var journal = new List<string>();
+        var target = ui.Image("Target", new Vector2(100, 100));
+        Recorder(target, journal);
+        ui.EventSystem.Enabled = false;
+
+        ui.Pointer.Tap(PointerDriver.CentreOf(target.RectTransform));
+        ui.EventSystem.Enabled = true;
+        ui.Host.Step();
+
+        Assert.Empty(journal);
+        Assert.Empty(ui.Host.Pointer.Pending);
     }
 }

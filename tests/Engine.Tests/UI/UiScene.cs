@@ -22,22 +22,8 @@ internal sealed class UiScene : IDisposable
             Renderer = Renderer,
             App = new AppSettings { ScreenWidth = screenWidth, ScreenHeight = screenHeight },
         }).Start();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        var events = new SceneObject("EventSystem");
-        EventSystem = events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var canvasObject = SceneObject.CreateWithRect("Canvas");
-        Canvas = canvasObject.AddComponent<Canvas>();
-        Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        Canvas.WorldCamera = camera;
-        canvasObject.AddComponent<GraphicRaycaster>();
-        if (referenceResolution != null)
-        {
-            var scaler = canvasObject.AddComponent<CanvasScaler>();
-            scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            scaler.ReferenceResolution = referenceResolution.Value;
-            scaler.Match = match;
-        }
+        (_, EventSystem, Canvas) = CanvasScene.Create();
+        if (referenceResolution != null) CanvasScene.ScaleWithScreen(Canvas, referenceResolution.Value, match);
         Pointer = new PointerDriver(Host);
     }
 

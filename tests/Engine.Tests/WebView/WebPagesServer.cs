@@ -42,16 +42,6 @@ public sealed class WebPagesServer : IDisposable
 
     public string Url(string path) => Server.Url(path);
 
-    /// <summary>An address on loopback where nothing listens, so a connection is refused.</summary>
-    public static string RefusedUrl(string path)
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}{path}";
-    }
-
     public int Requests(string path)
     {
         lock (Server.Seen) return Server.Seen.Count(s => s == "GET " + path);

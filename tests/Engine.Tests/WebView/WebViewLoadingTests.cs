@@ -46,7 +46,8 @@ public sealed class WebViewLoadingTests : IClassFixture<WebPagesServer>
     public void A_refused_connection_raises_the_connect_error_with_a_message_naming_the_address()
     {
         using var scene = new WebViewScene();
-        string url = WebPagesServer.RefusedUrl("/page.html");
+        using var closed = new ClosedPort();
+        string url = closed.Url("/page.html");
         string? message = null;
         scene.View.PageErrorReceived += (_, _, m) => message = m;
 

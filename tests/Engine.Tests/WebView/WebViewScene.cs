@@ -30,15 +30,7 @@ internal sealed class WebViewScene : IDisposable
             },
         }).Start();
         Renderer = (RecordingRenderer)Host.Renderer;
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var canvasObject = SceneObject.CreateWithRect("Canvas");
-        Canvas = canvasObject.AddComponent<Canvas>();
-        Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        Canvas.WorldCamera = camera;
-        canvasObject.AddComponent<GraphicRaycaster>();
+        Canvas = CanvasScene.Create().Canvas;
         Pointer = new PointerDriver(Host);
 
         var holder = SceneObject.CreateWithRect("Holder").RectTransform;

@@ -56,7 +56,8 @@ public sealed class UpdateCrashTests : IAsyncLifetime
             if (i % 3 == 2)
             {
                 long target = BundleBytes() + 1 + random.NextInt64(update.UpdateBytes / 60);
-                SpinWait.SpinUntil(() => BundleBytes() >= target || player.HasExited, TimeSpan.FromMinutes(1));
+                Assert.True(SpinWait.SpinUntil(() => BundleBytes() >= target || player.HasExited, TimeSpan.FromMinutes(1)),
+                    $"run {i}: bundle byte {target} was not served within a minute\n{player.Output}");
                 moment = $"after bundle byte {target}";
             }
             else

@@ -134,7 +134,8 @@ public sealed class HttpRoutineTests : IDisposable
     public void A_refused_connection_is_an_error()
     {
         var owner = new SceneObject("Launcher").AddComponent<Owner>();
-        var routine = owner.StartRoutine(Utils.SendHttpCoroutine("http://127.0.0.1:1" + InfoPath, "", (_, _) => calls.Add("success"), () => calls.Add("error")));
+        using var closed = new ClosedPort();
+        var routine = owner.StartRoutine(Utils.SendHttpCoroutine(closed.Url(InfoPath), "", (_, _) => calls.Add("success"), () => calls.Add("error")));
 
         Finish(routine);
 
@@ -148,12 +149,15 @@ public sealed class HttpRoutineTests : IDisposable
         var routine = Post();
 
         routine.Stop();
-        test.Host.Step(5);
-        SpinWait.SpinUntil(() => server.Requests.Count > 0, TimeSpan.FromSeconds(5));
-        Thread.Sleep(400);
-        test.Host.Step(5);
+        // A second request, sent after the first and delayed as it is, is answered after the first could have
+        // been: by the time it reaches its caller, a callback of the stopped routine would have come.
+        Finish(Post());
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count == server.Traffic.Of(InfoPath).Requests, TimeSpan.FromSeconds(10)),
+            $"the server ended {server.Requests.Count} of the {server.Traffic.Of(InfoPath).Requests} requests it received");
 
-        Assert.Empty(calls);
+        Assert.Equal(["success " + WebRequestResult.Success], calls);
+        // the first one either never went out or ended at the server before the second was answered
+        Assert.Equal(200, server.Requests[^1].StatusCode);
     }
 
     private sealed class Owner : ScriptComponent

@@ -57,10 +57,8 @@ public sealed class CanvasCoverageTests
     public void The_mini_program_picture_shows_its_health_notice_whole(int width, int height)
     {
         using var scene = new ScreenScene(width, height);
-        scene.UseMiniProgramVariant();
-        var picture = ScreenScene.Node(scene.Show<XCXLoadingUI>("XcxLoadingUI", s => s.Create()), "BgPic").RectTransform;
+        var (_, picture, pixels) = MiniProgramScreen(scene);
         var canvas = Bounds(scene.Canvas.RectTransform);
-        var pixels = PicturePixels(scene);
 
         // the notice's ink, below the town where nothing else has its colour
         var (left, top, right, bottom) = InkBox(pixels, 1500, IsNoticeInk);
@@ -77,11 +75,8 @@ public sealed class CanvasCoverageTests
     public void The_age_rating_touch_area_lies_on_the_printed_badge(int width, int height)
     {
         using var scene = new ScreenScene(width, height);
-        scene.UseMiniProgramVariant();
-        var screen = scene.Show<XCXLoadingUI>("XcxLoadingUI", s => s.Create());
-        var picture = ScreenScene.Node(screen, "BgPic").RectTransform;
+        var (screen, picture, pixels) = MiniProgramScreen(scene);
         var area = ScreenScene.Node(screen, "XcxCadpaBtn").RectTransform;
-        var pixels = PicturePixels(scene);
         Matrix4x4.Invert(picture.WorldMatrix, out var toPicture);
         var r = area.Rect;
         const float inset = 20f;   // clear of the badge's rounded corners
@@ -118,10 +113,13 @@ public sealed class CanvasCoverageTests
         public (int R, int G, int B) At(int x, int y) => (Data[(y * Width + x) * 4], Data[(y * Width + x) * 4 + 1], Data[(y * Width + x) * 4 + 2]);
     }
 
-    private static Pixels PicturePixels(ScreenScene scene)
+    // the launch screen, its picture node and the picture's pixels, rows from the top
+    private static (XCXLoadingUI Screen, RectTransform Picture, Pixels Pixels) MiniProgramScreen(ScreenScene scene)
     {
+        scene.UseMiniProgramVariant();
+        var screen = scene.Show<XCXLoadingUI>("XcxLoadingUI", s => s.Create());
         var texture = BuiltinResources.LoadSprite(ScreenScene.XcxPictures + "launch_background")!.Texture;
-        return new Pixels(texture.Pixels, texture.Width, texture.Height);
+        return (screen, ScreenScene.Node(screen, "BgPic").RectTransform, new Pixels(texture.Pixels, texture.Width, texture.Height));
     }
 
     private static (int Left, int Top, int Right, int Bottom) InkBox(Pixels pixels, int fromRow, Func<(int R, int G, int B), bool> isInk)

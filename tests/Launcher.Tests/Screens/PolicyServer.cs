@@ -21,7 +21,7 @@ internal sealed class PolicyServer : IDisposable
 
     public static PolicyServer Start()
     {
-        var server = DevServerHost.StartAsync(new DevServerOptions { PolicyRoot = Support.RepositoryFolders.PolicyPages }).GetAwaiter().GetResult();
+        var server = DevServerHost.StartAsync(new DevServerOptions { PolicyRoot = RepositoryFolders.PolicyPages }).GetAwaiter().GetResult();
         HostOverrides.Set(PolicySite.HOST, 80, "127.0.0.1", server.Port);
         return new PolicyServer(server);
     }

@@ -40,21 +40,9 @@ internal sealed class ScreenScene : IDisposable
                 PersistentDataPath = dataFolder,
             },
         }).Start();
-        Camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var canvasObject = SceneObject.CreateWithRect("MainCanvas");
-        Canvas = canvasObject.AddComponent<Canvas>();
-        Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        Canvas.WorldCamera = Camera;
+        (Camera, _, Canvas) = CanvasScene.Create("MainCanvas", "Main Camera");
         Canvas.OverrideSorting = true;
-        canvasObject.AddComponent<GraphicRaycaster>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H);
-        scaler.MatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.Match = GameLauncher.SizeCanvas(screenWidth, screenHeight);
+        CanvasScene.ScaleWithScreen(Canvas, new Vector2(GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H), GameLauncher.SizeCanvas(screenWidth, screenHeight));
         Pointer = new PointerDriver(Host);
     }
 
@@ -97,6 +85,16 @@ internal sealed class ScreenScene : IDisposable
 
     /// <summary>The launcher view as launch control makes it: "MainLauncerView" under the main canvas, at the centre, built and shown.</summary>
     public MainLauncerView ShowView() => Show<MainLauncerView>("MainLauncerView", view => view.Create());
+
+    /// <summary>Lays the screen out, clicks a node of it through the pointer and gives what the listener heard.</summary>
+    public List<T> ClickHeard<T>(Component root, string node, Action<Action<T>> listen)
+    {
+        var heard = new List<T>();
+        listen(heard.Add);
+        Host.Step();
+        Pointer.Click(Node(root, node).RectTransform);
+        return heard;
+    }
 
     /// <summary>The object at a path of names below a root; fails naming the path when it is missing.</summary>
     public static SceneObject Node(Component root, string path) =>

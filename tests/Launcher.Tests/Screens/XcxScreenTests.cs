@@ -139,13 +139,7 @@ public sealed class XcxScreenTests : IDisposable
     public void The_age_rating_touch_area_calls_its_listener_through_the_pointer()
     {
         var screen = NewScreen();
-        var clicks = new List<Button>();
-        screen.AddCadpaBtnEventListener(CommonBtn.ON_CLICK, clicks.Add);
-        scene.Host.Step();
-
-        scene.Pointer.Click(ScreenScene.Node(screen, "XcxCadpaBtn").RectTransform);
-
-        Assert.Single(clicks);
+        Assert.Single(scene.ClickHeard<Button>(screen, "XcxCadpaBtn", heard => screen.AddCadpaBtnEventListener(CommonBtn.ON_CLICK, heard)));
     }
 
     [Fact]
@@ -168,13 +162,7 @@ public sealed class XcxScreenTests : IDisposable
     public void The_retry_picture_button_calls_its_listener_through_the_pointer()
     {
         var prompt = scene.Show<XCXRetryPromptForm>("RetryPromptForm", p => p.Create());
-        var clicks = new List<Button>();
-        prompt.AddRetryBtnBtnEventListener(CommonBtn.ON_CLICK, clicks.Add);
-        scene.Host.Step();
-
-        scene.Pointer.Click(ScreenScene.Node(prompt, "RetryBtn").RectTransform);
-
-        Assert.Single(clicks);
+        Assert.Single(scene.ClickHeard<Button>(prompt, "RetryBtn", heard => prompt.AddRetryBtnBtnEventListener(CommonBtn.ON_CLICK, heard)));
     }
 
     [Fact]
@@ -198,12 +186,6 @@ public sealed class XcxScreenTests : IDisposable
     {
         scene.LoadFont();
         var prompt = scene.Show<XCXCadpaPromptUI>("XCXCadpaPromptUI", p => p.Create());
-        var clicks = new List<Button>();
-        prompt.AddCloseBtnEventListener(CommonBtn.ON_CLICK, clicks.Add);
-        scene.Host.Step();
-
-        scene.Pointer.Click(ScreenScene.Node(prompt, "CloseBtn").RectTransform);
-
-        Assert.Single(clicks);
+        Assert.Single(scene.ClickHeard<Button>(prompt, "CloseBtn", heard => prompt.AddCloseBtnEventListener(CommonBtn.ON_CLICK, heard)));
     }
 }

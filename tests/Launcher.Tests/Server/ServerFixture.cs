@@ -75,7 +75,9 @@ internal sealed class ServerFixture : IAsyncDisposable
     public async Task<IReadOnlyList<RequestRecord>> RecordsAsync(int count)
     {
         for (int i = 0; i < 2000 && Server.Requests.Count < count; i++) await Task.Delay(5);
-        return Server.Requests;
+        var records = Server.Requests;
+        Assert.True(records.Count >= count, $"the server finished {records.Count} requests within 10 s, not {count}");
+        return records;
     }
 
     public async ValueTask DisposeAsync()

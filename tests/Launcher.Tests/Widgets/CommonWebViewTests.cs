@@ -36,15 +36,6 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
             $"no log line \"{start}\"; the log has: {string.Join("; ", Info)}");
     }
 
-    private static string RefusedUrl()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}/tarn/html/{Policy}";
-    }
-
     [Fact]
     public void Create_places_the_web_view_over_the_widget_with_the_settings_and_schemes()
     {
@@ -90,7 +81,8 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
     public void A_refused_connection_is_logged_with_its_code_and_reaches_the_error_listeners()
     {
         var widget = Widget();
-        string url = RefusedUrl();
+        using var closed = new ClosedPort();
+        string url = closed.Url("/tarn/html/" + Policy);
 
         widget.LoadUrl(url);
         WaitForLog("WebView-OnPageErrorReceived");

@@ -26,15 +26,7 @@ internal sealed class WidgetScene : IDisposable
             App = new AppSettings { ScreenWidth = screenWidth, ScreenHeight = screenHeight },
         }).Start();
         Renderer = (RecordingRenderer)Host.Renderer;
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var canvasObject = SceneObject.CreateWithRect("Canvas");
-        Canvas = canvasObject.AddComponent<Canvas>();
-        Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        Canvas.WorldCamera = camera;
-        canvasObject.AddComponent<GraphicRaycaster>();
+        Canvas = CanvasScene.Create().Canvas;
         Pointer = new PointerDriver(Host);
         Host.Step();
     }

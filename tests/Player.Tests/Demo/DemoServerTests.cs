@@ -99,38 +99,18 @@ public sealed class DemoServerTests : IDisposable
     }
 
     [Fact]
-    public async Task The_mini_program_package_runs_headless_against_its_own_server_to_the_sample_game()
+    public void The_mini_program_package_runs_headless_against_its_own_server_on_any_free_port_to_the_sample_game()
     {
         string data = Path.Combine(folder, "data");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Player.dll"), "--variant", "mini-program", "--headless", "--exit-when-entered",
-            "--frames", "3000", "--reset", "--data", data, "--port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(arg);
-        using var player = System.Diagnostics.Process.Start(start)!;
-        var outputRead = player.StandardOutput.ReadToEndAsync();
-        var errorsRead = player.StandardError.ReadToEndAsync();
-        using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await player.WaitForExitAsync(bound.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            player.Kill(entireProcessTree: true);
-        }
-        string output = await outputRead;
-        string errors = await errorsRead;
+        using var player = PlayerProcess.Start(["--variant", "mini-program", "--headless", "--exit-when-entered", "--frames", "3000", "--reset", "--data", data, "--port", "0"]);
 
-        Assert.True(player.ExitCode == 0, $"exit code {player.ExitCode}: {errors}\n{output}");
-        Assert.Contains("DevServer: POST /web/GetIOSServerInfo.do 200", output);
-        Assert.Contains("sample game entered", output);
-        Assert.DoesNotContain(".bundle", output);
-    }
+        int port = player.ServerPort();
+        Assert.True(player.WaitForExit(TimeSpan.FromMinutes(2)), "the player did not end:\n" + player.Output);
 
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        Assert.True(player.ExitCode == 0, $"exit code {player.ExitCode}:\n{player.Output}");
+        Assert.NotEqual(0, port);
+        Assert.Contains("DevServer: POST /web/GetIOSServerInfo.do 200", player.Output);
+        Assert.Contains("sample game entered", player.Output);
+        Assert.DoesNotContain(".bundle", player.Output);
     }
 }

@@ -43,9 +43,7 @@ public sealed class LaunchWindowTests : IDisposable
         {
             nint window = WaitForWindow(x, player);
             player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
-            Thread.Sleep(700);
-            var launch = ShotWhen(x, window, "standard-1-launch-screen", ShowsMoreThanOneColour);
-            Assert.True(ShowsMoreThanOneColour(launch), "the launch screen shows a picture, not a plain fill");
+            var launch = ShotWhenSettled(x, window, "standard-1-launch-screen", "the launch screen, faded in", ShowsMoreThanOneColour);
 
             player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 200) == 1, "the server's reply");
             var agree = StagePoint(178f + 110f, -702f);
@@ -54,24 +52,22 @@ public sealed class LaunchWindowTests : IDisposable
             // the privacy policy link of the summary opens its page, whose back button returns to the dialog
             x.Click(window, StagePoint(-60f, -486f).X, StagePoint(-60f, -486f).Y);
             player.WaitUntil(() => server.Traffic.All().Keys.Any(p => p.StartsWith(DevServerHost.PolicyPathPrefix, StringComparison.Ordinal)), "the policy page's request");
-            Thread.Sleep(1000);
-            Shot(x, window, "standard-2b-policy-page");
+            player.WaitForLine("WebView-OnPageFinished - " + DemoServer.PolicySiteAddress);
+            ShotWhenSettled(x, window, "standard-2b-policy-page", "the policy page's text on its white page", ShowsAPage);
             x.Click(window, StagePoint(-481f, 986f).X, StagePoint(-481f, 986f).Y);
             ShotWhenButtonShows(x, window, "standard-2c-back-at-the-dialog", agree, "the agree button, after the policy page");
 
-            x.Click(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
+            // press and release together, between two frames, as a touchpad tap comes
+            x.Tap(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
             player.WaitForLine("native host: phone-state permission granted");
-            player.WaitUntil(() => BundleRequests(server) > 0,
-                "the download of version 2");
-            Thread.Sleep(1000);
-            Shot(x, window, "standard-3-download-progress");
+            player.WaitUntil(() => BundleRequests(server) > 0, "the download of version 2");
+            ShotWhenSettled(x, window, "standard-3-download-progress", "the download's status line, in place of the check's",
+                image => StatusLineDiffers(image, launch));
 
             player.WaitForLine(EnteredLine);
             player.WaitForLine("内容版本 2");
             player.WaitForLine("销毁启动界面");
-            Thread.Sleep(500);
-            var game = ShotWhen(x, window, "standard-4-sample-game", ShowsMoreThanOneColour);
-            Assert.True(ShowsMoreThanOneColour(game), "the sample game's screen shows");
+            ShotWhenSettled(x, window, "standard-4-sample-game", "the sample game's screen with its poster", ShowsTheSampleGame);
         }
         Assert.Equal("1", StoredConsent());
 
@@ -105,17 +101,52 @@ public sealed class LaunchWindowTests : IDisposable
         using var player = StartPlayer("mini-program", "--package", package, "--no-server", "--reset", "--data", Data);
         nint window = WaitForWindow(x, player);
         player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
-        Thread.Sleep(700);
-        var launch = ShotWhen(x, window, "mini-program-1-launch-picture", ShowsMoreThanOneColour);
-        Assert.True(ShowsMoreThanOneColour(launch), "the mini-program launch picture shows");
+        ShotWhenSettled(x, window, "mini-program-1-launch-picture", "the mini-program launch picture, faded in", ShowsMoreThanOneColour);
 
         player.WaitForLine(EnteredLine);
         player.WaitForLine("内容版本 1");
-        Thread.Sleep(500);
-        Shot(x, window, "mini-program-2-sample-game");
+        ShotWhenSettled(x, window, "mini-program-2-sample-game", "the sample game's screen with its poster", ShowsTheSampleGame);
         Assert.Equal(0, BundleRequests(server));
         Assert.Equal(0, server.Traffic.All().Count(p => p.Key.EndsWith(".hash", StringComparison.Ordinal)));
         Assert.DoesNotContain(player.Lines, l => l.Contains("phone-state permission", StringComparison.Ordinal));
+    }
+
+    [StopSignalFact("SIGINT")]
+    public Task Ctrl_C_in_the_middle_of_a_download_closes_the_window_and_ends_with_status_130_the_consent_and_log_written() =>
+        StopsOnSignal(SignalCase.Interrupt);
+
+    [StopSignalFact("SIGTERM")]
+    public Task SIGTERM_in_the_middle_of_a_download_closes_the_window_and_ends_with_status_143_the_consent_and_log_written() =>
+        StopsOnSignal(SignalCase.Terminate);
+
+    private async Task StopsOnSignal(SignalCase signal)
+    {
+        await using var server = await DevServerHost.StartAsync(new DevServerOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            PolicyRoot = DevServerOptions.SamplePolicyRoot,
+        });
+        string package = PackageFor(server.BaseUrl);
+        // the bundles hang, so the signal comes while the download is open
+        server.Faults.Add("/web/resources/mist/Android/code_*", Fault.Delay(TimeSpan.FromMinutes(5)));
+        server.Faults.Add("/web/resources/mist/Android/art_*", Fault.Delay(TimeSpan.FromMinutes(5)));
+        using var x = XDisplay.Open();
+        using var player = StartPlayer("stop-" + signal.Name, "--package", package, "--no-server", "--reset", "--data", Data, "--permission", "grant");
+        nint window = WaitForWindow(x, player);
+        player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 200) == 1, "the server's reply");
+        var agree = StagePoint(178f, -702f);
+        ShotWhenButtonShows(x, window, "stop-" + signal.Name + "-privacy-dialog", StagePoint(178f + 110f, -702f), "the privacy dialog's agree button");
+        x.Tap(window, agree.X, agree.Y);
+        player.WaitForLine("native host: phone-state permission granted");
+        player.WaitUntil(() => BundleRequests(server) > 0, "the download of version 2");
+
+        player.Signal(signal.Number);
+
+        // a bound for a stuck player, far above the second or so a stop takes
+        Assert.True(player.WaitForExit(TimeSpan.FromSeconds(15)), $"the player still ran 15 s after {signal.Name}:\n{player.Output}");
+        Assert.Equal(signal.ExitCode, player.ExitCode);
+        Assert.Equal("1", StoredConsent());
+        Assert.Contains($"player stopped by {signal.Name}", File.ReadAllText(Path.Combine(Data, "player.log")));
     }
 
     private PlayerProcess StartPlayer(string name, params string[] args)
@@ -156,24 +187,103 @@ public sealed class LaunchWindowTests : IDisposable
     // until the button shows, for a bounded while, and the last picture is kept.
     private static void ShotWhenButtonShows(XDisplay x, nint window, string name, (int X, int Y) point, string what)
     {
-        var image = ShotWhen(x, window, name, image => IsButtonColour(image.GetPixel(point.X, point.Y)));
+        var image = ShotWhen(x, window, name, image => IsColour(image.GetPixel(point.X, point.Y), 0x01, 0xBA, 0xFA, 0.1f), settled: false);
         var colour = image.GetPixel(point.X, point.Y);
-        Assert.True(IsButtonColour(colour), $"{what} at {point} should be the button colour 0x01BAFA, is {colour}");
+        Assert.True(IsColour(colour, 0x01, 0xBA, 0xFA, 0.1f), $"{what} at {point} should be the button colour 0x01BAFA, is {colour}");
     }
 
-    private static bool IsButtonColour(Engine.Color colour) =>
-        Math.Abs(colour.R - 0x01 / 255f) < 0.1f && Math.Abs(colour.G - 0xBA / 255f) < 0.1f && Math.Abs(colour.B - 0xFA / 255f) < 0.1f;
+    private static bool IsColour(Engine.Color colour, byte r, byte g, byte b, float within) =>
+        Math.Abs(colour.R - r / 255f) < within && Math.Abs(colour.G - g / 255f) < within && Math.Abs(colour.B - b / 255f) < within;
 
-    // Reads the window until the picture passes the check or 20 seconds have gone; gives the last picture.
-    private static PixelImage ShotWhen(XDisplay x, nint window, string name, Func<PixelImage, bool> check)
+    // Reads the window until the picture passes the check and a fade in progress has ended (two readings 200 ms
+    // apart alike in brightness, which a bar moving by itself barely changes); fails when that takes 20 seconds.
+    private static PixelImage ShotWhenSettled(XDisplay x, nint window, string name, string what, Func<PixelImage, bool> check)
+    {
+        var image = ShotWhen(x, window, name, check, settled: true);
+        Assert.True(check(image), $"{what} did not show within 20 s; the last reading is {name}.png");
+        return image;
+    }
+
+    // Reads the window until the picture passes the check (and, when settled, reads alike in brightness as the one
+    // before) or 20 seconds have gone; gives the last picture. A loaded machine draws late.
+    private static PixelImage ShotWhen(XDisplay x, nint window, string name, Func<PixelImage, bool> check, bool settled)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        double? before = null;
         while (true)
         {
             var image = Shot(x, window, name);
-            if (check(image) || DateTime.UtcNow > deadline) return image;
+            double brightness = MeanBrightness(image);
+            bool steady = !settled || (before is double b && Math.Abs(brightness - b) < 0.002);
+            if ((check(image) && steady) || DateTime.UtcNow > deadline) return image;
+            before = brightness;
             Thread.Sleep(200);
         }
+    }
+
+    private static double MeanBrightness(PixelImage image)
+    {
+        double sum = 0;
+        int count = 0;
+        for (int y = 0; y < image.Height; y += 7)
+        {
+            for (int x = 0; x < image.Width; x += 5)
+            {
+                var c = image.GetPixel(x, y);
+                sum += c.R + c.G + c.B;
+                count++;
+            }
+        }
+        return sum / (3.0 * count);
+    }
+
+    // The sample game's background fills the corner where the launch screen was, and its poster (320 pixels
+    // square about the centre at 62% of the height) shows a picture, not the flat placeholder it starts with.
+    private static bool ShowsTheSampleGame(PixelImage image)
+    {
+        if (!IsColour(image.GetPixel(5, 5), 0x1B, 0x22, 0x3A, 0.03f)) return false;
+        int left = Width / 2 - 150, top = (int)(Height * (1f - 0.62f)) - 150;
+        var first = image.GetPixel(left, top);
+        for (int y = top; y < top + 300; y += 11)
+        {
+            for (int x = left; x < left + 300; x += 13)
+            {
+                var c = image.GetPixel(x, y);
+                if (Math.Abs(c.R - first.R) + Math.Abs(c.G - first.G) + Math.Abs(c.B - first.B) > 0.3f) return true;
+            }
+        }
+        return false;
+    }
+
+    // A page of the web view: mostly white, with text on it.
+    private static bool ShowsAPage(PixelImage image)
+    {
+        int white = 0, all = 0;
+        for (int y = 0; y < image.Height; y += 37)
+        {
+            for (int x = 0; x < image.Width; x += 29)
+            {
+                if (IsColour(image.GetPixel(x, y), 0xFF, 0xFF, 0xFF, 0.03f)) white++;
+                all++;
+            }
+        }
+        return white * 2 > all && ShowsMoreThanOneColour(image);
+    }
+
+    // The status line under the progress bar reads otherwise than in the earlier picture.
+    private static bool StatusLineDiffers(PixelImage image, PixelImage earlier)
+    {
+        int top = StagePoint(0f, -506f).Y, bottom = StagePoint(0f, -562f).Y, differing = 0;
+        for (int y = top; y <= bottom; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var a = image.GetPixel(x, y);
+                var b = earlier.GetPixel(x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 0.3f) differing++;
+            }
+        }
+        return differing > 50;
     }
 
     private static bool ShowsMoreThanOneColour(PixelImage image)

@@ -97,15 +97,26 @@ internal sealed partial class XDisplay : IDisposable
     }
 
     /// <summary>Moves the pointer to a point of the window, presses and releases the left button there.</summary>
-    public void Click(nint window, int x, int y)
+    public void Click(nint window, int x, int y) => Click(window, x, y, held: TimeSpan.FromMilliseconds(150));
+
+    /// <summary>
+    /// Moves the pointer to a point of the window and lets the motion arrive, then presses and releases the left
+    /// button in one go: both reach the window between two of its frames, as a touchpad tap or `xdotool click` does.
+    /// </summary>
+    public void Tap(nint window, int x, int y) => Click(window, x, y, held: TimeSpan.Zero);
+
+    private void Click(nint window, int x, int y, TimeSpan held)
     {
         var (left, top, _, _) = Geometry(window);
         _ = XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
         _ = XFlush(display);
         Thread.Sleep(150);
         XTestFakeButtonEvent(display, 1, true, 0);
-        _ = XFlush(display);
-        Thread.Sleep(150);
+        if (held > TimeSpan.Zero)
+        {
+            _ = XFlush(display);
+            Thread.Sleep(held);
+        }
         XTestFakeButtonEvent(display, 1, false, 0);
         _ = XFlush(display);
     }

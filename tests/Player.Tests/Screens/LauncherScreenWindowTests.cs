@@ -50,22 +50,11 @@ public sealed class LauncherScreenWindowTests : IDisposable
                 PersistentDataPath = dataFolder,
             },
         }).Start();
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        var (camera, _, canvas) = CanvasScene.Create("MainCanvas", "Main Camera");
         camera.Background = new Color(1f, 0f, 1f);
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var canvasObject = SceneObject.CreateWithRect("MainCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = camera;
         canvas.OverrideSorting = true;
-        canvasObject.AddComponent<GraphicRaycaster>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H);
-        scaler.MatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.Match = GameLauncher.SizeCanvas(Width, Height);
+        CanvasScene.ScaleWithScreen(canvas, new Vector2(GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H), GameLauncher.SizeCanvas(Width, Height));
+        var canvasObject = canvas.SceneObject;
         Utils.LoadPureColorMaterial();
 
         var viewObject = SceneObject.CreateWithRect("MainLauncerView");

@@ -22,27 +22,13 @@ public sealed class WidgetWindowTests : IDisposable
     {
         this.window = window;
         LauncherStatics.Reset();
-        var app = new AppSettings { ScreenWidth = window.Window.Width, ScreenHeight = window.Window.Height, ResourcesPath = ResourcesPath() };
+        var app = new AppSettings { ScreenWidth = window.Window.Width, ScreenHeight = window.Window.Height, ResourcesPath = RepositoryFolders.Resources };
         host = new EngineHost(new EngineHostOptions { KeepLogLines = true, Renderer = window.Renderer, App = app }).Start();
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        var (camera, _, canvasComponent) = CanvasScene.Create(cameraName: "Main Camera");
         camera.Background = Background;
-        var events = new SceneObject("EventSystem");
-        events.AddComponent<EventSystem>();
-        events.AddComponent<PointerInputModule>();
-        var root = SceneObject.CreateWithRect("Canvas");
-        var canvasComponent = root.AddComponent<Canvas>();
-        canvasComponent.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        canvasComponent.WorldCamera = camera;
-        root.AddComponent<GraphicRaycaster>();
-        canvas = root.Transform;
+        canvas = canvasComponent.Transform;
     }
 
-    private static string ResourcesPath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Launcher.slnx"))) return Path.Combine(dir.FullName, "resources");
-        throw new DirectoryNotFoundException($"no Launcher.slnx above {AppContext.BaseDirectory}");
-    }
 
     private T Add<T>(string name) where T : BaseUI
     {

@@ -28,8 +28,7 @@ public sealed class PointerDriver
     /// <summary>Moves the pointer to a screen point and runs a frame.</summary>
     public PointerDriver MoveTo(Vector2 screenPoint)
     {
-        host.Pointer.Position = screenPoint;
-        host.Pointer.Present = true;
+        host.Pointer.MoveTo(screenPoint);
         host.Step();
         return this;
     }
@@ -40,8 +39,7 @@ public sealed class PointerDriver
     /// <summary>Presses where the pointer is and runs a frame.</summary>
     public PointerDriver Press()
     {
-        host.Pointer.Present = true;
-        host.Pointer.Pressed = true;
+        host.Pointer.Press(host.Pointer.Position);
         host.Step();
         return this;
     }
@@ -49,7 +47,7 @@ public sealed class PointerDriver
     /// <summary>Lifts the finger where the pointer is and runs a frame.</summary>
     public PointerDriver Release()
     {
-        host.Pointer.Pressed = false;
+        host.Pointer.Release(host.Pointer.Position);
         host.Step();
         return this;
     }
@@ -91,11 +89,23 @@ public sealed class PointerDriver
         return Release();
     }
 
+    /// <summary>
+    /// Moves to a screen point, then presses and releases there within one frame, as a touchpad tap or a fast click
+    /// reaches the window between two frames.
+    /// </summary>
+    public PointerDriver Tap(Vector2 screenPoint)
+    {
+        MoveTo(screenPoint);
+        host.Pointer.Press(screenPoint);
+        host.Pointer.Release(screenPoint);
+        host.Step();
+        return this;
+    }
+
     /// <summary>Turns the wheel by a number of notches (positive away from the user) and runs a frame.</summary>
     public PointerDriver Scroll(float notches)
     {
-        host.Pointer.Present = true;
-        host.Pointer.Wheel = notches;
+        host.Pointer.Scroll(notches);
         host.Step();
         return this;
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Engine.Input;
 using Engine.Scenes;
 
 namespace Engine.UI;
 
 /// <summary>
-/// Reads the host's pointer each input stage and sends the events, the mouse standing for one finger: a press
-/// goes down to the nearest down handler above the hit graphic; the up goes to the object that got the down; a
-/// release over the same click handler clicks it unless a drag started; moving past the drag threshold starts a
+/// Takes the host's pending pointer inputs each input stage, in the order they came, and sends the events, the
+/// mouse standing for one finger: a press goes down to the nearest down handler above the hit graphic; the up goes
+/// to the object that got the down; a release over the same click handler clicks it unless a drag started; moving past the drag threshold starts a
 /// drag of the nearest drag handler, which cancels the click (and ends the press of a different pressed object at
 /// once). Enter, move and exit follow the finger while it touches: it enters at the press and exits at the release.
 /// </summary>
@@ -22,24 +23,36 @@ public sealed class PointerInputModule : ScriptComponent
 
     internal void Process(EventSystem system)
     {
-        var pointer = SceneObject.Scene.Host.Pointer;
-        var position = pointer.Position;
+        var pending = SceneObject.Scene.Host.Pointer.Pending;
+        record.Delta = Vector2.Zero;
+        // every input in the order it came, so a press and its release between two frames still click
+        for (int i = 0; i < pending.Count && IsActiveAndEnabled; i++)
+        {
+            var input = pending[i];
+            // a handler of the previous input may have changed what lies under the pointer
+            raycastDone = false;
+            MoveTo(system, input.Position);
+            switch (input.Kind)
+            {
+                case PointerInputKind.Press:
+                    if (!record.IsPressed) Press(system);
+                    break;
+                case PointerInputKind.Release:
+                    if (record.IsPressed) Release(system);
+                    break;
+                case PointerInputKind.Scroll:
+                    Scroll(system, input.Notches);
+                    break;
+            }
+        }
+    }
+
+    private void MoveTo(EventSystem system, Vector2 position)
+    {
         record.Delta = hasPosition ? position - record.Position : Vector2.Zero;
         record.Position = position;
         hasPosition = true;
-        raycastDone = false;
-        bool pressed = pointer.Pressed;
-
-        if (pressed && !record.IsPressed)
-        {
-            Press(system);
-        }
-        else if (record.IsPressed)
-        {
-            if (record.Delta != Vector2.Zero) Move(system);
-            if (!pressed) Release(system);
-        }
-        if (pointer.Wheel != 0f) Scroll(system, pointer.Wheel);
+        if (record.IsPressed && record.Delta != Vector2.Zero) Move(system);
     }
 
     /// <summary>Ends a press in progress as if the finger lifted nowhere: up, end of drag and exits, but no click.</summary>

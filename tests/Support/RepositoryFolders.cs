@@ -1,7 +1,7 @@
-namespace Launcher.Tests.Support;
+namespace TestSupport;
 
-/// <summary>Folders of the repository the tests read from.</summary>
-internal static class RepositoryFolders
+/// <summary>Folders of the repository the tests and the benchmarks read from.</summary>
+public static class RepositoryFolders
 {
     /// <summary>The repository's root: the folder of Launcher.slnx above the test's output folder.</summary>
     public static string Root { get; } = FindRoot();

@@ -1,0 +1,56 @@
+using Engine.Text;
+
+namespace Engine.Tests.Text;
+
+public sealed class GlyphCacheFileTests : IDisposable
+{
+    private const int Side = 64;
+    private readonly TempFolder folder = new("glyph-cache-");
+    private readonly FontAssetSettings settings = new() { Name = "test" };
+
+    public void Dispose() => folder.Dispose();
+
+    private static GlyphBitmap Glyph(int index) => new(new GlyphKey(0, index), 1, 2, Side, Side, Enumerable.Repeat((byte)index, Side * Side).ToArray());
+
+    [Fact]
+    public void The_file_stops_growing_at_its_limit_and_keeps_the_glyphs_that_fit()
+    {
+        string path = folder.Combine("test.glyphs");
+        var file = new GlyphCacheFile(path, settings);
+        file.Read(out _);
+        int perRecord = Side * Side + 25;
+        int fitting = (int)(GlyphCacheFile.MaxFileBytes / perRecord);
+
+        bool all = true;
+        int batches = 0;
+        for (int at = 0; all; at += 100, batches++) all = file.Append(Enumerable.Range(at, 100).Select(Glyph).ToArray());
+
+        long length = new FileInfo(path).Length;
+        Assert.InRange(length, GlyphCacheFile.MaxFileBytes - perRecord, GlyphCacheFile.MaxFileBytes);
+        var read = new GlyphCacheFile(path, settings).Read(out string? problem);
+        Assert.Null(problem);
+        Assert.InRange(read.Count, fitting - 1, fitting);
+        Assert.Equal(Enumerable.Range(0, read.Count), read.Select(g => g.Key.GlyphIndex));
+        Assert.False(file.Append([Glyph(999_999)]), "a full file took another glyph");
+        Assert.Equal(length, new FileInfo(path).Length);
+    }
+
+    [Fact]
+    public void A_file_grown_past_the_limit_is_read_up_to_it_and_cut_there_on_the_next_append()
+    {
+        string path = folder.Combine("test.glyphs");
+        var first = new GlyphCacheFile(path, settings);
+        first.Read(out _);
+        first.Append([Glyph(1), Glyph(2)]);
+        // an older run's file, twice the limit: the tail past the limit is never read
+        using (var stream = new FileStream(path, FileMode.Open)) stream.SetLength(2 * GlyphCacheFile.MaxFileBytes);
+
+        var file = new GlyphCacheFile(path, settings);
+        var read = file.Read(out string? problem);
+
+        Assert.Equal([1, 2], read.Select(g => g.Key.GlyphIndex));
+        Assert.Contains("damaged", problem);
+        Assert.True(file.Append([Glyph(3)]));
+        Assert.Equal([1, 2, 3], new GlyphCacheFile(path, settings).Read(out _).Select(g => g.Key.GlyphIndex));
+    }
+}

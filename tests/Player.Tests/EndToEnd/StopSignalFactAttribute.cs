@@ -1,0 +1,11 @@
+namespace Player.Tests.EndToEnd;
+
+/// <summary>An end-to-end test that sends the player a stop signal; skipped when the run cannot deliver it.</summary>
+public sealed class StopSignalFactAttribute : FactAttribute
+{
+    public StopSignalFactAttribute(string signal)
+    {
+        var stop = signal == SignalCase.Interrupt.Name ? SignalCase.Interrupt : SignalCase.Terminate;
+        if ((XDisplay.UnavailableReason() ?? stop.UndeliverableReason()) is { } reason) Skip = reason;
+    }
+}
