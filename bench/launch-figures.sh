@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Prints the player's whole-process figures and the download line rate as one table (see bench/README.md).
-# usage: bench/launch-figures.sh [all|start|entered|frames|line-rate] [ROUNDS]
+# usage: bench/launch-figures.sh [all|start|entered|frames|line-rate|fresh-download] [ROUNDS, at least 5]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build bench/Launch.Bench -c Release -v quiet -nologo >/dev/null
+# the player is started from its own build folder, with its precompiled code
+dotnet build src/Player -c Release -v quiet -nologo >/dev/null
 bench="bench/Launch.Bench/bin/Release/net10.0/Launch.Bench.dll"
 if [ -n "${DISPLAY:-}" ]; then
     exec dotnet "$bench" "$@"

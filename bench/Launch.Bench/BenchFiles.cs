@@ -1,19 +1,39 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 
 namespace Launch.Bench;
 
-/// <summary>Files the runs share: the player's built package pointed at another server, the stored consent, a flushed disk.</summary>
-internal static class BenchFiles
+/// <summary>
+/// Files the runs share: where the programs are, the player's built package pointed at another server, the stored
+/// consent, a flushed disk, and files dropped from the page cache for a cold start.
+/// </summary>
+internal static partial class BenchFiles
 {
     public const string ConfigEntry = "assets/GameConfig.json";
+    private const int DropFromCache = 4; // POSIX_FADV_DONTNEED
+
+    /// <summary>The player's build folder.</summary>
+    public static string PlayerFolder => Metadata("PlayerFolder");
+
+    /// <summary>The bare window's build folder.</summary>
+    public static string BareWindowFolder => Metadata("BareWindowFolder");
 
     /// <summary>The player's built-in package, next to this program.</summary>
     public static string BuiltPackage => Path.Combine(AppContext.BaseDirectory, "app.zip");
 
     /// <summary>The sample content the player's build serves (version 2), next to this program.</summary>
     public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The player and the bare window from their own build folders; any other program from this one's.</summary>
+    public static string ProgramPath(string program) => program switch
+    {
+        "Player.dll" => Path.Combine(PlayerFolder, program),
+        "BareWindow.dll" => Path.Combine(BareWindowFolder, program),
+        _ => Path.Combine(AppContext.BaseDirectory, program),
+    };
 
     /// <summary>A copy of a package whose GameConfig.json names this server as game and content server.</summary>
     public static string PointAt(string package, string serverUrl, string copy)
@@ -53,4 +73,48 @@ internal static class BenchFiles
         using var process = Process.Start("sync");
         process?.WaitForExit();
     }
+
+    /// <summary>
+    /// Drops from the page cache what a program's start reads: the .NET runtime, both programs' folders and the GL
+    /// driver, as after a reboot. Pages other processes have mapped stay, as they would for a user.
+    /// </summary>
+    public static void DropCaches()
+    {
+        Sync();
+        string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        string shared = Path.GetFullPath(Path.Combine(runtime, "..", ".."));
+        string dotnetRoot = Path.GetFullPath(Path.Combine(shared, ".."));
+        var folders = new List<string> { shared, Path.Combine(dotnetRoot, "host"), PlayerFolder, BareWindowFolder };
+        folders.AddRange(new[] { "/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/x86_64-linux-gnu" }.Where(Directory.Exists));
+        foreach (string folder in folders)
+        {
+            bool recurse = !folder.EndsWith("x86_64-linux-gnu", StringComparison.Ordinal);
+            foreach (string file in Directory.EnumerateFiles(folder, "*", recurse ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+            {
+                if (!recurse && !(file.Contains("LLVM", StringComparison.Ordinal) || file.Contains("libGL", StringComparison.Ordinal))) continue;
+                Drop(file);
+            }
+        }
+        Drop(Path.Combine(dotnetRoot, "dotnet"));
+    }
+
+    private static void Drop(string file)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read);
+            _ = FileAdvise((int)handle.DangerousGetHandle(), 0, 0, DropFromCache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a file that cannot be opened is not read by the start either
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "posix_fadvise")]
+    private static partial int FileAdvise(int fd, long offset, long length, int advice);
+
+    private static string Metadata(string key) =>
+        typeof(BenchFiles).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value
+        ?? throw new InvalidOperationException($"the bench was built without the {key} metadata");
 }

@@ -17,7 +17,7 @@ internal sealed class ChildProcess : IDisposable
     public ChildProcess(string program, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        start.ArgumentList.Add(BenchFiles.ProgramPath(program));
         foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Add(e.Data);

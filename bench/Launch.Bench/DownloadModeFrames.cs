@@ -14,6 +14,8 @@ namespace Launch.Bench;
 /// launch scene, the package, the phone host), a first-run update served by an in-process development server over a
 /// slow line so that download mode lasts, and frames drawn as fast as they go. Each round runs frames of the launcher
 /// and then frames of a bare raylib loop drawing what one launcher frame drew; the ratio is the median of the rounds'.
+/// Bytes allocated on the main thread are counted per frame on each screen the run passes through: the launch screen
+/// fading in, download mode, and the retry prompt once the server answers every further bundle with an error.
 /// </summary>
 internal static class DownloadModeFrames
 {
@@ -30,7 +32,7 @@ internal static class DownloadModeFrames
             server.Faults.Add(ScaledUpdate.ContentPath + "*", Fault.Throttle(64 << 10));
             string package = update.WritePackage(server.BaseUrl, Path.Combine(work, "app-frames.zip"));
             string data = BenchFiles.FreshData(Path.Combine(work, "frames-data"));
-            Measure(table, package, data);
+            Measure(table, package, data, () => server.Faults.Add(ScaledUpdate.ContentPath + "*", Fault.ErrorStatus(503)));
         }
         finally
         {
@@ -38,7 +40,7 @@ internal static class DownloadModeFrames
         }
     }
 
-    private static void Measure(FigureTable table, string package, string data)
+    private static void Measure(FigureTable table, string package, string data, Action failDownloads)
     {
         using var window = DesktopWindow.Open(540, 1170, "Launcher");
         var settings = new AppSettings
@@ -59,7 +61,20 @@ internal static class DownloadModeFrames
             host.RunFrame();
         }
 
+        // the launch screen alone: after the first frames built it, while it fades in
         var clock = Stopwatch.StartNew();
+        long fadeBytes = 0;
+        int fadeFrames = 0;
+        while (clock.Elapsed < TimeSpan.FromMilliseconds(900))
+        {
+            bool counted = clock.Elapsed > TimeSpan.FromMilliseconds(300);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            if (!counted) continue;
+            fadeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            fadeFrames++;
+        }
+        table.Add("bytes allocated per frame on the main thread: the standard launch screen fading in", "warm", (fadeBytes / (double)Math.Max(1, fadeFrames)).ToString("0", CultureInfo.InvariantCulture), "", "", "0", fadeBytes == 0);
         while (!InDownloadMode())
         {
             if (clock.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException("the launch never reached download mode:\n" + string.Join("\n", host.Capture.Messages().TakeLast(30)));
@@ -94,9 +109,29 @@ internal static class DownloadModeFrames
             ratios.Add(launcher / reference);
         }
         string mode = InDownloadMode() ? "" : " (download mode ended during the rounds)";
-        table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls)", StartupFigures.Median(ours).ToString("0.00", CultureInfo.InvariantCulture) + " ms",
-            StartupFigures.Median(theirs).ToString("0.00", CultureInfo.InvariantCulture) + " ms (bare raylib loop, same quads)", StartupFigures.Median(ratios).ToString("0.00", CultureInfo.InvariantCulture), "at most 1.3");
-        table.Add("bytes allocated per frame on the main thread, download mode", (allocated / (double)(Rounds * FramesPerRound)).ToString("0", CultureInfo.InvariantCulture), "", "", "0");
+        var paired = new PairedRounds();
+        for (int i = 0; i < ours.Count; i++)
+        {
+            paired.Ours.Add(ours[i]);
+            paired.Reference.Add(theirs[i]);
+            paired.Ratio.Add(ratios[i]);
+        }
+        table.Add($"frame of the standard launch screen in download mode{mode} ({drawCalls} draw calls), against a bare raylib loop drawing the same quads", "warm",
+            paired, "0.00", " ms", "", "at most 1.3x", 1.3, atMost: true);
+        table.Add("bytes allocated per frame on the main thread: download mode", "warm", (allocated / (double)(Rounds * FramesPerRound)).ToString("0", CultureInfo.InvariantCulture), "", "", "0", allocated == 0);
+
+        failDownloads();
+        clock.Restart();
+        while (AssetsUpdate.UpdateState != UpdateState.DownloadException)
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new InvalidOperationException("the failing download never ended:\n" + string.Join("\n", host.Capture.Messages().TakeLast(30)));
+            Frame();
+        }
+        for (int i = 0; i < 120; i++) Frame();
+        long promptBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Rounds * FramesPerRound; i++) Frame();
+        long promptBytes = GC.GetAllocatedBytesForCurrentThread() - promptBefore;
+        table.Add("bytes allocated per frame on the main thread: the retry prompt after a failed download", "warm", (promptBytes / (double)(Rounds * FramesPerRound)).ToString("0", CultureInfo.InvariantCulture), "", "", "0", promptBytes == 0);
     }
 
     private static bool InDownloadMode() => AssetsUpdate.UpdateState == UpdateState.Updateing && AssetsUpdate.GetDownloadProgress().TotalBytes > 0;

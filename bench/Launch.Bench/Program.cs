@@ -1,15 +1,21 @@
+using System.Globalization;
+
 namespace Launch.Bench;
 
 /// <summary>
 /// Whole-process figures of the player under a virtual screen, each against a reference measured in the same run,
-/// printed as one Markdown table. Commands: all (default), start, entered, frames, line-rate; ROUNDS after it.
+/// printed as one Markdown table. Commands: all (default), start, entered, frames, line-rate, fresh-download; ROUNDS
+/// after it (at least 5).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string command = args.Length > 0 ? args[0] : "all";
-        int rounds = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 5;
+        // the fresh processes of the first-download figure
+        if (command == "fresh-bare" && args.Length == 3) return FreshDownload.Bare(args[1], args[2]);
+        if (command == "fresh-content" && args.Length == 4) return FreshDownload.Content(args[1], args[2], args[3]);
+        int rounds = args.Length > 1 && int.TryParse(args[1], out int n) && n >= 5 ? n : 5;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("launch bench: no DISPLAY; run it under a virtual screen, for example bench/launch-figures.sh");
@@ -17,19 +23,17 @@ public static class Program
         }
         string work = Directory.CreateTempSubdirectory("launch-bench-").FullName;
         var table = new FigureTable();
+        string loadBefore = Load();
         try
         {
             bool all = command == "all";
-            long peak = 0, barePeak = 0;
-            if (all || command == "start") barePeak = StartupFigures.FirstFrame(table, rounds, work);
-            if (all || command == "entered") peak = Math.Max(peak, StartupFigures.Entered(table, rounds, work));
+            if (all || command == "start") StartupFigures.FirstFrame(table, rounds, work);
+            if (all || command == "entered") StartupFigures.Entered(table, rounds, work);
             if (all || command == "frames") DownloadModeFrames.Run(table, work);
-            if (all || command == "line-rate") peak = Math.Max(peak, LineRate.Run(table, Math.Min(rounds, 3), work));
-            if (peak > 0)
-            {
-                string floor = barePeak > 0 ? $"{barePeak / 1e6:0} MB (bare raylib window)" : "";
-                table.Add("peak resident memory of the player (the first-run updates above)", $"{peak / 1e6:0} MB", floor, "", "under 200 MB");
-            }
+            if (all || command == "line-rate") LineRate.Run(table, rounds, work);
+            if (all || command == "fresh-download") FreshDownload.Run(table, rounds, work);
+            Console.WriteLine($"{rounds} paired rounds a row; load average (1, 5, 15 min) before: {loadBefore}, after: {Load()}; {Environment.ProcessorCount} cores");
+            Console.WriteLine();
             table.Print(Console.Out);
             return 0;
         }
@@ -38,4 +42,7 @@ public static class Program
             Directory.Delete(work, recursive: true);
         }
     }
+
+    private static string Load() =>
+        string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3).Select(v => double.Parse(v, CultureInfo.InvariantCulture).ToString("0.0", CultureInfo.InvariantCulture)));
 }

@@ -3,69 +3,89 @@ using System.Globalization;
 namespace Launch.Bench;
 
 /// <summary>
-/// The player started as a user starts it, windowed: process start to the first drawn frame against a bare raylib
-/// program opening the same window, and process start to the sample game entered with nothing to update.
+/// The player started as a user starts it, windowed, from its build folder, each round beside a bare raylib program
+/// opening the same window: the first frame that shows the whole launch screen, and process start to the sample game
+/// entered with nothing to update, with the peak resident memory of that run. Cold rounds drop the runtime's, the
+/// programs' and the GL driver's files from the page cache before each start and give the player an empty data
+/// folder for its first frame; warm rounds start with those files cached and the data of an earlier run.
 /// </summary>
 internal static class StartupFigures
 {
-    private const string FirstFrameLine = "player stopped after 1 frames";
+    private const string PictureLine = "first complete picture presented";
     private const string BareFirstFrameLine = "first frame drawn";
     private const string EnteredLine = "sample game entered";
-    private const string CreatedLine = "GameLauncher created";
-    private static readonly TimeSpan FadeIn = TimeSpan.FromSeconds(1);
+    private const double FadeInMs = 1000;
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(2);
 
-    /// <summary>Adds the row; gives the bare window's peak resident memory, the floor of any windowed program here.</summary>
-    public static long FirstFrame(FigureTable table, int rounds, string work)
+    public static void FirstFrame(FigureTable table, int rounds, string work)
     {
-        long barePeak = 0;
-        var player = new List<double>();
-        var bare = new List<double>();
-        string data = Path.Combine(work, "first-frame-data");
-        for (int round = 0; round < rounds; round++)
+        string warmData = BenchFiles.FreshData(Path.Combine(work, "first-frame-warm"));
+        using (var earlier = Player(warmData, "120"))
         {
-            using (var reference = new ChildProcess("BareWindow.dll", []))
-            {
-                bare.Add(Until(reference, BareFirstFrameLine));
-                reference.WaitForExit(Bound);
-                barePeak = Math.Max(barePeak, reference.PeakResidentBytes);
-            }
-            BenchFiles.FreshData(data);
-            using (var launcher = new ChildProcess("Player.dll", ["--frames", "1", "--no-server", "--data", data, "--size", "540x1170"]))
-                player.Add(Until(launcher, FirstFrameLine));
+            earlier.WaitForExit(Bound);
         }
-        double ours = Median(player), theirs = Median(bare);
-        table.Add("process start to first drawn frame (median of " + rounds + ")", Ms(ours), Ms(theirs) + " (bare raylib window)", (ours / theirs).ToString("0.00", CultureInfo.InvariantCulture), "at most 1.5");
-        return barePeak;
+        foreach (bool cold in new[] { true, false })
+        {
+            var paired = PairedRounds.Run(rounds, () => Bare(cold).FirstFrame, () =>
+            {
+                string data = cold ? BenchFiles.FreshData(Path.Combine(work, "first-frame-cold")) : warmData;
+                if (cold) BenchFiles.DropCaches();
+                using var run = Player(data, "600");
+                return Until(run, PictureLine);
+            });
+            table.Add("first frame that shows the launch screen, against a bare Raylib-cs window's first frame", Start(cold), paired, "0", " ms",
+                " (bare window)", "at most 1.3x", 1.3, atMost: true);
+        }
     }
 
-    /// <summary>Start to the game entered with the update already cached; also gives the peak memory of the first run that downloaded it.</summary>
-    public static long Entered(FigureTable table, int rounds, string work)
+    public static void Entered(FigureTable table, int rounds, string work)
     {
         using var server = new DevServerProcess(BenchFiles.SampleContent);
         string package = BenchFiles.PointAt(BenchFiles.BuiltPackage, server.BaseUrl, Path.Combine(work, "app-entered.zip"));
         string data = BenchFiles.FreshData(Path.Combine(work, "entered-data"));
         string[] args = ["--exit-when-entered", "--no-server", "--package", package, "--data", data, "--size", "540x1170"];
-        long firstRunPeak;
         using (var first = new ChildProcess("Player.dll", args))
         {
             Until(first, EnteredLine);
             first.WaitForExit(Bound);
-            firstRunPeak = first.PeakResidentBytes;
         }
-        var entered = new List<double>();
-        var fromLauncher = new List<double>();
-        for (int round = 0; round < rounds; round++)
+        foreach (bool cold in new[] { true, false })
         {
-            using var run = new ChildProcess("Player.dll", args);
-            double total = Until(run, EnteredLine);
-            entered.Add(total - FadeIn.TotalMilliseconds);
-            fromLauncher.Add(total - Until(run, CreatedLine) - FadeIn.TotalMilliseconds);
-            run.WaitForExit(Bound);
+            var memory = new PairedRounds();
+            var paired = PairedRounds.Run(rounds, () =>
+            {
+                var (firstFrame, peak) = Bare(cold);
+                memory.Reference.Add(peak);
+                return firstFrame;
+            }, () =>
+            {
+                if (cold) BenchFiles.DropCaches();
+                using var run = new ChildProcess("Player.dll", args);
+                double entered = Until(run, EnteredLine) - FadeInMs;
+                run.WaitForExit(Bound);
+                memory.Ours.Add(run.PeakResidentBytes / 1e6);
+                return entered;
+            });
+            for (int i = 0; i < memory.Ours.Count; i++) memory.Ratio.Add(memory.Ours.Values[i] / memory.Reference.Values[i]);
+            table.Add("start to game entered with nothing to update, minus the 1 s fade-in, against the bare window's first frame", Start(cold), paired, "0", " ms",
+                " (bare window)", "at most 1.5x", 1.5, atMost: true);
+            table.Add("peak resident memory of that run, against the bare window", Start(cold), memory, "0", " MB", " (bare window)", "at most 1.3x", 1.3, atMost: true);
         }
-        table.Add("process start to the sample game entered, nothing to update, minus the 1 s fade-in (median of " + rounds + ")", Ms(Median(entered)), "", "", "under 300 ms");
-        table.Add("the same from the launcher's creation hook (after the runtime, window and scene have started)", Ms(Median(fromLauncher)), "", "", "");
-        return firstRunPeak;
+    }
+
+    public static string Start(bool cold) => cold ? "cold" : "warm";
+
+    private static ChildProcess Player(string data, string frames) =>
+        new("Player.dll", ["--frames", frames, "--no-server", "--data", data, "--size", "540x1170"]);
+
+    // the bare window: milliseconds to its first frame and its peak resident memory in MB
+    private static (double FirstFrame, double PeakMb) Bare(bool cold)
+    {
+        if (cold) BenchFiles.DropCaches();
+        using var reference = new ChildProcess("BareWindow.dll", []);
+        double firstFrame = Until(reference, BareFirstFrameLine);
+        reference.WaitForExit(Bound);
+        return (firstFrame, reference.PeakResidentBytes / 1e6);
     }
 
     // Milliseconds from the process's start to the log line.
@@ -75,12 +95,4 @@ internal static class StartupFigures
             throw new InvalidOperationException($"no \"{line}\" line:\n{process.Output}");
         return (at - process.StartedUtc).TotalMilliseconds;
     }
-
-    public static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
-
-    public static string Ms(double milliseconds) => milliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms";
 }

@@ -111,6 +111,15 @@ public sealed class EngineHost : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Time passed since the host started, before its first frame (a window being opened), does not count as the
+    /// first frame's time.
+    /// </summary>
+    public void RestartFrameClock()
+    {
+        if (Time.FrameCount == 0) lastClock = clock.Now;
+    }
+
     /// <summary>Ends the host: disposes its services and clears the current host.</summary>
     public void Stop()
     {

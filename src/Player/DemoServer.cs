@@ -56,6 +56,17 @@ public sealed class DemoServer : IDisposable
         return demo;
     }
 
+    /// <summary>
+    /// Starts the server on a worker, off the way to the first frame; connections of the process wait until it
+    /// listens (or failed to), so no request reaches the packaged address before the redirection is in place.
+    /// </summary>
+    public static Task<DemoServer> StartInBackground(string packagePath, int? port, string contentRoot)
+    {
+        var started = Task.Run(() => Start(packagePath, port, contentRoot));
+        HostOverrides.HoldUntil(started);
+        return started;
+    }
+
     /// <summary>The policy site the launcher's consent dialog loads its pages from.</summary>
     public static string PolicySiteAddress => "http://" + entry.ui.PolicySite.HOST + "/";
 

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Logging;
+using Engine.Net;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Render;
+using Engine.Text;
 
 namespace Player;
 
@@ -28,31 +30,55 @@ public sealed class PlayerRun
         using var signals = new StopSignals();
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
-        using var server = options.NoServer ? null : DemoServer.Start(package, options.Port, DemoServer.DefaultContentRoot);
-        var undoPolicySite = options.NoServer ? DemoServer.ServePolicySiteFromPackageServer(package) : null;
+        // both read the package and the server loads its web stack: done on workers while the window opens
+        var server = options.NoServer ? null : DemoServer.StartInBackground(package, options.Port, DemoServer.DefaultContentRoot);
+        var policySite = options.NoServer ? Task.Run(() => DemoServer.ServePolicySiteFromPackageServer(package)) : null;
+        if (policySite != null) HostOverrides.HoldUntil(policySite);
         Settings.Platform = options.Platform;
         Settings.ScreenWidth = options.Width;
         Settings.ScreenHeight = options.Height;
         Settings.PersistentDataPath = options.DataPath;
         Settings.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources");
+        bool ended = false;
         try
         {
-            int code = options.Headless ? RunHeadless(signals) : RunWindowed(signals);
+            int code = options.Headless ? RunHeadless(server, signals) : RunWindowed(server, signals);
+            ended = true;
             return signals.Received ? signals.ExitCode : code;
         }
         finally
         {
-            undoPolicySite?.Invoke();
+            if (policySite != null) policySite.GetAwaiter().GetResult()();
+            if (server != null) StopServer(server, report: ended);
         }
     }
 
-    private int RunHeadless(StopSignals signals)
+    // A server that could not start ends the run with its reason, even when the run ended before it failed.
+    private static void StopServer(Task<DemoServer> server, bool report)
+    {
+        try
+        {
+            server.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception) when (!report)
+        {
+            // the run is already failing with its own error
+        }
+    }
+
+    private static void ThrowIfServerFailed(Task<DemoServer>? server)
+    {
+        if (server is { IsFaulted: true }) server.GetAwaiter().GetResult();
+    }
+
+    private int RunHeadless(Task<DemoServer>? server, StopSignals signals)
     {
         using var host = new EngineHost(HostOptions(new ManualClock(), new RecordingRenderer()));
         host.Start();
         PlayerScene.Setup(host, options);
         while (!ShouldStop(host, signals))
         {
+            ThrowIfServerFailed(server);
             host.Step();
             FramesRun++;
         }
@@ -60,14 +86,19 @@ public sealed class PlayerRun
         return 0;
     }
 
-    private int RunWindowed(StopSignals signals)
+    private int RunWindowed(Task<DemoServer>? server, StopSignals signals)
     {
-        using var window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
-        using var host = new EngineHost(HostOptions(new RealClock(), window.Renderer));
+        // The scene needs no window: it is loaded first, so the launcher's first reads (the packaged settings) run
+        // on workers while the window and its GL context open, and the first frame can already show the launch screen.
+        using var host = new EngineHost(HostOptions(new RealClock(), new RecordingRenderer()));
         host.Start();
         PlayerScene.Setup(host, options);
+        using var window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
+        host.Renderer = window.Renderer;
+        host.RestartFrameClock();
         int frameRate = -1;
         bool captured = false;
+        bool shown = false;
         while (!window.CloseRequested && !ShouldStop(host, signals))
         {
             Settings.ScreenWidth = window.Width;
@@ -77,6 +108,7 @@ public sealed class PlayerRun
                 frameRate = host.Time.TargetFrameRate;
                 window.SetTargetFrameRate(frameRate > 0 ? frameRate : 60);
             }
+            ThrowIfServerFailed(server);
             window.ReadPointer(host.Pointer);
             bool last = options.Frames == FramesRun + 1;
             if (last && options.ScreenshotFile != null)
@@ -86,6 +118,11 @@ public sealed class PlayerRun
             }
             host.RunFrame();
             FramesRun++;
+            if (!shown && window.Renderer.QuadsLastFrame > 0 && FontAsset.AllGlyphsReady(host))
+            {
+                shown = true;
+                Log.Info($"first complete picture presented in frame {FramesRun}");
+            }
         }
         if (options.ScreenshotFile != null)
         {

@@ -5,11 +5,12 @@ namespace TestSupport;
 /// <summary>
 /// The reference: one HttpClient, 8 parallel streamed downloads into files with a 1 MiB buffer, nothing verified.
 /// Its files are made with FileMode.Create, which truncates them after opening, so ext4 flushes each to disk when it
-/// is closed; with newFiles they are made new instead, as the content system makes its partial files.
+/// is closed; with newFiles they are made new instead, as the content system makes its partial files. With sha256
+/// each body is also hashed as it streams, the work a verifying downloader cannot leave out.
 /// </summary>
 public static class BareDownloader
 {
-    public static async Task RunAsync(HttpClient client, IReadOnlyList<string> urls, string folder, bool newFiles, int parallel = 8)
+    public static async Task RunAsync(HttpClient client, IReadOnlyList<string> urls, string folder, bool newFiles, int parallel = 8, bool sha256 = false)
     {
         Directory.CreateDirectory(folder);
         using var slots = new SemaphoreSlim(parallel);
@@ -24,10 +25,16 @@ public static class BareDownloader
                 var mode = newFiles ? FileMode.CreateNew : FileMode.Create;
                 await using var file = new FileStream(Path.Combine(folder, Path.GetFileName(url)), mode, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
                 byte[] buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
+                using var hash = sha256 ? System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256) : null;
                 try
                 {
                     int n;
-                    while ((n = await body.ReadAsync(buffer.AsMemory(0, 1 << 20))) > 0) await file.WriteAsync(buffer.AsMemory(0, n));
+                    while ((n = await body.ReadAsync(buffer.AsMemory(0, 1 << 20))) > 0)
+                    {
+                        hash?.AppendData(buffer, 0, n);
+                        await file.WriteAsync(buffer.AsMemory(0, n));
+                    }
+                    hash?.GetHashAndReset();
                 }
                 finally
                 {

@@ -1,19 +1,11 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Engine.Content;
 
 /// <summary>The JSON form of the content files: camel-case names, indented, nulls left out.</summary>
 internal static class ContentJson
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        RespectNullableAnnotations = true,
-        AllowTrailingCommas = false,
-    };
+    public static JsonSerializerOptions Options => ContentJsonContext.Default.Options;
 
     /// <summary>Reads a JSON document of T, naming the source and the fault when it is not one.</summary>
     public static T Read<T>(ReadOnlySpan<byte> json, string source) where T : class

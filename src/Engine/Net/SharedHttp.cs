@@ -21,7 +21,7 @@ public static class SharedHttp
             UseProxy = false,
             ConnectCallback = async (context, token) =>
             {
-                var (host, port) = HostOverrides.Resolve(context.DnsEndPoint.Host, context.DnsEndPoint.Port);
+                var (host, port) = await HostOverrides.ResolveAsync(context.DnsEndPoint.Host, context.DnsEndPoint.Port, token).ConfigureAwait(false);
                 var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
                 try
                 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Scenes;
 
@@ -17,7 +18,11 @@ namespace Engine.Scenes;
 /// </remarks>
 public static class SceneFile
 {
-    private static readonly JsonSerializerOptions ValueOptions = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions ValueOptions = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SceneValueJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     /// <summary>Loads the file into the running host's scene and returns the root objects it made.</summary>
     public static IReadOnlyList<SceneObject> Load(string path) => Load(EngineHost.RequireCurrent().Scene, path);

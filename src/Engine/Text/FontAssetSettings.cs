@@ -9,13 +9,6 @@ namespace Engine.Text;
 /// </summary>
 public sealed class FontAssetSettings
 {
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The asset's name, used for the atlas textures and the cache file.</summary>
     [JsonPropertyName("name")]
     public string Name { get; set; } = "";
@@ -64,7 +57,7 @@ public sealed class FontAssetSettings
         FontAssetSettings? settings;
         try
         {
-            settings = JsonSerializer.Deserialize<FontAssetSettings>(File.ReadAllText(full), JsonOptions);
+            settings = JsonSerializer.Deserialize(File.ReadAllText(full), FontAssetSettingsJsonContext.Default.FontAssetSettings);
         }
         catch (JsonException e)
         {

@@ -18,8 +18,6 @@ public class GameConfig
     // the file names a dozen settings in a few hundred bytes; a package cannot make the launcher read gigabytes
     internal const long MaxFileBytes = 64L << 10;
 
-    private static readonly JsonSerializerOptions ReaderOptions = new() { IncludeFields = true };
-
     public string GAME_NAME = "";
     public string GAME_VERSION = "";
     public string RUN_MOBILE_OS = "";
@@ -84,7 +82,7 @@ public class GameConfig
     /// <summary>Reads the file's text into a record; fails with the reader's message for anything but a JSON object of fitting values.</summary>
     internal static GameConfig FromJson(string text)
     {
-        var config = JsonSerializer.Deserialize<GameConfig>(text, ReaderOptions)
+        var config = JsonSerializer.Deserialize(text, LauncherJsonContext.Default.GameConfig)
             ?? throw new JsonException("the file holds null, not an object");
         config.GAME_NAME ??= "";
         config.GAME_VERSION ??= "";

@@ -11,7 +11,6 @@ namespace entry;
 
 public partial class GameLauncher
 {
-    private static readonly JsonSerializerOptions AssemblyListOptions = new() { IncludeFields = true };
 
     /// <summary>The bytes of the downloaded code asset of exactly that name (for example "HotUpdate.dll").</summary>
     /// <exception cref="KeyNotFoundException">No code asset of that name was loaded.</exception>
@@ -53,7 +52,7 @@ public partial class GameLauncher
         List<AssemblyInfo>? list;
         try
         {
-            list = JsonSerializer.Deserialize<List<AssemblyInfo>>(text, AssemblyListOptions);
+            list = JsonSerializer.Deserialize(text, LauncherJsonContext.Default.ListAssemblyInfo);
         }
         catch (JsonException e)
         {

@@ -41,15 +41,42 @@ public static partial class Utils
         _ => "",
     };
 
+    /// <summary>Characters enough for any text of <see cref="WriteSize"/>.</summary>
+    internal const int SizeTextCapacity = 48;
+
     /// <summary>A byte count as text in B, KB, MB or GB with at most two decimals; "0 B" for zero, negative or not a number.</summary>
     public static string ConverToSize(float byteCount)
     {
-        var inv = CultureInfo.InvariantCulture;
-        if (byteCount >= 1073741824f) return string.Format(inv, "{0:##.##}", byteCount * Math.Pow(2, -30)) + " GB";
-        if (byteCount >= 1048576f) return string.Format(inv, "{0:##.##}", byteCount * Math.Pow(2, -20)) + " MB";
-        if (byteCount >= 1024f) return string.Format(inv, "{0:##.##}", byteCount * Math.Pow(2, -10)) + " KB";
-        if (byteCount > 0f && byteCount < 1024f) return byteCount.ToString(inv) + " B";
-        return "0 B";
+        Span<char> text = stackalloc char[SizeTextCapacity];
+        return new string(text[..WriteSize(byteCount, text)]);
+    }
+
+    /// <summary>The text of <see cref="ConverToSize"/> written into a buffer of <see cref="SizeTextCapacity"/> characters or more; its length.</summary>
+    internal static int WriteSize(float byteCount, Span<char> into)
+    {
+        if (byteCount >= 1073741824f) return WriteScaled(byteCount * Math.Pow(2, -30), " GB", into);
+        if (byteCount >= 1048576f) return WriteScaled(byteCount * Math.Pow(2, -20), " MB", into);
+        if (byteCount >= 1024f) return WriteScaled(byteCount * Math.Pow(2, -10), " KB", into);
+        if (byteCount > 0f && byteCount < 1024f)
+        {
+            byteCount.TryFormat(into, out int digits, default, CultureInfo.InvariantCulture);
+            return digits + WriteText(" B", into[digits..]);
+        }
+        return WriteText("0 B", into);
+    }
+
+    private static int WriteScaled(double value, string unit, Span<char> into)
+    {
+        // the largest float is about 3.2e29 GB: 30 digits, so the capacity always holds the text
+        value.TryFormat(into, out int digits, "##.##", CultureInfo.InvariantCulture);
+        return digits + WriteText(unit, into[digits..]);
+    }
+
+    /// <summary>Copies the text to the start of the buffer; its length.</summary>
+    internal static int WriteText(string text, Span<char> into)
+    {
+        text.AsSpan().CopyTo(into);
+        return text.Length;
     }
 
     /// <summary>A byte count in kilobytes with two decimals, as "1.50/KB".</summary>

@@ -29,8 +29,10 @@ public class LoadingUI : BaseUI
 
     private const string HealthTitle = "《健康游戏忠告》";
     private const string HealthAdvice = "抵制不良游戏，拒绝盗版游戏。\n注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。\n合理安排时间，享受健康生活。";
-    private const string DownloadStatus = "更新资源, {0} / {1} {2}%...";
-    private static readonly CompositeFormat DownloadStatusFormat = CompositeFormat.Parse(DownloadStatus);
+    private const string DownloadStatusStart = "更新资源, ";
+
+    // the download line is written here every frame and becomes a string only when what it reads changes
+    private readonly char[] downloadStatus = new char[DownloadStatusStart.Length + 2 * Utils.SizeTextCapacity + 24];
 
     private CommonRoundRect? bgPic;
     private CommonText? uiText;
@@ -122,15 +124,30 @@ public class LoadingUI : BaseUI
             var info = GetDownloadProgress();
             if (!(info.TotalBytes > 0f)) return;
             loadingProgressUI!.UpdateProgress(info.Progress);
-            float percent = info.Progress * 100f;
-            SetMessage(string.Format(CultureInfo.InvariantCulture, DownloadStatusFormat,
-                Utils.ConverToSize(info.DownloadedBytes), Utils.ConverToSize(info.TotalBytes), (int)MathF.Floor(percent)));
+            ShowDownloadStatus(info);
         }
         else if (updateType == 0)
         {
             progressLevel = SimulatedStep(progressLevel);
             loadingProgressUI!.UpdateProgress(progressLevel / 100f);
         }
+    }
+
+    // "更新资源, {0} / {1} {2}%..." with the two sizes and the floored percentage
+    private void ShowDownloadStatus(DownloadInfo info)
+    {
+        if (!Exists(launchMessageText)) return;
+        Span<char> line = downloadStatus;
+        int length = Utils.WriteText(DownloadStatusStart, line);
+        length += Utils.WriteSize(info.DownloadedBytes, line[length..]);
+        length += Utils.WriteText(" / ", line[length..]);
+        length += Utils.WriteSize(info.TotalBytes, line[length..]);
+        length += Utils.WriteText(" ", line[length..]);
+        ((int)MathF.Floor(info.Progress * 100f)).TryFormat(line[length..], out int digits, default, CultureInfo.InvariantCulture);
+        length += digits;
+        length += Utils.WriteText("%...", line[length..]);
+        var status = ScreenNodes.TextOf(launchMessageText!);
+        if (!status.Text.AsSpan().SequenceEqual(line[..length])) status.Text = new string(line[..length]);
     }
 
     /// <summary>One frame of simulated progress: 1 % of the way left to 100, in single precision; never past 100.</summary>

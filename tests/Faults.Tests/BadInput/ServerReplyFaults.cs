@@ -62,6 +62,12 @@ public sealed class ServerReplyFaults : IDisposable
             string call = calls[0];
             Assert.DoesNotContain(server.Requests, r => r.Path == LeakPath);
             var errors = launch.Host.Capture.Messages(LogLevel.Error);
+            if (call == "error" && Encoding.UTF8.GetByteCount(text) > Utils.MaxReplyBytes)
+            {
+                Assert.Empty(errors);
+                Assert.Contains(launch.Host.Capture.Messages(), m => m.Contains("POST request error", StringComparison.Ordinal) && m.Contains("longer than the " + Utils.MaxReplyBytes + " bytes allowed", StringComparison.Ordinal));
+                return "too long";
+            }
             if (call == "error")
             {
                 string line = Assert.Single(errors);

@@ -106,6 +106,12 @@ public sealed class LoadingUITests : IDisposable
         info = new DownloadInfo(0.999f, 2097152f * 0.999f, 2097152f);
         scene.Host.Step();
         Assert.Equal("更新资源, 2 MB / 2 MB 99%...", Status(screen));
+
+        // a frame whose line reads the same keeps the text as it is: nothing is formatted anew or laid out again
+        string shown = Status(screen);
+        info = new DownloadInfo(0.9991f, 2097152f * 0.9991f, 2097152f);
+        scene.Host.Step();
+        Assert.Same(shown, Status(screen));
     }
 
     [Fact]
