@@ -25,9 +25,10 @@ public partial class GameLauncher
         initContentCoroutine = StartRoutine(InitializeAdressableAsync());
     }
 
+    // A content system that fails to start is logged; the code load that follows then ends at the retry prompt.
     private IEnumerator InitializeAdressableAsync()
     {
-        yield return AssetsUpdate.InitializeAsync();
+        yield return new GuardedStep(AssetsUpdate.InitializeAsync(), "starting the content system");
         StartHotUpdate();
     }
 
@@ -58,15 +59,23 @@ public partial class GameLauncher
         Log.Info("检查热更新-" + Utils.GetMilsTimeStamp().ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (Variant.ChecksForUpdates)
         {
-            yield return AssetsUpdate.CheckUpdate();
+            // the update reports through its state; an error it raises all the same ends at the prompt too
+            var check = new GuardedStep(AssetsUpdate.CheckUpdate(), "checking for content updates");
+            yield return check;
+            if (check.Error != null)
+            {
+                ShowUpdateFailure();
+                yield break;
+            }
             if (AssetsUpdate.HasContentToDownload)
             {
                 UpdateProgress(1, true);
                 if (Exists(mainLauncerView)) mainLauncerView.SetDownloadProgressFunc(AssetsUpdate.GetDownloadProgress);
             }
-            yield return AssetsUpdate.DownloadAssets();
+            var download = new GuardedStep(AssetsUpdate.DownloadAssets(), "downloading the content update");
+            yield return download;
             if (Exists(mainLauncerView)) mainLauncerView.SetDownloadProgressFunc(null);
-            if (AssetsUpdate.UpdateState != UpdateState.Success)
+            if (download.Error != null || AssetsUpdate.UpdateState != UpdateState.Success)
             {
                 ShowUpdateFailure();
                 yield break;

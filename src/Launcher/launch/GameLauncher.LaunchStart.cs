@@ -41,7 +41,8 @@ public partial class GameLauncher
     private IEnumerator StartLaunchDelay()
     {
         MoveTo(LaunchPhase.StartingContent);
-        yield return AssetsUpdate.InitializeAsync();
+        // a content system that fails to start is logged; the update after the exchange then ends at the retry prompt
+        yield return new GuardedStep(AssetsUpdate.InitializeAsync(), "starting the content system");
         StartLaunchXCX();
     }
 }

@@ -46,7 +46,8 @@ internal sealed class GuardedStep : IEnumerator, IDisposable
                 (stack.Pop() as IDisposable)?.Dispose();
                 continue;
             }
-            if (top.Current is IEnumerator nested)
+            // as a routine takes it: an operation is waited for, a bare iterator runs nested
+            if (top.Current is IEnumerator nested and not Engine.Routines.IAsyncOperation)
             {
                 stack.Push(nested);
                 continue;
