@@ -8,7 +8,7 @@ namespace Faults.Tests.Hostile;
 /// A game or page server that breaks HTTP on purpose, on a loopback port of its own (port 0): it speaks raw TCP, so
 /// it can do what a well-behaved server library refuses to (headers that never end, a body shorter than announced).
 /// </summary>
-internal sealed class HostileServer : IAsyncDisposable
+internal sealed class HostileServer : IAsyncDisposable, IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
@@ -23,7 +23,8 @@ internal sealed class HostileServer : IAsyncDisposable
         Body = body ?? Array.Empty<byte>();
         ContentType = contentType;
         listener.Start();
-        accepting = AcceptAsync();
+        // on the thread pool: a running engine host makes this thread's awaits wait for its frames
+        accepting = Task.Run(AcceptAsync);
     }
 
     public HostileBehaviour Behaviour { get; }
@@ -140,14 +141,19 @@ internal sealed class HostileServer : IAsyncDisposable
     private static Task WriteAsync(NetworkStream stream, string text, CancellationToken token) =>
         stream.WriteAsync(Encoding.ASCII.GetBytes(text), token).AsTask();
 
+    // Its own awaits do not come back through the caller's context: a test whose host has installed the main
+    // thread's context stops stepping frames before it disposes the server.
     public async ValueTask DisposeAsync()
     {
         stop.Cancel();
         listener.Stop();
-        await accepting;
+        await accepting.ConfigureAwait(false);
         Task[] open;
         lock (connections) open = connections.ToArray();
-        await Task.WhenAll(open);
+        await Task.WhenAll(open).ConfigureAwait(false);
         stop.Dispose();
     }
+
+    /// <summary>For tests that run a host on their own thread, whose awaits would resume only in its frames.</summary>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -33,9 +33,9 @@ public sealed class PolicyPageFaults : IDisposable
         launch.Host.Scene.FindComponents<SdfText>(includeInactive: false).Any(t => t.Text.Contains(text, StringComparison.Ordinal));
 
     [Fact]
-    public async Task A_page_without_end_fails_to_load_and_is_not_buffered()
+    public void A_page_without_end_fails_to_load_and_is_not_buffered()
     {
-        await using var server = new HostileServer(HostileBehaviour.EndlessBody, contentType: "text/html; charset=utf-8");
+        using var server = new HostileServer(HostileBehaviour.EndlessBody, contentType: "text/html; charset=utf-8");
         var memory = new MemoryPeak();
         var widget = Widget();
 
@@ -49,9 +49,9 @@ public sealed class PolicyPageFaults : IDisposable
     }
 
     [Fact]
-    public async Task A_page_server_that_never_answers_ends_the_load_with_a_time_out()
+    public void A_page_server_that_never_answers_ends_the_load_with_a_time_out()
     {
-        await using var server = new HostileServer(HostileBehaviour.NeverAnswers);
+        using var server = new HostileServer(HostileBehaviour.NeverAnswers);
         var widget = Widget();
 
         widget.LoadUrl(server.BaseUrl + "/tarn/html/silent.html");
@@ -62,11 +62,11 @@ public sealed class PolicyPageFaults : IDisposable
     }
 
     [Fact]
-    public async Task A_page_nested_a_hundred_thousand_deep_is_shown_with_its_text()
+    public void A_page_nested_a_hundred_thousand_deep_is_shown_with_its_text()
     {
         const int Depth = 100_000;
         string html = "<html><body>" + string.Concat(Enumerable.Repeat("<div><b>", Depth)) + "深处的文字" + string.Concat(Enumerable.Repeat("</b></div>", Depth)) + "</body></html>";
-        await using var server = new HostileServer(HostileBehaviour.FixedBody, Encoding.UTF8.GetBytes(html), "text/html; charset=utf-8");
+        using var server = new HostileServer(HostileBehaviour.FixedBody, Encoding.UTF8.GetBytes(html), "text/html; charset=utf-8");
         var memory = new MemoryPeak();
         var widget = Widget();
 
@@ -83,10 +83,10 @@ public sealed class PolicyPageFaults : IDisposable
     [InlineData("file:///etc/passwd")]
     [InlineData("jar:file:///etc/passwd!/x")]
     [InlineData("data:text/html,<p>inline</p>")]
-    public async Task A_link_out_of_the_web_is_not_followed_and_is_logged(string href)
+    public void A_link_out_of_the_web_is_not_followed_and_is_logged(string href)
     {
         string html = $"<html><body><p>政策</p><p><a href=\"{href}\">link</a></p></body></html>";
-        await using var server = new HostileServer(HostileBehaviour.FixedBody, Encoding.UTF8.GetBytes(html), "text/html; charset=utf-8");
+        using var server = new HostileServer(HostileBehaviour.FixedBody, Encoding.UTF8.GetBytes(html), "text/html; charset=utf-8");
         var widget = Widget();
         string page = server.BaseUrl + "/tarn/html/links.html";
         widget.LoadUrl(page);
