@@ -23,7 +23,8 @@ internal sealed class HostileServer : IAsyncDisposable
         Body = body ?? Array.Empty<byte>();
         ContentType = contentType;
         listener.Start();
-        accepting = AcceptAsync();
+        // on the thread pool: a running engine host makes this thread's awaits wait for its frames
+        accepting = Task.Run(AcceptAsync);
     }
 
     public HostileBehaviour Behaviour { get; }
@@ -144,10 +145,11 @@ internal sealed class HostileServer : IAsyncDisposable
     {
         stop.Cancel();
         listener.Stop();
-        await accepting;
+        // not resumed on a running engine host's main thread, which only runs in its frames
+        await accepting.ConfigureAwait(false);
         Task[] open;
         lock (connections) open = connections.ToArray();
-        await Task.WhenAll(open);
+        await Task.WhenAll(open).ConfigureAwait(false);
         stop.Dispose();
     }
 }
