@@ -1,4 +1,3 @@
-using Engine.Logging;
 using Engine.Native;
 using Engine.Platform;
 

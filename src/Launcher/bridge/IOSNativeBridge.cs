@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Engine.Logging;
 using Engine.Native;
 
 namespace entry.utils;

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Text.Json;
-using Engine.Logging;
 using Engine.Net;
 using Engine.Platform;
 

@@ -1,9 +1,3 @@
-using Engine.Scenes;
-using Engine.UI;
-using entry.res;
-using entry.ui;
-using entry.utils;
-
 namespace entry;
 
 public partial class GameLauncher

@@ -1,5 +1,3 @@
-using entry.utils;
-
 namespace entry;
 
 public partial class GameLauncher

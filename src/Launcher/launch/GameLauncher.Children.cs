@@ -1,5 +1,3 @@
-using Engine.Scenes;
-
 namespace entry;
 
 public partial class GameLauncher

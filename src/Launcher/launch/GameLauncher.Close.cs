@@ -1,6 +1,4 @@
 using Engine.Anim;
-using Engine.Logging;
-using Engine.UI;
 
 namespace entry;
 

@@ -1,11 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Engine.Code;
 using Engine.Content;
-using Engine.Logging;
-using entry.utils;
 
 namespace entry;
 

@@ -1,9 +1,5 @@
-using Engine.Logging;
 using Engine.Platform;
 using Engine.Prefs;
-using Engine.UI;
-using entry.res;
-using entry.utils;
 
 namespace entry;
 

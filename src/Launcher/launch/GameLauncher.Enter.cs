@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Numerics;
 using Engine.Code;
-using Engine.Scenes;
 
 namespace entry;
 

@@ -1,10 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using Engine.Logging;
 using Engine.Platform;
-using Engine.Scenes;
-using Engine.UI;
-using entry.utils;
 
 namespace entry;
 

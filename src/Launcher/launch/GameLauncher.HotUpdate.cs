@@ -1,7 +1,4 @@
-using System.Collections;
-using Engine.Logging;
 using Engine.Routines;
-using entry.utils;
 
 namespace entry;
 

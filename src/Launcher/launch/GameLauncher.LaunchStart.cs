@@ -1,9 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using Engine.Logging;
-using Engine.Scenes;
-using entry.ui;
-using entry.utils;
 
 namespace entry;
 

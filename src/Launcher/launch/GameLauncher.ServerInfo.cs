@@ -1,10 +1,7 @@
-using System.Collections;
 using System.Xml;
-using Engine.Logging;
 using Engine.Net;
 using Engine.Prefs;
 using Engine.Routines;
-using entry.utils;
 
 namespace entry;
 

@@ -1,9 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Engine.Logging;
-using Engine.Scenes;
-using Engine.UI;
-using entry.utils;
 
 namespace entry;
 

@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine.Logging;
-
 namespace entry;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Engine.UI;
-using entry.ui;
-using entry.utils;
-
 namespace entry;
 
 /// <summary>

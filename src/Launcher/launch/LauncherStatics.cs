@@ -1,6 +1,3 @@
-using entry.ui;
-using entry.utils;
-
 namespace entry;
 
 // The launcher's process-wide state in one place, so a test can start from a fresh process.

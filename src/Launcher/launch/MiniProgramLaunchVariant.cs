@@ -1,6 +1,3 @@
-using Engine.UI;
-using entry.ui;
-
 namespace entry;
 
 /// <summary>

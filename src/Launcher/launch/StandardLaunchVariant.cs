@@ -1,7 +1,3 @@
-using Engine.UI;
-using entry.ui;
-using entry.utils;
-
 namespace entry;
 
 /// <summary>The app launch: fade-in, content system first, consent gate, catalog check and download.</summary>

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Xml;
-using Engine.Logging;
 using Engine.Net;
 
 namespace entry.utils;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using entry.res;
 using static Engine.Text.HorizontalTextAlignment;
 using static Engine.Text.VerticalTextAlignment;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.UI;
-using entry.res;
-
 namespace entry.ui;
 
 // The link texts of the launch screen and the privacy dialog resolve a tap the same way: through the scene's

@@ -1,5 +1,3 @@
-using entry.res;
-
 namespace entry.ui;
 
 /// <summary>The standard launch screen's progress bar: a dark rounded track with a white fill that grows from its left end.</summary>

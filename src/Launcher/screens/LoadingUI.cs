@@ -1,7 +1,4 @@
 using System.Globalization;
-using Engine.UI;
-using entry.res;
-using entry.utils;
 using static Engine.Text.HorizontalTextAlignment;
 using static Engine.Text.VerticalTextAlignment;
 

@@ -1,6 +1,4 @@
 using Engine.Anim;
-using Engine.UI;
-using entry.res;
 
 namespace entry.ui;
 

@@ -1,5 +1,3 @@
-using Engine.UI;
-using entry.res;
 using static Engine.Text.HorizontalTextAlignment;
 using static Engine.Text.VerticalTextAlignment;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Engine.Scenes;
 using Engine.Text;
-using Engine.UI;
-using entry.res;
-using entry.utils;
 
 namespace entry.ui;
 

@@ -1,7 +1,3 @@
-using Engine.Scenes;
-using entry.res;
-using entry.utils;
-
 namespace entry.ui;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Engine;
-using Engine.Scenes;
-using entry.res;
-
 namespace entry.ui;
 
 /// <summary>

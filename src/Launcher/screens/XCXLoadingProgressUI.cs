@@ -1,5 +1,3 @@
-using entry.res;
-
 namespace entry.ui;
 
 /// <summary>The mini-program launch screen's progress bar: a light grey rounded track with a golden fill that grows from its left end.</summary>

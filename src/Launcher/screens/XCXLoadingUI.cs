@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.UI;
-using entry.res;
-using entry.utils;
 using static Engine.Text.HorizontalTextAlignment;
 using static Engine.Text.VerticalTextAlignment;
 

@@ -1,6 +1,3 @@
-using Engine.UI;
-using entry.res;
-
 namespace entry.ui;
 
 /// <summary>

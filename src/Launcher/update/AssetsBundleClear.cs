@@ -1,5 +1,4 @@
 using Engine.Content;
-using Engine.Logging;
 
 /// <summary>
 /// Clears the cached bundles that the new main catalog no longer lists, comparing it with the bundle list of the

@@ -1,6 +1,4 @@
-using System.Collections;
 using Engine.Content;
-using Engine.Logging;
 using Engine.Prefs;
 
 public static partial class AssetsUpdate

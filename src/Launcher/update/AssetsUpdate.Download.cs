@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using Engine.Content;
-using Engine.Logging;
 using Engine.Prefs;
-using entry.utils;
 
 public static partial class AssetsUpdate
 {

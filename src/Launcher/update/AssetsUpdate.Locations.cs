@@ -1,7 +1,5 @@
 using Engine.Content;
-using Engine.Logging;
 using Engine.Platform;
-using entry.utils;
 
 public static partial class AssetsUpdate
 {

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.UI;
-
 namespace entry.res;
 
 /// <summary>The content of a scroll view: the rectangle that moves, with optional layout components on its own object.</summary>

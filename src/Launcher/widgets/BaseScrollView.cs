@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine;
-using Engine.Scenes;
-using Engine.UI;
-
 namespace entry.res;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Engine.Scenes;
-using Engine.UI;
-
 namespace entry.res;
 
 // Pointer listeners live on the touch relay of the widget's own object, added by the first registration.

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine;
-using Engine.Scenes;
-using Engine.UI;
-
 namespace entry.res;
 
 /// <summary>The clipping area of a scroll view: stretched over it, masked by a black image that is never drawn, holding the content.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine;
-using entry.utils;
-
 namespace entry.res;
 
 /// <summary>A button part's drop shadow in one state: shown when the flag is 1, with its colour and offset.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Resources;
 
 namespace entry.res;

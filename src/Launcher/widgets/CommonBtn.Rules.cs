@@ -1,8 +1,4 @@
-using System.Numerics;
-using Engine;
-using Engine.Scenes;
 using Engine.Text;
-using Engine.UI;
 
 namespace entry.res;
 

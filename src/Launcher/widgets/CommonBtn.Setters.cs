@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine;
-using Engine.UI;
-using entry.utils;
-
 namespace entry.res;
 
 // Each setter stores first; image setters apply once the button is complete, text setters once it has its text,

@@ -1,6 +1,3 @@
-using Engine.Scenes;
-using Engine.UI;
-
 namespace entry.res;
 
 // The three states, the pressed look under a finger, and the path from a click to the listeners.

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Scenes;
-using Engine.UI;
-using entry.utils;
-
 namespace entry.res;
 
 // The tag picture: a second picture on top of the button with a style per state, and the enlarged touch area.

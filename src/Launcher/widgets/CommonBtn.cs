@@ -1,9 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
 using Engine.Resources;
-using Engine.Scenes;
-using Engine.UI;
-using entry.utils;
 
 namespace entry.res;
 

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Engine;
-using Engine.Logging;
 using Engine.Resources;
-using Engine.Scenes;
-using Engine.UI;
-using entry.utils;
 
 namespace entry.res;
 

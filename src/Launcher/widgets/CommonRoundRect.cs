@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Scenes;
-using Engine.UI;
-using entry.utils;
-
 namespace entry.res;
 
 /// <summary>A solid rectangle of one colour whose corners are rounded with one radius or with one radius per corner.</summary>

@@ -1,7 +1,5 @@
 using Engine.Resources;
 using Engine.Text;
-using Engine.UI;
-using entry.utils;
 
 namespace entry.res;
 

@@ -1,5 +1,3 @@
-using Engine.Logging;
-
 namespace entry.res;
 
 // How every widget runs the listeners of one event: over a copy of the list, so a listener that adds or removes

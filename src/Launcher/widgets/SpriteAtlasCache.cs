@@ -1,4 +1,3 @@
-using Engine.Logging;
 using Engine.Resources;
 
 namespace entry.utils;

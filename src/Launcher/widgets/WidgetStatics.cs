@@ -1,5 +1,3 @@
-using entry.utils;
-
 namespace entry.res;
 
 // The widget toolkit's process-wide state, back to its initial values for a fresh start.
