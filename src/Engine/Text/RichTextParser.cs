@@ -12,11 +12,24 @@ public static class RichTextParser
     /// <summary>Splits a text into characters; with richText false every tag is shown as text.</summary>
     public static ParsedText Parse(string? text, bool richText)
     {
-        var characters = new List<TextCharacter>();
-        var links = new List<string>();
-        if (string.IsNullOrEmpty(text)) return new ParsedText(characters, links);
-        var colors = new Stack<Color>();
-        var openLinks = new Stack<int>();
+        var parsed = new ParsedText(new List<TextCharacter>(), new List<string>());
+        ParseInto(text, richText, parsed);
+        return parsed;
+    }
+
+    // texts parsed again on every change reuse their lists, and the tag stacks of the thread
+    [ThreadStatic] private static Stack<Color>? colorStack;
+    [ThreadStatic] private static Stack<int>? linkStack;
+
+    /// <summary>Parses a text into an existing result, replacing what it held.</summary>
+    internal static void ParseInto(string? text, bool richText, ParsedText into)
+    {
+        into.Clear(out var characters, out var links);
+        if (string.IsNullOrEmpty(text)) return;
+        var colors = colorStack ??= new Stack<Color>();
+        var openLinks = linkStack ??= new Stack<int>();
+        colors.Clear();
+        openLinks.Clear();
         int bold = 0, underline = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -41,7 +54,6 @@ public static class RichTextParser
             characters.Add(new TextCharacter(codePoint, start, colors.Count > 0 ? colors.Peek() : null, bold > 0, underline > 0,
                 openLinks.Count > 0 ? openLinks.Peek() : -1));
         }
-        return new ParsedText(characters, links);
     }
 
     private static bool ApplyTag(ReadOnlySpan<char> tag, Stack<Color> colors, Stack<int> openLinks, List<string> links, ref int bold, ref int underline)

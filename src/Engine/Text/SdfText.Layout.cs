@@ -2,35 +2,51 @@ namespace Engine.Text;
 
 public sealed partial class SdfText
 {
-    private ParsedText? parsed;
+    // parsed and laid out again in place: a text that changes every frame (a progress line) makes no garbage
+    private readonly ParsedText parsed = new(new List<TextCharacter>(), new List<string>());
+    private bool parsedCurrent;
     private int layoutVersion;
-    private TextLayout? layout;
+    private readonly TextLayout ownLayout = new();
+    private bool laidOut;
     private (int Version, FontAsset? Font, Rect Bounds) layoutKey;
 
-    /// <summary>The text laid out in its current rectangle; made again when anything it depends on changes.</summary>
+    /// <summary>
+    /// The text laid out in its current rectangle; laid out again, into the same object, when anything it depends
+    /// on changes.
+    /// </summary>
     public TextLayout Layout
     {
         get
         {
             var font = ResolvedFont;
+            if (font == null) return TextLayout.Empty;
             var bounds = RectTransform.Rect;
             var key = (layoutVersion, font, bounds);
-            if (layout != null && layoutKey == key) return layout;
-            parsed ??= RichTextParser.Parse(text, richText);
-            layout = font == null ? TextLayout.Empty : TextLayout.Build(parsed, font, new TextLayoutSettings(
+            if (laidOut && layoutKey == key) return ownLayout;
+            ownLayout.Rebuild(ParsedText, font, new TextLayoutSettings(
                 fontSize, fontStyle == FontStyle.Bold, characterSpacing, lineSpacing, wordWrapping, overflow,
                 horizontalAlignment, verticalAlignment, bounds));
             layoutKey = key;
+            laidOut = true;
             // generation starts now rather than at the first draw
-            if (font != null)
-            {
-                foreach (var placed in layout.Characters)
-                    if (placed.IsVisible) font.GetGlyph(placed.Glyph.Key);
-            }
-            return layout;
+            var characters = ownLayout.Characters;
+            for (int i = 0; i < characters.Count; i++)
+                if (characters[i].IsVisible) font.GetGlyph(characters[i].Glyph.Key);
+            return ownLayout;
         }
     }
 
     /// <summary>The text's characters after its tags are read.</summary>
-    public ParsedText ParsedText => parsed ??= RichTextParser.Parse(text, richText);
+    public ParsedText ParsedText
+    {
+        get
+        {
+            if (!parsedCurrent)
+            {
+                RichTextParser.ParseInto(text, richText, parsed);
+                parsedCurrent = true;
+            }
+            return parsed;
+        }
+    }
 }

@@ -150,7 +150,7 @@ public sealed partial class SdfText : Graphic, ILayoutElement
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (reparse) parsed = null;
+        if (reparse) parsedCurrent = false;
         layoutVersion++;
         SetDirty();
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine.Text;
@@ -12,75 +13,106 @@ public sealed class TextLayout
 {
     private const float Tolerance = 0.01f;
 
-    private TextLayout(PlacedCharacter[] characters, List<TextLine> lines, List<TextLinkInfo> links, float preferredWidth, float preferredHeight, float lineHeight)
-    {
-        Characters = characters;
-        Lines = lines;
-        Links = links;
-        PreferredWidth = preferredWidth;
-        PreferredHeight = preferredHeight;
-        LineHeight = lineHeight;
-    }
+    private readonly List<PlacedCharacter> characters = new();
+    private readonly List<TextLine> lines = new();
+    private readonly List<TextLinkInfo> links = new();
+    private Builder? builder;
 
     /// <summary>Every character of the text, line breaks included, in text order.</summary>
-    public IReadOnlyList<PlacedCharacter> Characters { get; }
+    public IReadOnlyList<PlacedCharacter> Characters => characters;
 
     /// <summary>Every line, shown or cut off by truncation.</summary>
-    public IReadOnlyList<TextLine> Lines { get; }
+    public IReadOnlyList<TextLine> Lines => lines;
 
     /// <summary>The links in the order they open in the text.</summary>
-    public IReadOnlyList<TextLinkInfo> Links { get; }
+    public IReadOnlyList<TextLinkInfo> Links => links;
 
     /// <summary>The width of the widest line when only line breaks end lines.</summary>
-    public float PreferredWidth { get; }
+    public float PreferredWidth { get; private set; }
 
     /// <summary>The height of all lines at the rectangle's width, with the line spacing between them.</summary>
-    public float PreferredHeight { get; }
+    public float PreferredHeight { get; private set; }
 
     /// <summary>Baseline to baseline without the line spacing.</summary>
-    public float LineHeight { get; }
+    public float LineHeight { get; private set; }
 
-    public int LineCount => Lines.Count;
+    public int LineCount => lines.Count;
 
-    public int ShownLineCount => Lines.Count(l => l.Shown);
+    public int ShownLineCount
+    {
+        get
+        {
+            int shown = 0;
+            foreach (var line in lines)
+                if (line.Shown) shown++;
+            return shown;
+        }
+    }
 
     /// <summary>A layout with nothing in it.</summary>
-    public static TextLayout Empty { get; } = new(Array.Empty<PlacedCharacter>(), new List<TextLine>(), new List<TextLinkInfo>(), 0, 0, 0);
+    public static TextLayout Empty { get; } = new();
 
     /// <summary>Lays out parsed text with a font.</summary>
     public static TextLayout Build(ParsedText text, FontAsset font, in TextLayoutSettings settings)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(font);
-        var chars = text.Characters;
-        float size = settings.FontSize;
-        if (chars.Count == 0 || !(size > 0)) return Empty;
-        return new Builder(text, font, settings).Run();
+        if (text.Characters.Count == 0 || !(settings.FontSize > 0)) return Empty;
+        var layout = new TextLayout();
+        layout.Rebuild(text, font, settings);
+        return layout;
     }
 
+    /// <summary>
+    /// Lays the text out again in place, into the storage of the layout before: a text that changes often makes
+    /// no new layout each time.
+    /// </summary>
+    internal void Rebuild(ParsedText text, FontAsset font, in TextLayoutSettings settings)
+    {
+        characters.Clear();
+        lines.Clear();
+        links.Clear();
+        PreferredWidth = PreferredHeight = LineHeight = 0f;
+        if (text.Characters.Count == 0 || !(settings.FontSize > 0)) return;
+        (builder ??= new Builder()).Run(text, font, settings, this);
+    }
+
+    // the working arrays of one layout, kept for the next: they grow, and are never made again for a shorter text
     private sealed class Builder
     {
-        private readonly ParsedText text;
-        private readonly FontAsset font;
-        private readonly TextLayoutSettings settings;
-        private readonly IReadOnlyList<TextCharacter> chars;
-        private readonly GlyphChoice[] glyphs;
-        private readonly float[] advances;
-        private readonly float[] kerning;
-        private readonly float spacing;
+        private ParsedText text = null!;
+        private FontAsset font = null!;
+        private TextLayoutSettings settings;
+        private IReadOnlyList<TextCharacter> chars = null!;
+        private GlyphChoice[] glyphs = [];
+        private float[] advances = [];
+        private float[] kerning = [];
+        private float spacing;
         private readonly List<(int First, int End)> ranges = new();
         private float preferredWidth;
 
-        public Builder(ParsedText text, FontAsset font, TextLayoutSettings settings)
+        public void Run(ParsedText text, FontAsset font, in TextLayoutSettings settings, TextLayout into)
         {
             this.text = text;
             this.font = font;
             this.settings = settings;
             chars = text.Characters;
+            ranges.Clear();
+            preferredWidth = 0f;
             int n = chars.Count;
-            glyphs = new GlyphChoice[n];
-            advances = new float[n];
-            kerning = new float[n];
+            if (glyphs.Length < n)
+            {
+                int capacity = Math.Max(n, glyphs.Length * 2);
+                glyphs = new GlyphChoice[capacity];
+                advances = new float[capacity];
+                kerning = new float[capacity];
+            }
+            else
+            {
+                Array.Clear(glyphs, 0, n);
+                Array.Clear(advances, 0, n);
+                Array.Clear(kerning, 0, n);
+            }
             float size = settings.FontSize;
             spacing = settings.CharacterSpacing / 100f * size;
             for (int i = 0; i < n; i++)
@@ -93,11 +125,7 @@ public sealed class TextLayout
                 if (i > 0 && advances[i - 1] > 0f)
                     kerning[i] = font.KerningOf(glyphs[i - 1].Key, choice.Key) * size;
             }
-        }
 
-        public TextLayout Run()
-        {
-            int n = chars.Count;
             for (int p = 0; ;)
             {
                 int end = p;
@@ -106,7 +134,11 @@ public sealed class TextLayout
                 if (end >= n) break;
                 p = end + 1;
             }
-            return Place();
+            Place(into);
+            // the builder holds no text or font between layouts
+            this.text = null!;
+            this.font = null!;
+            this.chars = null!;
         }
 
         private void BreakParagraph(int first, int end)
@@ -185,7 +217,7 @@ public sealed class TextLayout
             return right;
         }
 
-        private TextLayout Place()
+        private void Place(TextLayout into)
         {
             float size = settings.FontSize;
             var bounds = settings.Bounds;
@@ -210,8 +242,10 @@ public sealed class TextLayout
             float firstBaseline = bounds.YMax - offset - font.Ascender * size;
             bool cutSides = settings.Overflow == TextOverflowMode.Truncate;
 
-            var placed = new PlacedCharacter[chars.Count];
-            var lines = new List<TextLine>(count);
+            var characterList = into.characters;
+            CollectionsMarshal.SetCount(characterList, chars.Count);
+            var placed = CollectionsMarshal.AsSpan(characterList);
+            var lines = into.lines;
             for (int l = 0; l < count; l++)
             {
                 var (first, end) = ranges[l];
@@ -236,15 +270,17 @@ public sealed class TextLayout
                 if (end < chars.Count) placed[end] = new PlacedCharacter(chars[end], default, x + pen, baseline, 0f, l, false);
             }
             float preferredHeight = count > 0 ? lineHeight + (count - 1) * pitch : 0f;
-            return new TextLayout(placed, lines, CollectLinks(placed), preferredWidth, preferredHeight, lineHeight);
+            into.PreferredWidth = preferredWidth;
+            into.PreferredHeight = preferredHeight;
+            into.LineHeight = lineHeight;
+            CollectLinks(placed, into.links);
         }
 
-        private List<TextLinkInfo> CollectLinks(PlacedCharacter[] placed)
+        private void CollectLinks(ReadOnlySpan<PlacedCharacter> placed, List<TextLinkInfo> links)
         {
             float size = settings.FontSize;
             float top = font.Ascender * size;
             float bottom = font.Descender * size;
-            var links = new List<TextLinkInfo>(text.LinkIds.Count);
             for (int link = 0; link < text.LinkIds.Count; link++)
             {
                 var areas = new List<Rect>();
@@ -273,7 +309,6 @@ public sealed class TextLayout
                 if (areaLine >= 0) areas.Add(new Rect(areaLeft, areaBaseline + bottom, areaRight - areaLeft, top - bottom));
                 links.Add(new TextLinkInfo(text.LinkIds[link], Math.Max(first, 0), first < 0 ? 0 : last - first + 1, content.ToString(), areas));
             }
-            return links;
         }
     }
 }
