@@ -1,6 +1,4 @@
 using Engine.Anim;
-using Engine.Scenes;
-using Engine.UI;
 
 namespace Engine.Tests.Anim;
 

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Engine.Code;
-using Engine.Scenes;
 
 namespace Engine.Tests.Code;
 

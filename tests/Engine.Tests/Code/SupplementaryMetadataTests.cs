@@ -1,5 +1,4 @@
 using Engine.Code;
-using Engine.Logging;
 
 namespace Engine.Tests.Code;
 

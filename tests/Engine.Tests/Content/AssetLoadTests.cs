@@ -1,7 +1,5 @@
 using System.IO.Compression;
-using System.Text;
 using DevServer;
-using Engine.Content;
 
 namespace Engine.Tests.Content;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using DevServer;
-using Engine.Content;
 
 namespace Engine.Tests.Content;
 

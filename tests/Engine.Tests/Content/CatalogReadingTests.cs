@@ -1,6 +1,3 @@
-using System.Text;
-using Engine.Content;
-
 namespace Engine.Tests.Content;
 
 public sealed class CatalogReadingTests

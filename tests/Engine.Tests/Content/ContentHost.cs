@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using DevServer;
-using Engine.Content;
-using Engine.Platform;
 
 namespace Engine.Tests.Content;
 

@@ -1,5 +1,4 @@
 using ContentTool;
-using Engine.Content;
 
 namespace Engine.Tests.Content;
 

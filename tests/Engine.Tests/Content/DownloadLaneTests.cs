@@ -1,5 +1,4 @@
 using DevServer;
-using Engine.Content;
 
 namespace Engine.Tests.Content;
 

@@ -1,5 +1,3 @@
-using Engine.Logging;
-
 namespace Engine.Tests.Logging;
 
 public sealed class KeptLogLinesTests

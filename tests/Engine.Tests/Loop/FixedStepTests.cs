@@ -1,6 +1,4 @@
 using Engine.Loop;
-using Engine.Scenes;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Loop;
 

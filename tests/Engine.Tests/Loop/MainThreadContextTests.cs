@@ -1,5 +1,3 @@
-using Engine.Logging;
-
 namespace Engine.Tests.Loop;
 
 public sealed class MainThreadContextTests

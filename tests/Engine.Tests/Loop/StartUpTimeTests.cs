@@ -1,9 +1,6 @@
-using System.Numerics;
 using Engine.Anim;
 using Engine.Loop;
-using Engine.Scenes;
 using Engine.Tests.UI;
-using Engine.UI;
 
 namespace Engine.Tests.Loop;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Net.Sockets;
 using Engine.Net;
-using Engine.Scenes;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Net;
 

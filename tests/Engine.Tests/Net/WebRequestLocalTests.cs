@@ -1,7 +1,5 @@
 using System.IO.Compression;
-using System.Text;
 using Engine.Net;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Net;
 

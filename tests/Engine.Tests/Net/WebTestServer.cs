@@ -1,5 +1,3 @@
-using System.Text;
-using Engine.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
 namespace Engine.Tests.Net;

@@ -1,8 +1,4 @@
-using System.Text;
-using Engine.Logging;
-using Engine.Platform;
 using Engine.Prefs;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Prefs;
 

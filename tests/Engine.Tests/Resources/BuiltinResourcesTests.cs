@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Logging;
 using Engine.Resources;
 
 namespace Engine.Tests.Resources;

@@ -1,7 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using Engine.Logging;
-using Engine.Platform;
 using Engine.Resources;
 
 namespace Engine.Tests.Resources;

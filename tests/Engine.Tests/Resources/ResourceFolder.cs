@@ -1,6 +1,3 @@
-using Engine.Platform;
-using Engine.Render;
-
 namespace Engine.Tests.Resources;
 
 /// <summary>A temporary resources folder with a running host that reads from it.</summary>

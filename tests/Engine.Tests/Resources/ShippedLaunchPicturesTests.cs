@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Platform;
 using Engine.Resources;
 
 namespace Engine.Tests.Resources;

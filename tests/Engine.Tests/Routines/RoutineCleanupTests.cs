@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Routines;
-using Engine.Scenes;
 
 namespace Engine.Tests.Routines;
 

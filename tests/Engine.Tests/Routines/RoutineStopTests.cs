@@ -1,8 +1,5 @@
 using System.Collections;
-using Engine.Logging;
 using Engine.Routines;
-using Engine.Scenes;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Routines;
 

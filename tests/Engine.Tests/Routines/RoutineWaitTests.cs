@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Loop;
 using Engine.Routines;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Routines;
 

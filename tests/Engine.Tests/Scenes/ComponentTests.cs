@@ -1,6 +1,3 @@
-using Engine.Scenes;
-using Engine.Tests.Support;
-
 namespace Engine.Tests.Scenes;
 
 public sealed class ComponentTests

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scenes;
-
 namespace Engine.Tests.Scenes;
 
 public sealed class SceneFileTests : IDisposable

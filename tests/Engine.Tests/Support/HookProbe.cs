@@ -1,5 +1,3 @@
-using Engine.Scenes;
-
 namespace Engine.Tests.Support;
 
 /// <summary>A script that records its hooks and lets a test act inside them.</summary>

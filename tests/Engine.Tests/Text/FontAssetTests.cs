@@ -1,7 +1,3 @@
-using Engine.Logging;
-using Engine.Platform;
-using Engine.Text;
-
 namespace Engine.Tests.Text;
 
 public class FontAssetTests

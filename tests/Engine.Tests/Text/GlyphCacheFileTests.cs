@@ -1,5 +1,3 @@
-using Engine.Text;
-
 namespace Engine.Tests.Text;
 
 public sealed class GlyphCacheFileTests : IDisposable

@@ -1,4 +1,3 @@
-using Engine.Text;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Engine.Tests.Text;

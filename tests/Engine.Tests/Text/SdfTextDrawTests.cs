@@ -1,7 +1,4 @@
-using Engine.Logging;
-using Engine.Render;
 using Engine.Resources;
-using Engine.Text;
 
 namespace Engine.Tests.Text;
 

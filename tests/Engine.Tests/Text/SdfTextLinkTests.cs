@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Text;
-
 namespace Engine.Tests.Text;
 
 public class SdfTextLinkTests

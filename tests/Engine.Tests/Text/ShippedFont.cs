@@ -1,5 +1,3 @@
-using Engine.Text;
-
 namespace Engine.Tests.Text;
 
 /// <summary>The repository's built-in resources and the shipped font, for tests.</summary>

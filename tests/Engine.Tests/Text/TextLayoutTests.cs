@@ -1,6 +1,3 @@
-using System.Text;
-using Engine.Text;
-
 namespace Engine.Tests.Text;
 
 public sealed class TextLayoutTests : IDisposable

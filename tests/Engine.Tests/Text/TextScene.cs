@@ -1,10 +1,3 @@
-using System.Numerics;
-using Engine.Platform;
-using Engine.Render;
-using Engine.Scenes;
-using Engine.Text;
-using Engine.UI;
-
 namespace Engine.Tests.Text;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Engine.Scenes;
-using Engine.UI;
-
 namespace Engine.Tests.UI;
 
 /// <summary>A layout element with sizes set by the test.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Render;
-using Engine.UI;
-
 namespace Engine.Tests.UI;
 
 public sealed class ImageEffectTests

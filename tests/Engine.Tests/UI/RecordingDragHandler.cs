@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Scenes;
-using Engine.UI;
-
 namespace Engine.Tests.UI;
 
 /// <summary>Writes every drag and scroll event it gets into a shared journal as "object:event".</summary>

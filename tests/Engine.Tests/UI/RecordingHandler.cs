@@ -1,6 +1,3 @@
-using Engine.Scenes;
-using Engine.UI;
-
 namespace Engine.Tests.UI;
 
 /// <summary>Writes every press, click, hover and move event it gets into a shared journal as "object:event".</summary>

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Engine.Platform;
-using Engine.Render;
 using Engine.Resources;
-using Engine.Scenes;
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,4 +1,3 @@
-using Engine.Text;
 using Engine.WebView;
 
 namespace Engine.Tests.WebView;

@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
-using Engine.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
 namespace Engine.Tests.WebView;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Render;
-using Engine.Scenes;
-using Engine.Text;
-using Engine.UI;
 using Engine.WebView;
 
 namespace Engine.Tests.WebView;

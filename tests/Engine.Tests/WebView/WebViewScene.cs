@@ -1,9 +1,4 @@
-using System.Numerics;
-using Engine.Platform;
-using Engine.Render;
-using Engine.Scenes;
 using Engine.Tests.Text;
-using Engine.UI;
 using WebViewComponent = Engine.WebView.WebView;
 
 namespace Engine.Tests.WebView;

@@ -1,10 +1,5 @@
 using Engine.Code;
-using Engine.Content;
-using Engine.Logging;
-using Engine.Scenes;
-using entry;
 using Faults.Tests.Fuzzing;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.BadInput;
 

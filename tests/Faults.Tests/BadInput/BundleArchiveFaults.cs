@@ -1,7 +1,4 @@
-using Engine.Content;
-using Engine.Logging;
 using Faults.Tests.Fuzzing;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.BadInput;
 

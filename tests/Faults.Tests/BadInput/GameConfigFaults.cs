@@ -1,12 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
-using Engine.Logging;
-using Engine.Platform;
-using Engine.Scenes;
-using entry;
-using entry.utils;
 using Faults.Tests.Fuzzing;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.BadInput;
 

@@ -1,9 +1,5 @@
-using Engine;
-using Engine.Logging;
-using Engine.Platform;
 using Engine.Prefs;
 using Faults.Tests.Fuzzing;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.BadInput;
 

@@ -1,13 +1,6 @@
-using System.Text;
 using System.Xml;
-using DevServer;
-using Engine.Logging;
 using Engine.Net;
-using Engine.Platform;
-using entry;
-using entry.utils;
 using Faults.Tests.Fuzzing;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.BadInput;
 

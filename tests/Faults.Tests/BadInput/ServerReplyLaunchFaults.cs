@@ -1,6 +1,3 @@
-using DevServer;
-using Faults.Tests.Support;
-
 namespace Faults.Tests.BadInput;
 
 /// <summary>A damaged server reply met by a whole launch from the launch scene: it stops at the retry prompt.</summary>

@@ -1,11 +1,6 @@
 using System.Collections;
-using Engine.Content;
-using Engine.Logging;
-using Engine.Platform;
 using Engine.Prefs;
-using entry.utils;
 using Faults.Tests.Fuzzing;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.BadInput;
 

@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
-using DevServer;
-using Engine.Content;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.CrashSurvival;
 

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Faults.Tests.Fuzzing;
 
 /// <summary>Damage at the byte level, as a torn write, a bad disk or a broken transfer leaves it.</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Faults.Tests.Fuzzing;
 
 /// <summary>One generated input: its number in the run, how it was damaged, and its bytes.</summary>

@@ -1,8 +1,3 @@
-using DevServer;
-using entry;
-using entry.utils;
-using Faults.Tests.Support;
-
 namespace Faults.Tests.Hostile;
 
 /// <summary>

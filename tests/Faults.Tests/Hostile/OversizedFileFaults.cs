@@ -1,15 +1,6 @@
 using System.IO.Compression;
-using System.Text;
-using DevServer;
-using Engine;
-using Engine.Logging;
-using Engine.Platform;
 using Engine.Prefs;
-using Engine.Scenes;
 using Engine.UI;
-using entry;
-using entry.utils;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.Hostile;
 

@@ -1,10 +1,5 @@
-using System.Text;
-using Engine.Logging;
-using Engine.Platform;
-using Engine.Scenes;
 using Engine.Text;
 using entry.res;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.Hostile;
 

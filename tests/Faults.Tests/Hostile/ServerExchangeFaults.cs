@@ -1,6 +1,4 @@
-using System.Text;
 using Engine.Text;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.Hostile;
 

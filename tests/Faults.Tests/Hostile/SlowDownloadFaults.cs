@@ -1,7 +1,4 @@
 using System.IO.Compression;
-using DevServer;
-using Engine.Content;
-using Faults.Tests.Support;
 
 namespace Faults.Tests.Hostile;
 

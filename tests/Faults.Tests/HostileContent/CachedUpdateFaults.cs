@@ -1,10 +1,6 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json.Nodes;
 using ContentTool;
-using DevServer;
-using Engine.Content;
-using Faults.Tests.Support;
 using TestSupport;
 
 namespace Faults.Tests.HostileContent;

@@ -1,5 +1,3 @@
-using DevServer;
-
 namespace Faults.Tests.SharedData;
 
 /// <summary>

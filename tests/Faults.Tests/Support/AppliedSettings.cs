@@ -1,5 +1,4 @@
 using System.Reflection;
-using entry.utils;
 
 namespace Faults.Tests.Support;
 

@@ -1,10 +1,6 @@
 using System.Text.Json.Nodes;
-using Engine;
 using Engine.Native;
-using Engine.Platform;
-using Engine.Scenes;
 using Engine.Text;
-using entry;
 
 namespace Faults.Tests.Support;
 

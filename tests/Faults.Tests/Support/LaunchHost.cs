@@ -1,7 +1,4 @@
-using Engine;
 using Engine.Native;
-using Engine.Platform;
-using entry;
 
 namespace Faults.Tests.Support;
 

@@ -1,8 +1,4 @@
-using System.Text;
 using ContentTool;
-using Engine;
-using Engine.Content;
-using Engine.Platform;
 
 namespace Faults.Tests.Support;
 

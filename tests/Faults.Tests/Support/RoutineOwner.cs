@@ -1,5 +1,3 @@
-using Engine.Scenes;
-
 namespace Faults.Tests.Support;
 
 /// <summary>A component that only runs routines, for steps a test drives itself.</summary>

@@ -1,5 +1,3 @@
-using Engine.Scenes;
-
 namespace Faults.Tests.Support;
 
 /// <summary>A game entry whose creation fails, as a game's broken start-up would.</summary>

@@ -1,6 +1,4 @@
-using System.Text;
 using ContentTool;
-using DevServer;
 
 namespace Faults.Tests.Support;
 

@@ -1,9 +1,3 @@
-using Engine.Logging;
-using Engine.Platform;
-using entry;
-using entry.utils;
-using Launcher.Tests.Support;
-
 namespace Launcher.Tests.Bridge;
 
 public sealed class AndroidNativeBridgeTests : IDisposable

@@ -1,9 +1,5 @@
 using System.Reflection;
-using Engine.Logging;
 using Engine.Native;
-using Engine.Platform;
-using entry.utils;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Bridge;
 

@@ -1,5 +1,3 @@
-using Engine.Platform;
-
 namespace Launcher.Tests.Flow;
 
 public sealed class ConsentGateTests : IAsyncLifetime

@@ -1,6 +1,3 @@
-using Engine.Text;
-using entry.utils;
-
 namespace Launcher.Tests.Flow;
 
 public sealed class GameFacingApiTests : IAsyncLifetime

@@ -1,5 +1,3 @@
-using DevServer;
-
 namespace Launcher.Tests.Flow;
 
 public sealed class HotUpdateTests : IAsyncLifetime

@@ -1,15 +1,7 @@
 using System.Text.Json.Nodes;
-using DevServer;
-using Engine;
 using Engine.Content;
 using Engine.Native;
-using Engine.Platform;
-using Engine.Scenes;
-using Engine.Text;
-using Engine.UI;
-using entry;
 using Launcher.Tests.Bridge;
-using Launcher.Tests.Support;
 using Launcher.Tests.Update;
 
 namespace Launcher.Tests.Flow;

@@ -1,5 +1,3 @@
-using entry;
-
 namespace Launcher.Tests.Flow;
 
 /// <summary>The phases a launch moves through, as the launcher reports them, for each way through the gate.</summary>

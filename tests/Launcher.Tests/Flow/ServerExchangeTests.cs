@@ -1,7 +1,3 @@
-using DevServer;
-using Engine.Platform;
-using entry.utils;
-
 namespace Launcher.Tests.Flow;
 
 public sealed class ServerExchangeTests : IAsyncLifetime

@@ -1,5 +1,4 @@
 using System.Xml;
-using entry;
 
 namespace Launcher.Tests.Flow;
 

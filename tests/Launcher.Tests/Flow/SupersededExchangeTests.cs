@@ -1,8 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using DevServer;
-using entry;
-using entry.utils;
 
 namespace Launcher.Tests.Flow;
 

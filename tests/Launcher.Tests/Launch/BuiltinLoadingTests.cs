@@ -1,8 +1,4 @@
-using Engine.Logging;
 using Engine.Resources;
-using Engine.Text;
-using entry.utils;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Launch;
 

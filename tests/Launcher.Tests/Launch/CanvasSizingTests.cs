@@ -1,6 +1,3 @@
-using entry;
-using entry.utils;
-
 namespace Launcher.Tests.Launch;
 
 public sealed class CanvasSizingTests : IDisposable

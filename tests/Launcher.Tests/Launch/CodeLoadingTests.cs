@@ -2,11 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Engine.Code;
 using Engine.Content;
-using Engine.Logging;
 using Engine.Routines;
-using Engine.Scenes;
-using entry;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Launch;
 

@@ -1,9 +1,4 @@
 using System.IO.Compression;
-using Engine.Logging;
-using Engine.Platform;
-using Engine.Scenes;
-using entry.utils;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Launch;
 

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using entry;
-using entry.utils;
 
 namespace Launcher.Tests.Launch;
 

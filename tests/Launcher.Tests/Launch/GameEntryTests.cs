@@ -1,13 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using Engine.Code;
 using Engine.Content;
-using Engine.Logging;
 using Engine.Routines;
-using Engine.Scenes;
-using entry;
-using entry.utils;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Launch;
 

@@ -1,7 +1,3 @@
-using Engine.Scenes;
-using entry;
-using Launcher.Tests.Support;
-
 namespace Launcher.Tests.Launch;
 
 public sealed class GameLauncherChildTests : IDisposable

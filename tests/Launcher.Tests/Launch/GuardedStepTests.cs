@@ -1,6 +1,4 @@
 using System.Collections;
-using entry;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Launch;
 

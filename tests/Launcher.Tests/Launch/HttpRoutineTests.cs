@@ -1,11 +1,6 @@
 using System.Xml;
-using DevServer;
-using Engine.Logging;
 using Engine.Net;
 using Engine.Routines;
-using Engine.Scenes;
-using entry.utils;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Launch;
 

@@ -1,12 +1,5 @@
 using System.IO.Compression;
-using System.Numerics;
-using Engine.Logging;
-using Engine.Platform;
-using Engine.UI;
-using entry;
-using entry.utils;
 using Launcher.Tests.Bridge;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Launch;
 

@@ -1,8 +1,3 @@
-using Engine.Platform;
-using entry;
-using entry.utils;
-using Launcher.Tests.Support;
-
 namespace Launcher.Tests.Launch;
 
 public sealed class UtilsTests : IDisposable

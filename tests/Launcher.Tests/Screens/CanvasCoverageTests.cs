@@ -1,7 +1,4 @@
-using System.Numerics;
-using Engine;
 using Engine.Resources;
-using Engine.Scenes;
 using entry.ui;
 
 namespace Launcher.Tests.Screens;

@@ -1,5 +1,4 @@
 using entry.ui;
-using entry.utils;
 
 namespace Launcher.Tests.Screens;
 

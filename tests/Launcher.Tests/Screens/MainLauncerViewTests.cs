@@ -1,9 +1,5 @@
 using Engine.Anim;
-using Engine.Text;
-using Engine.UI;
-using entry.res;
 using entry.ui;
-using entry.utils;
 
 namespace Launcher.Tests.Screens;
 

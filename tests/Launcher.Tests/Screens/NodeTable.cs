@@ -1,10 +1,5 @@
 using System.Globalization;
-using Engine;
 using Engine.Resources;
-using Engine.Scenes;
-using Engine.Text;
-using Engine.UI;
-using entry.utils;
 
 namespace Launcher.Tests.Screens;
 

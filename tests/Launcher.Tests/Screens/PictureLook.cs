@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Launcher.Tests.Screens;
 
 /// <summary>How a picture node looks: its built-in sprite (by name, in the variant's folder), its drawing type and tint.</summary>

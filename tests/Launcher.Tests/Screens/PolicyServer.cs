@@ -1,4 +1,3 @@
-using DevServer;
 using Engine.Net;
 using entry.ui;
 

@@ -1,7 +1,4 @@
-using Engine.Text;
-using Engine.UI;
 using entry.ui;
-using entry.utils;
 
 namespace Launcher.Tests.Screens;
 

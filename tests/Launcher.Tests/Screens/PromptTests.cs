@@ -1,10 +1,4 @@
-using Engine.Platform;
-using Engine.Scenes;
-using Engine.Text;
-using Engine.UI;
-using entry.res;
 using entry.ui;
-using entry.utils;
 using Launcher.Tests.Bridge;
 
 namespace Launcher.Tests.Screens;

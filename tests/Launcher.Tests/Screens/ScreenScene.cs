@@ -1,15 +1,6 @@
-using System.Numerics;
-using Engine;
 using Engine.Native;
-using Engine.Platform;
 using Engine.Render;
-using Engine.Scenes;
-using Engine.UI;
-using entry;
-using entry.res;
 using entry.ui;
-using entry.utils;
-using Launcher.Tests.Support;
 
 namespace Launcher.Tests.Screens;
 

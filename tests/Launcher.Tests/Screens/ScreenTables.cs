@@ -1,4 +1,3 @@
-using Engine.UI;
 using static Engine.Text.HorizontalTextAlignment;
 using static Engine.Text.VerticalTextAlignment;
 

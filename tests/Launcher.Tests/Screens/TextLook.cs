@@ -1,5 +1,3 @@
-using Engine.Text;
-
 namespace Launcher.Tests.Screens;
 
 /// <summary>

@@ -1,9 +1,4 @@
-using Engine.Scenes;
-using Engine.Text;
-using Engine.UI;
-using entry.res;
 using entry.ui;
-using entry.utils;
 
 namespace Launcher.Tests.Screens;
 

@@ -1,5 +1,3 @@
-using DevServer;
-
 namespace Launcher.Tests.Server;
 
 public sealed class CommandLineTests

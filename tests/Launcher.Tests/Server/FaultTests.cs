@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using DevServer;
 
 namespace Launcher.Tests.Server;
 

@@ -1,5 +1,4 @@
 using System.Net;
-using DevServer;
 
 namespace Launcher.Tests.Server;
 

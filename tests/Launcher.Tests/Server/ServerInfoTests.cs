@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using System.Xml.Linq;
-using DevServer;
 
 namespace Launcher.Tests.Server;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using ContentTool;
-using Engine;
 using Engine.Content;
 
 namespace Launcher.Tests.Support;

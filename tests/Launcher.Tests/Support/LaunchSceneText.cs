@@ -1,6 +1,3 @@
-using Engine.Scenes;
-using entry;
-
 namespace Launcher.Tests.Support;
 
 /// <summary>Launch scenes written as scene files, loaded the way the player loads its own.</summary>

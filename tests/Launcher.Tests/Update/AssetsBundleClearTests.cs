@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using ContentTool;
-using DevServer;
 using Engine.Content;
 using static Launcher.Tests.Update.ContentUpdateFixture;
 

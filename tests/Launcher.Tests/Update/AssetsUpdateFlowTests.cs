@@ -1,8 +1,5 @@
-using DevServer;
 using Engine.Content;
-using Engine.Logging;
 using Engine.Prefs;
-using entry.utils;
 using static Launcher.Tests.Update.ContentUpdateFixture;
 
 namespace Launcher.Tests.Update;

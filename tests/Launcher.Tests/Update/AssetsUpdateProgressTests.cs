@@ -1,4 +1,3 @@
-using DevServer;
 using Engine.Content;
 using static Launcher.Tests.Update.ContentUpdateFixture;
 

@@ -1,5 +1,4 @@
 using ContentTool;
-using DevServer;
 
 namespace Launcher.Tests.Update;
 

@@ -1,9 +1,4 @@
-using Engine;
 using Engine.Content;
-using Engine.Logging;
-using Engine.Platform;
-using entry;
-using entry.utils;
 
 namespace Launcher.Tests.Update;
 

@@ -1,12 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
-using Engine;
 using Engine.Content;
-using Engine.Logging;
-using Engine.Platform;
 using Engine.Routines;
-using entry;
-using entry.utils;
 
 namespace Launcher.Tests.Update;
 

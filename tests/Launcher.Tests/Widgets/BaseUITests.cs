@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Scenes;
-using Engine.UI;
-using entry.res;
-
 namespace Launcher.Tests.Widgets;
 
 public sealed class BaseUITests : IDisposable

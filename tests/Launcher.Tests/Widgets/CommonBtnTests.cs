@@ -1,9 +1,4 @@
-using System.Numerics;
-using Engine;
 using Engine.Resources;
-using Engine.Text;
-using Engine.UI;
-using entry.res;
 
 namespace Launcher.Tests.Widgets;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Engine;
 using Engine.Render;
-using Engine.UI;
-using entry.res;
 
 namespace Launcher.Tests.Widgets;
 

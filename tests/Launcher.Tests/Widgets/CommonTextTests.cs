@@ -1,9 +1,4 @@
-using Engine;
 using Engine.Resources;
-using Engine.Text;
-using Engine.UI;
-using entry.res;
-using entry.utils;
 
 namespace Launcher.Tests.Widgets;
 

@@ -1,10 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
-using Engine.Logging;
-using Engine.UI;
 using Engine.WebView;
-using entry.res;
 
 namespace Launcher.Tests.Widgets;
 

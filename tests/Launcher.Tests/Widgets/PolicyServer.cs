@@ -1,5 +1,3 @@
-using DevServer;
-
 namespace Launcher.Tests.Widgets;
 
 /// <summary>The development server with its sample policy pages, shared by the web view widget tests.</summary>

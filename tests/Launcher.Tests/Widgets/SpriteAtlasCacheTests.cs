@@ -1,7 +1,4 @@
-using Engine;
-using Engine.Logging;
 using Engine.Resources;
-using entry.utils;
 
 namespace Launcher.Tests.Widgets;
 

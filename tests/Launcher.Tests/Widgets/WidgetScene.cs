@@ -1,12 +1,5 @@
-using System.Numerics;
-using Engine;
 using Engine.Native;
-using Engine.Platform;
 using Engine.Render;
-using Engine.Scenes;
-using Engine.UI;
-using entry;
-using entry.res;
 
 namespace Launcher.Tests.Widgets;
 
