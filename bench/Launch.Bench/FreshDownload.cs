@@ -94,22 +94,7 @@ internal static class FreshDownload
     // random bytes, stored uncompressed, signed with a fresh key; the output's package/ and remote/ folders
     private static string Build(string folder)
     {
-        string source = Path.Combine(folder, "src");
-        var random = new Random(Bundles);
-        byte[] bytes = new byte[BundleBytes];
-        for (int i = 0; i < Bundles; i++)
-        {
-            string bundle = Path.Combine(source, $"b{i:000}");
-            Directory.CreateDirectory(bundle);
-            random.NextBytes(bytes);
-            File.WriteAllBytes(Path.Combine(bundle, $"data{i:000}.bytes"), bytes);
-            File.WriteAllText(Path.Combine(bundle, "bundle.json"), "{\"compress\": false}");
-        }
-        string key = Path.Combine(folder, "key.pem");
-        SigningKey.Create(key, overwrite: true);
-        string output = Path.Combine(folder, "out");
-        BuildCommand.Run(new BuildOptions { Source = source, Output = output, Platform = ScaledUpdate.Platform, Version = "1.0", KeyFile = key });
-        Directory.Delete(source, recursive: true);
-        return output;
+        RandomBundleContent.Build(folder, Bundles, BundleBytes, ScaledUpdate.Platform);
+        return Path.Combine(folder, "out");
     }
 }

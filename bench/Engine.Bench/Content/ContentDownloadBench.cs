@@ -130,21 +130,8 @@ public static class ContentDownloadBench
 
     private static (BuildReport Report, List<string> Urls, NginxServer Nginx, string Key) Prepare(string folder, int count, int size)
     {
-        string source = Path.Combine(folder, "src");
-        var random = new Random(count);
-        byte[] bytes = new byte[size];
-        for (int i = 0; i < count; i++)
-        {
-            string bundle = Path.Combine(source, $"b{i:000}");
-            Directory.CreateDirectory(bundle);
-            random.NextBytes(bytes);
-            File.WriteAllBytes(Path.Combine(bundle, $"data{i:000}.bytes"), bytes);
-            File.WriteAllText(Path.Combine(bundle, "bundle.json"), "{\"compress\": false}");
-        }
+        var report = RandomBundleContent.Build(folder, count, size, "Android");
         string key = Path.Combine(folder, "key.pem");
-        SigningKey.Create(key, overwrite: true);
-        var report = BuildCommand.Run(new BuildOptions { Source = source, Output = Path.Combine(folder, "out"), Platform = "Android", Version = "1.0", KeyFile = key });
-        Directory.Delete(source, recursive: true);
         var nginx = NginxServer.Start(Path.Combine(folder, "out", "remote"), workers: 4);
         var urls = report.Bundles.Select(b => nginx.BaseUrl + "/Android/" + b.FileName).ToList();
         return (report, urls, nginx, key);
