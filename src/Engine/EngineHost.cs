@@ -176,6 +176,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Tells the host that this frame's draw stage handed the renderer a complete picture to show.</summary>
     internal void NoteDrawn() => drawnThisFrame = true;
 
+    /// <summary>True once a frame has drawn a complete picture: something drawn, no text of it waiting for glyphs.</summary>
+    public bool HasPresented => presented;
+
     /// <summary>Marks network or disk work in flight, for the manual clock's pacing.</summary>
     public void IoStarted() => Interlocked.Increment(ref pendingIo);
 

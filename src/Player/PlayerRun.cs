@@ -5,7 +5,6 @@ using Engine.Loop;
 using Engine.Net;
 using Engine.Platform;
 using Engine.Render;
-using Engine.Text;
 
 namespace Player;
 
@@ -95,7 +94,6 @@ public sealed class PlayerRun
         host.Renderer = window.Renderer;
         int frameRate = -1;
         bool captured = false;
-        bool shown = false;
         while (!window.CloseRequested && !ShouldStop(host, signals))
         {
             Settings.ScreenWidth = window.Width;
@@ -113,13 +111,10 @@ public sealed class PlayerRun
                 window.Renderer.RequestCapture();
                 captured = true;
             }
+            bool presentedBefore = host.HasPresented;
             host.RunFrame();
             FramesRun++;
-            if (!shown && window.Renderer.QuadsLastFrame > 0 && FontAsset.AllGlyphsReady(host))
-            {
-                shown = true;
-                Log.Info($"first complete picture presented in frame {FramesRun}");
-            }
+            if (!presentedBefore && host.HasPresented) Log.Info($"first complete picture presented in frame {FramesRun}");
         }
         if (options.ScreenshotFile != null)
         {

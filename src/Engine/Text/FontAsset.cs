@@ -192,13 +192,6 @@ public sealed partial class FontAsset : IDisposable
         }
     }
 
-    /// <summary>True when every font the host loaded has every glyph asked for in its atlas (or failed); main thread only.</summary>
-    public static bool AllGlyphsReady(EngineHost host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        return host.FindService<HostFonts>()?.AllIdle ?? true;
-    }
-
     /// <summary>True when every glyph asked for is in the atlas (or has failed).</summary>
     public bool IsIdle
     {

@@ -7,8 +7,6 @@ internal sealed class HostFonts : IDisposable
 
     public void Add(FontAsset font) => fonts.Add(font);
 
-    public bool AllIdle => fonts.TrueForAll(static font => font.IsIdle);
-
     public void Dispose()
     {
         foreach (var font in fonts) font.Dispose();
