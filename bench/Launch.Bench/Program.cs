@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Launch.Bench;
 
 /// <summary>
@@ -12,9 +10,6 @@ public static class Program
     public static int Main(string[] args)
     {
         string command = args.Length > 0 ? args[0] : "all";
-        // the fresh processes of the first-download figure
-        if (command == "fresh-bare" && args.Length == 3) return FreshDownload.Bare(args[1], args[2]);
-        if (command == "fresh-content" && args.Length == 4) return FreshDownload.Content(args[1], args[2], args[3]);
         int rounds = args.Length > 1 && int.TryParse(args[1], out int n) && n >= 5 ? n : 5;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -23,7 +18,7 @@ public static class Program
         }
         string work = Directory.CreateTempSubdirectory("launch-bench-").FullName;
         var table = new FigureTable();
-        string loadBefore = Load();
+        string loadBefore = BenchMachine.Load();
         try
         {
             bool all = command == "all";
@@ -32,7 +27,7 @@ public static class Program
             if (all || command == "frames") DownloadModeFrames.Run(table, work);
             if (all || command == "line-rate") LineRate.Run(table, rounds, work);
             if (all || command == "fresh-download") FreshDownload.Run(table, rounds, work);
-            Console.WriteLine($"{rounds} paired rounds a row; load average (1, 5, 15 min) before: {loadBefore}, after: {Load()}; {Environment.ProcessorCount} cores");
+            Console.WriteLine($"{rounds} paired rounds a row; load average (1, 5, 15 min) before: {loadBefore}, after: {BenchMachine.Load()}; {BenchMachine.Describe()}");
             Console.WriteLine();
             table.Print(Console.Out);
             return 0;
@@ -42,7 +37,4 @@ public static class Program
             Directory.Delete(work, recursive: true);
         }
     }
-
-    private static string Load() =>
-        string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3).Select(v => double.Parse(v, CultureInfo.InvariantCulture).ToString("0.0", CultureInfo.InvariantCulture)));
 }
