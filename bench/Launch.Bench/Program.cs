@@ -3,13 +3,15 @@ namespace Launch.Bench;
 /// <summary>
 /// Whole-process figures of the player under a virtual screen, each against a reference measured in the same run,
 /// printed as one Markdown table. Commands: all (default), start, entered, frames, line-rate, fresh-download; ROUNDS
-/// after it (at least 5).
+/// after it (at least 5). <c>scale [ROUNDS] [SIZES]</c> runs the scale benchmark (ROUNDS default 3, SIZES a comma
+/// list of bundle counts, default 10,1000,10000,50000).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string command = args.Length > 0 ? args[0] : "all";
+        if (command == "scale-check" && args.Length == 3) return ScaleFigures.Check(args[1], args[2]);
         int rounds = args.Length > 1 && int.TryParse(args[1], out int n) && n >= 5 ? n : 5;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -21,6 +23,15 @@ public static class Program
         string loadBefore = BenchMachine.Load();
         try
         {
+            if (command == "scale")
+            {
+                int scaleRounds = args.Length > 1 && int.TryParse(args[1], out int r) && r >= 1 ? r : 3;
+                int[] sizes = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : ScaleFigures.DefaultSizes;
+                Console.WriteLine($"{scaleRounds} rounds a size; {BenchMachine.Describe()}; load average before: {loadBefore}");
+                ScaleFigures.Run(scaleRounds, sizes, work);
+                Console.WriteLine($"load average after: {BenchMachine.Load()}");
+                return 0;
+            }
             bool all = command == "all";
             if (all || command == "start") StartupFigures.FirstFrame(table, rounds, work);
             if (all || command == "entered") StartupFigures.Entered(table, rounds, work);
