@@ -10,7 +10,8 @@ namespace TestSupport;
 /// <summary>
 /// The sample game's update made bigger: the sample's code and art, taken from the bundles the player build serves,
 /// built again with a fresh signing key as version 1 (packaged) and version 2 (served), where version 2 also carries
-/// padding bundles of random bytes. The app package names the given server as game and content server.
+/// padding bundles of random bytes; on request a version 3 that changes some of the padding bundles. The app package
+/// names the given server as game and content server.
 /// </summary>
 public sealed class ScaledUpdate
 {
@@ -26,7 +27,7 @@ public sealed class ScaledUpdate
     private readonly int bytesPerFile;
     private readonly int seed;
 
-    private ScaledUpdate(string root, BuildReport packaged, BuildReport served, string sampleContent, int bytesPerFile, int seed)
+    private ScaledUpdate(string root, BuildReport packaged, BuildReport served, BuildReport? changed, string sampleContent, int bytesPerFile, int seed)
     {
         this.sampleContent = sampleContent;
         this.bytesPerFile = bytesPerFile;
@@ -34,6 +35,7 @@ public sealed class ScaledUpdate
         Root = root;
         Packaged = packaged;
         Served = served;
+        Changed = changed;
         PackagedFolder = packaged.PackageFolder;
     }
 
@@ -51,6 +53,12 @@ public sealed class ScaledUpdate
     /// <summary>The folder a development server serves as its content root (platform folders inside).</summary>
     public string ContentRoot => Path.Combine(Root, "v2", "remote");
 
+    /// <summary>Version 3, built after the served one with some of its padding bundles changed; none unless asked for.</summary>
+    public BuildReport? Changed { get; }
+
+    /// <summary>The content root that serves version 3.</summary>
+    public string ChangedContentRoot => Path.Combine(Root, "v3", "remote");
+
     /// <summary>The bundles a first run downloads and their total size.</summary>
     public IReadOnlyList<BuiltBundle> RemoteBundles => Served.Bundles.Where(b => !b.Source.Local).ToArray();
 
@@ -60,25 +68,38 @@ public sealed class ScaledUpdate
 
     /// <summary>
     /// Builds both versions under root. sampleContent is the player build's served folder ("content", with the
-    /// platform folders); the padding is files bundles of bytesPerFile random bytes each, stored as they are.
+    /// platform folders); the padding is files bundles of bytesPerFile random bytes each, stored as they are. With
+    /// changedFiles, version 3 gives that many of the padding bundles (the first ones) new bytes.
     /// </summary>
-    public static ScaledUpdate Build(string root, string sampleContent, int files, int bytesPerFile, int seed = 1)
+    public static ScaledUpdate Build(string root, string sampleContent, int files, int bytesPerFile, int seed = 1, int changedFiles = 0)
     {
         Directory.CreateDirectory(root);
         string v1 = Path.Combine(root, "stage-v1");
         string v2 = Path.Combine(root, "stage-v2");
-        Stage(v1, v2, sampleContent, files, bytesPerFile, seed);
+        var random = Stage(v1, v2, sampleContent, files, bytesPerFile, seed);
         string key = Path.Combine(root, "signing.pem");
         SigningKey.Create(key, overwrite: true);
         var packaged = BuildCommand.Run(new BuildOptions { Source = v1, Output = Path.Combine(root, "v1"), Platform = Platform, Version = Version, KeyFile = key });
         var served = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v2"), Platform = Platform, Version = Version, KeyFile = key });
+        BuildReport? changed = null;
+        if (changedFiles > 0)
+        {
+            var bytes = new byte[bytesPerFile];
+            for (int i = 0; i < changedFiles; i++)
+            {
+                random.NextBytes(bytes);
+                File.WriteAllBytes(Path.Combine(v2, $"pad{i:000}", $"block{i:000}.bytes"), bytes);
+            }
+            changed = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v3"), Platform = Platform, Version = Version, KeyFile = key });
+        }
         Directory.Delete(v1, recursive: true);
         Directory.Delete(v2, recursive: true);
-        return new ScaledUpdate(root, packaged, served, sampleContent, bytesPerFile, seed);
+        return new ScaledUpdate(root, packaged, served, changed, sampleContent, bytesPerFile, seed);
     }
 
     /// <summary>
-    /// A later build of the served content with the same key (so the next sequence), into root/name: the sample and
+    /// A later build of the served content with the same key (so the next sequence), into root/name (not "v3", which
+    /// holds the changed version): the sample and
     /// the first files padding bundles of version 2, for the platform given. Nothing is served from it until a test
     /// copies it in.
     /// </summary>
@@ -96,8 +117,9 @@ public sealed class ScaledUpdate
         }
     }
 
-    // The sample's bundles as sources (packaged in version 1, remote in version 2), and the padding in version 2.
-    private static void Stage(string? v1, string v2, string sampleContent, int files, int bytesPerFile, int seed)
+    // The sample's bundles as sources (packaged in version 1, remote in version 2), and the padding in version 2; the
+    // random source goes on from there.
+    private static Random Stage(string? v1, string v2, string sampleContent, int files, int bytesPerFile, int seed)
     {
         foreach (var bundle in Directory.GetFiles(Path.Combine(sampleContent, Platform), "*.bundle"))
         {
@@ -118,6 +140,7 @@ public sealed class ScaledUpdate
             File.WriteAllBytes(Path.Combine(folder, $"block{i:000}.bytes"), bytes);
             File.WriteAllText(Path.Combine(folder, BundleDescriptor.FileName), "{ \"compress\": false }");
         }
+        return random;
     }
 
     /// <summary>Writes an app package whose GameConfig.json names the server for the exchange and the content.</summary>

@@ -21,7 +21,7 @@ public sealed class DroppedBundleCleanupTests : IAsyncLifetime
 
     private string CachedCatalog => Path.Combine(Data, ContentSettings.DefaultCacheFolder, "catalogs", "MainCatalog.json");
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), Padding, bytesPerFile: 128);
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
@@ -33,7 +33,7 @@ public sealed class DroppedBundleCleanupTests : IAsyncLifetime
         Assert.Equal(Padding, PaddingCached());
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         root.Dispose();
@@ -45,7 +45,7 @@ public sealed class DroppedBundleCleanupTests : IAsyncLifetime
     [MemberData(nameof(Interruptions))]
     public void Bundles_a_verified_catalog_dropped_are_all_removed_by_the_next_run_whatever_ended_the_first(string interruption)
     {
-        var dropping = update.BuildLater("v3", files: 0);
+        var dropping = update.BuildLater("dropping", files: 0);
         foreach (var file in Directory.GetFiles(dropping.RemoteFolder, "catalog_1.66.*"))
             File.Copy(file, Path.Combine(update.ContentRoot, ScaledUpdate.Platform, Path.GetFileName(file)), overwrite: true);
 

@@ -13,14 +13,14 @@ public sealed class CatalogDeadlineFaults : IAsyncLifetime
     private ScaledUpdate update = null!;
     private DevServerHost server = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         // enough bundles that the catalog alone takes minutes at 2 KB/s
         update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 300, bytesPerFile: 64);
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         root.Dispose();

@@ -26,7 +26,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
 
     private BuiltBundle Code => update.RemoteBundles.Single(b => b.Source.Assets.Any(a => a.Name.Contains(".dll", StringComparison.Ordinal)));
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 2, bytesPerFile: 64 << 10);
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
@@ -38,7 +38,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
         AssertVersionTwoCached();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         root.Dispose();
@@ -80,7 +80,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
     public void Another_platforms_validly_signed_catalog_is_refused_naming_both_and_the_clients_own_next_catalog_is_taken()
     {
         // built in this order: Android's next catalog has the lower sequence of the two
-        var own = update.BuildLater("v3", files: 1);
+        var own = update.BuildLater("own", files: 1);
         var other = update.BuildLater("ios", files: 0, platform: "IOS");
         Assert.True(other.Sequence > own.Sequence);
         Serve(other);
@@ -106,7 +106,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
     [MemberData(nameof(StateLosses))]
     public void With_the_state_file_lost_an_older_signed_catalog_is_still_refused_and_the_newest_is_taken_again(string loss)
     {
-        var newest = update.BuildLater("v3", files: 2);
+        var newest = update.BuildLater("newest", files: 2);
         var versionTwo = new[] { ".json", ".sig", ".hash" }.ToDictionary(suffix => suffix, suffix => File.ReadAllBytes(Path.Combine(Served, "catalog_1.66" + suffix)));
         Serve(newest);
         Assert.DoesNotContain("is refused", RunToEntry());
