@@ -46,21 +46,9 @@ public partial class GameLauncher
 
     private void StopAllCoroutine()
     {
-        if (hotUpdateCoroutine != null)
-        {
-            StopRoutine(hotUpdateCoroutine);
-            hotUpdateCoroutine = null;
-        }
-        if (initContentCoroutine != null)
-        {
-            StopRoutine(initContentCoroutine);
-            initContentCoroutine = null;
-        }
-        if (overTimeCoroutine != null)
-        {
-            StopRoutine(overTimeCoroutine);
-            overTimeCoroutine = null;
-        }
+        hotUpdateCoroutine.Stop();
+        initContentCoroutine.Stop();
+        overTimeCoroutine.Stop();
     }
 
     // The standard variant destroys the view for good; the mini-program variant keeps it for a re-show.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Routines;
 
 namespace entry;
 
@@ -37,7 +38,7 @@ public partial class GameLauncher
     {
         MoveTo(LaunchPhase.StartingContent);
         // a content system that fails to start is logged; the update after the exchange then ends at the retry prompt
-        yield return new GuardedStep(AssetsUpdate.InitializeAsync(), "starting the content system");
+        yield return Wait.Contained(AssetsUpdate.InitializeAsync(), "starting the content system");
         StartLaunchXCX();
     }
 }

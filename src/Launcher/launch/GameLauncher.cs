@@ -70,11 +70,18 @@ public partial class GameLauncher : ScriptComponent
     /// <summary>True once the game was entered or the launch screen closed: late reports of the launch do nothing.</summary>
     private bool LaunchOver => gameEntered || phase == LaunchPhase.Closed;
 
+    private long phaseFrame;
+    private long phaseStamp = System.Diagnostics.Stopwatch.GetTimestamp();
+
     private void MoveTo(LaunchPhase next)
     {
         if (phase == next) return;
-        Log.Info($"launch phase: {phase} -> {next}");
+        long frame = EngineHost.Current?.Time.FrameCount ?? 0;
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(phaseStamp);
+        Log.Info($"launch phase: {phase} -> {next} ({phase}: {frame - phaseFrame} frames, {took.TotalMilliseconds:F0} ms)");
         phase = next;
+        phaseFrame = frame;
+        phaseStamp = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Back to a fresh process: no instance, no context.</summary>

@@ -12,7 +12,7 @@ public sealed class LaunchPhaseTests : IAsyncLifetime
     private IEnumerable<LaunchPhase> Passed() =>
         flow.Host.Capture.Messages()
             .Where(m => m.StartsWith("launch phase: ", StringComparison.Ordinal))
-            .Select(m => Enum.Parse<LaunchPhase>(m[(m.IndexOf("-> ", StringComparison.Ordinal) + 3)..]));
+            .Select(m => Enum.Parse<LaunchPhase>(m.Split(' ')[4]));
 
     [Fact]
     public void A_standard_launch_with_stored_consent_fades_in_starts_content_asks_updates_loads_and_enters()
