@@ -83,7 +83,7 @@ public partial class GameLauncher
         MoveTo(LaunchPhase.LoadingCode);
         var loading = Wait.Contained(LoadAssemblies(), "loading the downloaded code");
         yield return loading;
-        if (!loading.Failed)
+        if (!loading.Failed && !codeLoadFailed)
         {
             var entering = Wait.Contained(EnterGame(), "entering the game");
             yield return entering;
