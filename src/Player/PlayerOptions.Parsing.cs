@@ -17,7 +17,7 @@ public sealed partial class PlayerOptions
         ["linux"] = PlatformId.LinuxPlayer,
     };
 
-    private static readonly Option<LaunchVariant?> VariantOption = ValueOption<LaunchVariant?>(
+    private static readonly Option<BuiltinPackage?> VariantOption = ValueOption<BuiltinPackage?>(
         "--variant", "standard|mini-program", "which built-in package runs (default standard)",
         "standard or mini-program", value => ParseVariant(value));
 
@@ -85,7 +85,7 @@ public sealed partial class PlayerOptions
         var options = new PlayerOptions
         {
             PackagePath = line.GetValue(PackageOption),
-            Variant = line.GetValue(VariantOption) ?? LaunchVariant.Standard,
+            Variant = line.GetValue(VariantOption) ?? BuiltinPackage.Standard,
             Platform = line.GetValue(PlatformOption) ?? PlatformId.AndroidPlayer,
             Headless = line.GetValue(HeadlessOption),
             Frames = line.GetValue(FramesOption),
@@ -100,7 +100,7 @@ public sealed partial class PlayerOptions
         if (line.GetValue(SizeOption) is { } size) (options.Width, options.Height) = size;
         if (line.GetResult(VariantOption) != null && options.PackagePath != null)
             throw new PlayerOptionsException("--variant chooses a built-in package and --package another one; give only one of them");
-        if (options.Variant == LaunchVariant.MiniProgram)
+        if (options.Variant == BuiltinPackage.MiniProgram)
             options.PackagePath = Path.Combine(AppContext.BaseDirectory, MiniProgramPackageFileName);
         if (options.Headless && options.ScreenshotFile != null)
             throw new PlayerOptionsException("--screenshot needs a window; it cannot be used with --headless");
@@ -171,10 +171,10 @@ public sealed partial class PlayerOptions
         Platforms.TryGetValue(value, out var id) ? id
             : throw new PlayerOptionsException($"--platform \"{value}\" is not a platform: use one of {PlatformNames}");
 
-    private static LaunchVariant ParseVariant(string value) => value.ToLowerInvariant() switch
+    private static BuiltinPackage ParseVariant(string value) => value.ToLowerInvariant() switch
     {
-        "standard" => LaunchVariant.Standard,
-        "mini-program" => LaunchVariant.MiniProgram,
+        "standard" => BuiltinPackage.Standard,
+        "mini-program" => BuiltinPackage.MiniProgram,
         _ => throw new PlayerOptionsException($"--variant \"{value}\" is not a variant: use standard or mini-program"),
     };
 

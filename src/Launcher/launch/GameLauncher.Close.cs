@@ -16,7 +16,7 @@ public partial class GameLauncher
     public void CloseGameLanucher(bool fadeFlg)
     {
         Log.Info("移除启动界面-1");
-        MoveTo(LaunchPhase.Closed);
+        MoveTo(LaunchOver && phase != LaunchPhase.Abandoned ? LaunchPhase.Closed : LaunchPhase.Abandoned);
         canDisposeFlg = true;
         StopAllCoroutine();
         if (!fadeFlg)
@@ -70,7 +70,8 @@ public partial class GameLauncher
     {
         Log.Info("小程序重新显示启动UI");
         canDisposeFlg = false;
-        if (gameEntered) MoveTo(LaunchPhase.Entered);
+        // an abandoned launch stays so: the re-show does not start it again
+        if (phase == LaunchPhase.Closed) MoveTo(LaunchPhase.Entered);
         StopAllCoroutine();
         if (!Exists(mainLauncerView)) return;
         StopViewFade();

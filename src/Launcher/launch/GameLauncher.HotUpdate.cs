@@ -14,7 +14,7 @@ public partial class GameLauncher
     private void InitializeAdressable()
     {
         initContentCoroutine.Stop();
-        MoveTo(LaunchPhase.StartingContent);
+        if (!MoveTo(LaunchPhase.StartingContent)) return;
         initContentCoroutine.Start(this, InitializeAdressableAsync());
     }
 
@@ -33,13 +33,13 @@ public partial class GameLauncher
             Log.Info($"the hot update is not started again: the launch is over (phase {phase})");
             return;
         }
+        if (!MoveTo(Variant.ChecksForUpdates ? LaunchPhase.Updating : LaunchPhase.LoadingCode)) return;
         if (Variant.ChecksForUpdates)
         {
             UpdateProgress(0, false);
             SetLoadingMessage(CheckingUpdateMessage);
         }
         hotUpdateCoroutine.Stop();
-        MoveTo(Variant.ChecksForUpdates ? LaunchPhase.Updating : LaunchPhase.LoadingCode);
         hotUpdateCoroutine.Start(this, HotUpdate());
     }
 
@@ -80,10 +80,10 @@ public partial class GameLauncher
     // enter, ends at the retry prompt, whose retry runs the whole hot update again.
     private IEnumerator LoadCodeAndEnter()
     {
-        MoveTo(LaunchPhase.LoadingCode);
+        if (!MoveTo(LaunchPhase.LoadingCode)) yield break;
         var loading = Wait.Contained(LoadAssemblies(), "loading the downloaded code");
         yield return loading;
-        if (!loading.Failed && !codeLoadFailed)
+        if (!loading.Failed && !codeLoadFailed && MoveTo(LaunchPhase.Entering))
         {
             var entering = Wait.Contained(EnterGame(), "entering the game");
             yield return entering;

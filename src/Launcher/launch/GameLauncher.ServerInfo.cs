@@ -24,11 +24,10 @@ public partial class GameLauncher
     // any exchange still out.
     private void GetServerInfo()
     {
-        if (LaunchOver) return;
+        if (LaunchOver || !MoveTo(LaunchPhase.Exchanging)) return;
         int exchange = ++exchangeNumber;
         overTimeFlg = false;
         ClearOverTimeCoroutine();
-        MoveTo(LaunchPhase.Exchanging);
         if (Variant.TimesOutExchange(GameLauncherUtil.RUN_MOBILE_OS))
             overTimeCoroutine.Start(this, SetGetServerInfoTimeOutEvent());
         UpdateProgress(0, true);
