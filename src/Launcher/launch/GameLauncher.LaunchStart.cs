@@ -20,6 +20,7 @@ public partial class GameLauncher
         Utils.LoadPureColorMaterial();
         MoveTo(LaunchPhase.FadingIn);
         StartRoutine(LaunchStart(mainLauncerView));
+        PrepareUpcomingGlyphs();
     }
 
     // The launch from its screen to the first server request. The mini-program screen needs no wait, so its

@@ -8,9 +8,9 @@ public sealed partial class LaunchPhaseTests : IAsyncLifetime
 {
     private LaunchFlowFixture flow = null!;
 
-    public async Task InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
+    public async ValueTask InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
 
-    public async Task DisposeAsync() => await flow.DisposeAsync();
+    public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
     [GeneratedRegex(@"^launch phase: (\w+) -> (\w+) \((\w+): (\d+) frames, (\d+) ms\)$")]
     private static partial Regex MoveLine();
@@ -148,7 +148,7 @@ public sealed partial class LaunchPhaseTests : IAsyncLifetime
     public void A_move_the_table_does_not_allow_is_logged_and_refused(string path, string refused)
     {
         var next = Enum.Parse<LaunchPhase>(refused);
-        using var test = new LauncherTestHost();
+        using var test = new LauncherHost();
         var launcher = new GameLauncher();
         foreach (string step in path.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             Assert.True(launcher.MoveTo(Enum.Parse<LaunchPhase>(step)), step);
