@@ -43,7 +43,7 @@ public sealed partial class SdfText
         {
             if (!parsedCurrent)
             {
-                RichTextParser.ParseInto(text, richText, parsed);
+                RichTextParser.ParseInto(TextCharacters, richText, parsed);
                 parsedCurrent = true;
             }
             return parsed;
