@@ -10,9 +10,9 @@ public sealed class LaunchStallFaults : IAsyncLifetime
     private const string MiniProgram = "MistTextH5_Wechat";
     private UpdateContent content = null!;
 
-    public async Task InitializeAsync() => content = await UpdateContent.StartAsync();
+    public async ValueTask InitializeAsync() => content = await UpdateContent.StartAsync();
 
-    public async Task DisposeAsync() => await content.DisposeAsync();
+    public async ValueTask DisposeAsync() => await content.DisposeAsync();
 
     private FullLaunch Launch(string serverUrl, string streaming, string gameName, string? enterStatement, bool enableHotAssembly) =>
         new(serverUrl, prepare: (assets, data) =>
