@@ -322,6 +322,7 @@ internal sealed partial class ContentHttp
         }
         if (written.HasRecord) BundleCache.TryDelete(fetch.MetaPath);
         cache?.MarkVerified(fetch.FinalPath);
+        cache?.Record.Add(fetch.FileName, fetch.Hash, fetch.Size);
         if (!newFolder) cache?.RemoveOtherVersions(fetch.FileName, fetch.Hash);
         transfer.BytesOnDisk = fetch.Size;
         transfer.Verified = true;

@@ -101,6 +101,7 @@ public sealed partial class ContentService
     {
         host.Log.Write(LogLevel.Warning, $"content: {damaged.Message}; removed it to fetch it again from {fetch.Url}");
         Cache.Forget(fetch.FinalPath);
+        Cache.Record.Drop(fetch.FileName);
         BundleCache.TryDelete(fetch.FinalPath);
         try
         {
@@ -123,6 +124,7 @@ public sealed partial class ContentService
             try
             {
                 Cache.Verify(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+                if (!Cache.Record.Holds(fetch.FileName, fetch.Hash, fetch.Size)) Cache.Record.Add(fetch.FileName, fetch.Hash, fetch.Size);
             }
             catch (ContentException damaged)
             {
