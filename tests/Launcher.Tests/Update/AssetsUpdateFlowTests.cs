@@ -207,6 +207,23 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_catalog_over_the_size_limit_fails_the_update_with_the_limit_named()
+    {
+        fixture.PublishNewCode();
+        // a small game's catalog may be 64 MiB; this one is a byte more (sparse, so it costs no disk)
+        using (var file = new FileStream(Path.Combine(fixture.Workspace.Remote, "catalog_1.0.json"), FileMode.Open)) file.SetLength((64L << 20) + 1);
+        using var launch = fixture.Launch();
+
+        launch.RunUpdate();
+
+        var lines = launch.UpdateLines();
+        string failure = Assert.Single(lines, l => l.StartsWith("the catalog update failed (", StringComparison.Ordinal));
+        Assert.Contains($"is {(64L << 20) + 1} bytes, more than the {64L << 20} allowed for it", failure);
+        Assert.DoesNotContain(lines, l => l.StartsWith("下载资源大小", StringComparison.Ordinal));
+        Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+    }
+
+    [Fact]
     public void A_failed_catalog_update_on_a_retry_keeps_the_earlier_keys()
     {
         var code = Bundle(fixture.PublishNewCode(), "assembly");
