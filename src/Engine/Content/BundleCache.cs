@@ -36,7 +36,7 @@ internal sealed partial class BundleCache
         if (!ContentNames.IsHash(options.Hash)) throw new ContentException($"bundle {options.FileName} has the hash \"{options.Hash}\", expected 64 lower-case hex digits; nothing is cached for it");
         string folder = Path.Combine(BundlesRoot, options.FileName);
         string final = Path.Combine(folder, options.Hash);
-        return new BundleFetch(url, options.FileName, options.Hash, options.Size, final, final + ".part", final + ".part.json");
+        return new BundleFetch(url, options.FileName, options.Hash, options.Size, final);
     }
 
     /// <summary>

@@ -53,10 +53,11 @@ public sealed partial class ContentService
             byte[] packaged = PackageFiles.ReadAll(localId, MaxCatalogBytes);
             state.PackagedHash = ContentHash.Of(packaged);
             state.PackagedSize = packaged.LongLength;
-            var packagedData = Packaged(state, packaged, localId);
-            state.Platform = platform ?? packagedData.Platform;
+            // the packaged catalog is read into data only when it is used, or when it names the platform
+            var packagedData = platform == null ? Packaged(state, packaged, localId) : null;
+            state.Platform = platform ?? packagedData!.Platform;
             var cached = ReadCachedUpdate(state, key, keyHash, bundleCache);
-            var (data, hash, size) = cached.InUse ?? (packagedData, state.PackagedHash, packaged.LongLength);
+            var (data, hash, size) = cached.InUse ?? (packagedData ?? Packaged(state, packaged, localId), state.PackagedHash, packaged.LongLength);
             state.Locator = data.ToLocationMap(streaming);
             state.LocalHash = hash;
             state.Size = size;

@@ -84,6 +84,8 @@ internal sealed class VerifiedBundles : IDisposable
     {
         lock (gate)
         {
+            // what still comes from a worker that is stopping goes to the folders' answer next run
+            broken = true;
             writer?.Dispose();
             writer = null;
         }
