@@ -140,7 +140,8 @@ public sealed partial class ContentService
     private async Task<byte[]> ReadFileAsync(string id, long maxBytes, CancellationToken cancel)
     {
         if (PackageFiles.IsRemote(id)) return await Http.GetBytesAsync(id, maxBytes, 0, cancel).ConfigureAwait(false);
-        return await Task.Run(() => PackageFiles.ReadAll(id, maxBytes), cancel).ConfigureAwait(false);
+        RefuseOutsidePackage(id, streamingAssetsPath);
+        return await PackageFiles.ReadAllAsync(id, maxBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
     }
 
     private Task InitializeCoreAsync()
@@ -169,8 +170,9 @@ public sealed partial class ContentService
         System.Security.Cryptography.ECDsa? key;
         try
         {
-            if (!PackageFiles.Exists(settingsId)) throw new ContentException($"the content settings {settingsId} do not exist (the content tool writes them beside the local catalog)");
-            loaded = ContentSettings.FromBytes(PackageFiles.ReadAll(settingsId, MaxSmallFileBytes), settingsId);
+            byte[] settingsBytes = await PackageFiles.ReadIfExistsAsync(settingsId, MaxSmallFileBytes, Options.StallTimeout, cancel).ConfigureAwait(false)
+                ?? throw new ContentException($"the content settings {settingsId} do not exist (the content tool writes them beside the local catalog)");
+            loaded = ContentSettings.FromBytes(settingsBytes, settingsId);
             key = string.IsNullOrWhiteSpace(loaded.PublicKey) ? null : CatalogSignature.ImportPublicKey(loaded.PublicKey);
         }
         catch (FormatException e)
@@ -178,7 +180,7 @@ public sealed partial class ContentService
             throw new ContentException(e.Message, e);
         }
         if (string.IsNullOrEmpty(persistent)) throw new ContentException("the persistent-data path is not set; the content cache needs it");
-        var bundleCache = new BundleCache(Path.Combine(persistent, loaded.CacheFolder));
+        var bundleCache = new BundleCache(Path.Combine(persistent, loaded.CacheFolder), message => host.Log.Write(LogLevel.Warning, message));
         var planned = await OnMainThread(() => loaded.Catalogs.Select(c =>
         {
             var state = NewState(c, streaming);
@@ -186,7 +188,8 @@ public sealed partial class ContentService
         }).ToList(), cancel).ConfigureAwait(false);
         foreach (var (state, localId) in planned)
         {
-            byte[] packaged = PackageFiles.ReadAll(localId, MaxCatalogBytes);
+            RefuseOutsidePackage(localId, streaming);
+            byte[] packaged = await PackageFiles.ReadAllAsync(localId, MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
             state.PackagedHash = ContentHash.Of(packaged);
             var (data, hash, recorded) = CachedOrPackaged(state, packaged, localId, key, bundleCache);
             state.Locator = data.ToLocationMap(streaming);
