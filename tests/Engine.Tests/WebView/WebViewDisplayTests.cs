@@ -43,6 +43,8 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
         using var scene = new WebViewScene();
         var font = DefaultFont.Get()!;
         scene.View.Show();
+        // the bound is of the manual clock, whose frames outrun the glyphs of a loaded machine
+        foreach (var hold in scene.View.PageRoot!.SceneObject.GetComponentsInChildren<HoldUntilGlyphsReady>(includeInactive: true)) hold.MaxHoldSeconds = 3600f;
         int before = 0;
         // lengths that differ, so a frame of the page before is told from a whole new one
         foreach (var (first, length) in new[] { (0, 500), (600, 450) })
