@@ -31,9 +31,6 @@ internal sealed class CatalogState
     /// <summary>The bytes of the catalog data in use.</summary>
     public long Size { get; set; }
 
-    /// <summary>The bytes of the packaged catalog.</summary>
-    public long PackagedSize { get; set; }
-
     /// <summary>The hash of the packaged catalog, which a cached update is tied to.</summary>
     public string PackagedHash { get; set; } = "";
 

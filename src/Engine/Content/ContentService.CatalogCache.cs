@@ -52,9 +52,8 @@ public sealed partial class ContentService
         foreach (var (state, localId) in planned)
         {
             RefuseOutsidePackage(localId, streaming);
-            byte[] packaged = await PackageFiles.ReadAllAsync(localId, MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
+            byte[] packaged = await PackageFiles.ReadAllAsync(localId, loaded.MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
             state.PackagedHash = ContentHash.Of(packaged);
-            state.PackagedSize = packaged.LongLength;
             // the packaged catalog is read into data only when it is used, or when it names the platform
             var packagedData = platform == null ? Packaged(state, packaged, localId) : null;
             state.Platform = platform ?? packagedData!.Platform;

@@ -4,10 +4,6 @@ namespace Engine.Content;
 
 public sealed partial class ContentService
 {
-    // A catalog grows with its game: a remote one may be four times the larger of the packaged catalog and the one in
-    // use, and never less than the floor; nothing past the bound is read, the packaged catalog included.
-    private const long MinCatalogLimit = 64L << 20;
-    private const long MaxCatalogBytes = 1L << 30;
     private const long MaxSmallFileBytes = 64L << 10;
 
     /// <summary>Loads the settings and the newest catalog of each: a verified cached update over the packaged file.</summary>
@@ -88,7 +84,10 @@ public sealed partial class ContentService
         });
     }
 
-    private static long CatalogLimit(CatalogState c) => Math.Clamp(4 * Math.Max(c.PackagedSize, c.Size), MinCatalogLimit, MaxCatalogBytes);
+    // A catalog grows with its game: a remote one may have what the package's settings allow, or four times the
+    // catalog in use when that is more, and never more than the bound.
+    private long CatalogLimit(CatalogState c) =>
+        Math.Clamp(Math.Max(settings?.MaxCatalogBytes ?? ContentSettings.DefaultMaxCatalogBytes, 4 * c.Size), ContentSettings.DefaultMaxCatalogBytes, ContentSettings.CatalogBytesBound);
 
     private CatalogState FindUpdatable(string id)
     {

@@ -46,7 +46,7 @@ public sealed partial class ContentService
             if (l.Provider == Location.BundleProvider) bundles.Add(l);
             else bundles.AddRange(l.Dependencies.Where(d => d.Provider == Location.BundleProvider));
         }
-        return bundles.Distinct().Select(PlanBundle).DistinctBy(p => p.Options.FileName + "/" + p.Options.Hash).ToList();
+        return bundles.Distinct().Select(PlanBundle).DistinctBy(p => (p.Options.FileName, p.Options.Hash)).ToList();
     }
 
     private BundlePlan PlanBundle(Location bundle)

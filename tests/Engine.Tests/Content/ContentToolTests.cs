@@ -37,6 +37,7 @@ public sealed class ContentToolTests : IDisposable
         Assert.True(CatalogSignature.Verify(settings.PublicKey, catalog, File.ReadAllText(Path.Combine(remote, "catalog_2.3.sig"))));
         Assert.Equal("remoteCatlog/catalog_2.3.hash", settings.Catalogs.Single().RemoteHash);
         Assert.Equal(8, settings.MaxParallelDownloads);
+        Assert.Equal(ContentSettings.DefaultMaxCatalogBytes, settings.MaxCatalogBytes);
         foreach (var bundle in report.Bundles)
         {
             string folder = bundle.Source.Local ? package : remote;

@@ -206,19 +206,28 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(Preferences.HasKey(StoredKey));
     }
 
-    [Fact]
-    public void A_catalog_over_the_size_limit_fails_the_update_with_the_limit_named()
+    [Theory]
+    // a small game's package allows 64 MiB; a large game's package allows what its catalog needs
+    [InlineData(null, "is 67108865 bytes, more than the 67108864 allowed for it")]
+    [InlineData(128L << 20, "does not verify")]
+    public void A_catalog_is_read_up_to_the_size_its_package_allows(long? allowed, string failure)
     {
         fixture.PublishNewCode();
-        // a small game's catalog may be 64 MiB; this one is a byte more (sparse, so it costs no disk)
+        if (allowed != null)
+        {
+            string settingsPath = Path.Combine(fixture.Workspace.Streaming, "aa", ContentSettings.FileName);
+            var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsPath))!;
+            settings["maxCatalogBytes"] = allowed;
+            File.WriteAllText(settingsPath, settings.ToJsonString());
+        }
+        // a byte over 64 MiB, sparse so it costs no disk
         using (var file = new FileStream(Path.Combine(fixture.Workspace.Remote, "catalog_1.0.json"), FileMode.Open)) file.SetLength((64L << 20) + 1);
         using var launch = fixture.Launch();
 
         launch.RunUpdate();
 
         var lines = launch.UpdateLines();
-        string failure = Assert.Single(lines, l => l.StartsWith("the catalog update failed (", StringComparison.Ordinal));
-        Assert.Contains($"is {(64L << 20) + 1} bytes, more than the {64L << 20} allowed for it", failure);
+        Assert.Contains(failure, Assert.Single(lines, l => l.StartsWith("the catalog update failed (", StringComparison.Ordinal)));
         Assert.DoesNotContain(lines, l => l.StartsWith("下载资源大小", StringComparison.Ordinal));
         Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
     }
