@@ -30,7 +30,7 @@ public sealed partial class PlayerOptions
         PlatformNames, value => ParsePlatform(value));
 
     private static readonly Option<(int Width, int Height)?> SizeOption = ValueOption<(int Width, int Height)?>(
-        "--size", "WxH", "window size in pixels (default 540x1170, half the design stage)",
+        "--size", "WxH", "window size in pixels (default 540x1170, half the design stage); a size the screen cannot hold opens smaller, keeping its aspect",
         "WxH, for example 540x1170", value => ParseSize(value));
 
     private static readonly Option<bool> HeadlessOption = Flag("--headless", "run without a window");
