@@ -29,6 +29,16 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Height of the drawing area in pixels.</summary>
     public int Height => Raylib.GetScreenHeight();
 
+    /// <summary>The largest drawing area the screen's usable area holds with the window's frame around it.</summary>
+    public (int Width, int Height) ScreenRoom
+    {
+        get
+        {
+            var (usable, frame) = ScreenArea.OfOpenWindow();
+            return (usable.Width - frame.Left - frame.Right, usable.Height - frame.Top - frame.Bottom);
+        }
+    }
+
     /// <summary>True when multisampling was granted.</summary>
     public bool Multisampled { get; private set; }
 

@@ -13,6 +13,15 @@ public sealed class WindowFixture : IDisposable
 
     public RaylibRenderer Renderer => Window.Renderer;
 
+    /// <summary>Resizes the window, failing first, with both sizes, when the screen cannot hold it.</summary>
+    public void Resize(int width, int height)
+    {
+        var (roomWidth, roomHeight) = Window.ScreenRoom;
+        if (width > roomWidth || height > roomHeight)
+            throw new InvalidOperationException($"the screen's usable area {roomWidth} x {roomHeight} is too small for the {width} x {height} window this test draws in; run it on a screen of at least that size (./test.sh starts one of 1280 x 1600)");
+        Window.Resize(width, height);
+    }
+
     /// <summary>Draws one frame over a clear colour and returns its pixels.</summary>
     public PixelImage Draw(Engine.Color clear, Action<RaylibRenderer> draw)
     {

@@ -72,6 +72,7 @@ public static partial class AssetsUpdate
         downloadContent = new DownloadContent();
         KeysNeedToDownload = new List<object>();
         downloadHandle = null;
+        DownloadedBytes = 0;
         aaPersistentPath = null;
         catalogPersistentPath = null;
     }

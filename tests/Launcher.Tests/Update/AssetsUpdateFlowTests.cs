@@ -64,6 +64,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(Preferences.HasKey(StoredKey));
         // the pending list is never emptied within a run
         Assert.True(AssetsUpdate.HasContentToDownload);
+        Assert.Equal(code.Size, AssetsUpdate.DownloadedBytes);
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
         var bundleRequest = Assert.Single(fixture.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
         Assert.Equal(PathOf(code.FileName), bundleRequest.Path);
@@ -90,6 +91,8 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.Equal(relabelled.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
         Assert.DoesNotContain(fixture.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
+        // a resumed or catalog-only update that finds everything cached downloaded nothing, and the game can tell
+        Assert.Equal(0, AssetsUpdate.DownloadedBytes);
     }
 
     [Fact]
@@ -111,6 +114,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
             Assert.Contains(code.FileName, error);
             Assert.Contains(" \r\n ", error);
             Assert.Equal(UpdateState.DownloadException, AssetsUpdate.UpdateState);
+            Assert.Equal(0, AssetsUpdate.DownloadedBytes);
             Assert.Equal(PendingMain, Preferences.GetString(StoredKey));
             Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
         }

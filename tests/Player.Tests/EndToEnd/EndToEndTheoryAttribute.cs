@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Player.Tests.EndToEnd;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace Player.Tests.EndToEnd;
 /// </summary>
 public sealed class EndToEndTheoryAttribute : TheoryAttribute
 {
-    public EndToEndTheoryAttribute()
+    public EndToEndTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (XDisplay.UnavailableReason() is { } reason) Skip = reason;
         else if (XvfbScreen.Program == null) Skip = "Xvfb is not installed: the cases on screens of their own need it (Debian's xvfb; ./test.sh installs it)";

@@ -77,6 +77,8 @@ public sealed class LaunchWindowTests : IDisposable
 
             player.WaitForLine(EnteredLine);
             player.WaitForLine("内容版本 2");
+            player.WaitForLine("sample game: this launch downloaded ");
+            Assert.DoesNotContain(player.Lines, l => l.Contains("this launch downloaded no update", StringComparison.Ordinal));
             player.WaitForLine("销毁启动界面");
             ShotWhenSettled(x, window, shape, "standard-4-sample-game", "the sample game's screen with its poster", image => ShowsTheSampleGame(window, image));
         }
@@ -95,8 +97,9 @@ public sealed class LaunchWindowTests : IDisposable
             var reconnect = window.StagePoint(0f, -90f);
             x.Click(window.Handle, reconnect.X, reconnect.Y);
             player.WaitForLine(EnteredLine);
-            // the cached version 2, without a download or a consent dialog
+            // the cached version 2, without a download or a consent dialog, and the game says so
             player.WaitForLine("内容版本 2");
+            player.WaitForLine("sample game: this launch downloaded no update");
             Assert.Equal(1, Answered(server, "/web/GetIOSServerInfo.do", 200));
             Assert.DoesNotContain(player.Lines, l => l.Contains("phone-state permission", StringComparison.Ordinal));
             Assert.Equal(0, BundleRequests(server));
@@ -121,6 +124,7 @@ public sealed class LaunchWindowTests : IDisposable
 
         player.WaitForLine(EnteredLine);
         player.WaitForLine("内容版本 1");
+        player.WaitForLine("sample game: this launch downloaded no update");
         ShotWhenSettled(x, window, shape, "mini-program-2-sample-game", "the sample game's screen with its poster", image => ShowsTheSampleGame(window, image));
         Assert.Equal(0, BundleRequests(server));
         Assert.Equal(0, server.Traffic.All().Count(p => p.Key.EndsWith(".hash", StringComparison.Ordinal)));

@@ -74,7 +74,7 @@ public sealed class LauncherScreenWindowTests : IDisposable
     // the display applies a new size between frames
     private void ResizeWindow(int width, int height)
     {
-        window.Window.Resize(width, height);
+        window.Resize(width, height);
         var image = window.Draw(Color.Black, _ => { });
         for (int i = 0; i < 30 && (image.Width, image.Height) != (width, height); i++) image = window.Draw(Color.Black, _ => { });
         Assert.Equal((width, height), (image.Width, image.Height));
