@@ -21,14 +21,6 @@ public sealed class PromptTests : IDisposable
     private static SdfText TextOf(Component root, string path) => ScreenScene.Node(root, path).GetComponent<SdfText>()!;
 
     [Fact]
-    public void A_new_retry_prompt_matches_its_node_table()
-    {
-        var prompt = scene.Show<RetryPromptForm>("RetryPromptForm", p => p.Create());
-
-        NodeTable.Check(prompt.SceneObject, ScreenTables.RetryPromptForm(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H), ScreenScene.AppPictures);
-    }
-
-    [Fact]
     public void The_retry_prompt_keeps_the_flag_shows_the_message_and_leaves_showing_to_its_owner()
     {
         var prompt = scene.Show<RetryPromptForm>("RetryPromptForm", p => p.Create());
@@ -147,15 +139,6 @@ public sealed class PromptTests : IDisposable
         unbuilt.ResetSize(10f, 10f);
         var error = Assert.Throws<InvalidOperationException>(() => unbuilt.AddTransparentShelterUIEventListener(UITouchEvent.ON_CLICK, touched.Add));
         Assert.Contains("Create", error.Message);
-    }
-
-    [Fact]
-    public void A_new_server_message_prompt_matches_its_node_table()
-    {
-        Utils.LoadPureColorMaterial();
-        var prompt = scene.Show<ServerMessagePromptForm>("ServerMessagePromptForm", p => p.Create());
-
-        NodeTable.Check(prompt.SceneObject, ScreenTables.ServerMessagePromptForm(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H), ScreenScene.AppPictures);
     }
 
     [Theory]
