@@ -112,7 +112,7 @@ public sealed class GameEntry : ScriptComponent
         long bytes = AssetsUpdate.DownloadedBytes;
         if (bytes <= 0) return ("本次启动没有下载更新。", "this launch downloaded no update");
         string size = Utils.ConverToSize(bytes);
-        return ($"本次启动从内容服务器下载了 {size} 的更新。", $"this launch downloaded {size} of updates from the content server");
+        return ($"本次启动下载了 {size} 的更新。", $"this launch downloaded {size} of updates from the content server");
     }
 
     private void ShowPoster(byte[] png)
