@@ -25,9 +25,9 @@ public class LoadingUI : BaseUI
 
     private const string HealthTitle = "《健康游戏忠告》";
     private const string HealthAdvice = "抵制不良游戏，拒绝盗版游戏。\n注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。\n合理安排时间，享受健康生活。";
-    private const string DownloadStatusStart = "更新资源, ";
+    internal const string DownloadStatusStart = "更新资源, ";
 
-    // the download line is written here every frame and becomes a string only when what it reads changes
+    // the download line is written here every frame and handed to the text as characters: no string is made
     private readonly char[] downloadStatus = new char[DownloadStatusStart.Length + 2 * Utils.SizeTextCapacity + 24];
 
     private CommonRoundRect? bgPic;
@@ -142,8 +142,7 @@ public class LoadingUI : BaseUI
         ((int)MathF.Floor(info.Progress * 100f)).TryFormat(line[length..], out int digits, default, CultureInfo.InvariantCulture);
         length += digits;
         length += Utils.WriteText("%...", line[length..]);
-        var status = ScreenNodes.TextOf(launchMessageText!);
-        if (!status.Text.AsSpan().SequenceEqual(line[..length])) status.Text = new string(line[..length]);
+        ScreenNodes.TextOf(launchMessageText!).SetText(line[..length]);
     }
 
     /// <summary>One frame of simulated progress: 1 % of the way left to 100, in single precision; never past 100.</summary>

@@ -151,7 +151,7 @@ public sealed class PromptTests : IDisposable
         var host = FakeHostActivity.Install();
         var prompt = scene.Show<ServerMessagePromptForm>("ServerMessagePromptForm", p => p.Create());
         prompt.SetPromptMessage("服务器维护中，请稍后再试");
-        scene.Host.Step();
+        Assert.True(scene.Host.RunUntil(() => !HoldUntilGlyphsReady.IsHeld(prompt.SceneObject), PointerDriver.MaxFramesToShow), "the prompt did not show");
 
         var target = ScreenScene.Node(prompt, path).RectTransform;
         var point = path == "TransparentBGPic/Shape" ? ScreenScene.ScreenPointOf(target, new System.Numerics.Vector2(0f, 1000f)) : PointerDriver.CentreOf(target);
