@@ -44,8 +44,11 @@ internal sealed partial class XDisplay : IDisposable
     public static XDisplay Open(string? name = null)
     {
         XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(KeepGoing));
-        nint display = XOpenDisplay(name);
-        if (display == 0) throw new InvalidOperationException($"cannot open the X display \"{name ?? Environment.GetEnvironmentVariable("DISPLAY")}\"");
+        // a server busy with the clients of the run just ended may refuse a connection for a moment
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        nint display;
+        while ((display = XOpenDisplay(name)) == 0 && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        if (display == 0) throw new InvalidOperationException($"cannot open the X display \"{name ?? Environment.GetEnvironmentVariable("DISPLAY")}\" within 10 s");
         return new XDisplay(display);
     }
 
