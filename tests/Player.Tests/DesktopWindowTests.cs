@@ -29,7 +29,7 @@ public sealed class DesktopWindowTests
     {
         try
         {
-            window.Resize(240, 160);
+            window.Window.Resize(240, 160);
             var image = DrawUntilSize(240, 160);
 
             Assert.Equal((240, 160), (window.Window.Width, window.Window.Height));
@@ -37,7 +37,7 @@ public sealed class DesktopWindowTests
         }
         finally
         {
-            window.Resize(WindowFixture.Size, WindowFixture.Size);
+            window.Window.Resize(WindowFixture.Size, WindowFixture.Size);
             DrawUntilSize(WindowFixture.Size, WindowFixture.Size);
         }
     }
