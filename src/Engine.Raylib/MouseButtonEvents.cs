@@ -21,6 +21,12 @@ internal static unsafe class MouseButtonEvents
     private static readonly Queue<(bool Pressed, Vector2 Position)> delivered = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
 
+    /// <summary>
+    /// Finds a function of the window library by name; raylib's native build carries the library without exporting
+    /// it, so its own symbol table is read. A lookup that fails leaves clicks read once a frame, with the reason.
+    /// </summary>
+    internal static Func<string, nint> LookUp { get; set; } = WindowLibrary.Function;
+
     /// <summary>True while the callback is installed on the open window.</summary>
     public static bool Installed { get; private set; }
 
@@ -30,7 +36,7 @@ internal static unsafe class MouseButtonEvents
         if (Installed) return null;
         try
         {
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)WindowLibrary.Function(SetCallbackFunction);
+            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)LookUp(SetCallbackFunction);
             nint window = (nint)Raylib.GetWindowHandle();
             if (window == 0) return "the window has no handle";
             delivered.Clear();
