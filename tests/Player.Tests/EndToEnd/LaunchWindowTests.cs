@@ -65,6 +65,11 @@ public sealed class LaunchWindowTests : IDisposable
                 image => StatusLineDiffers(image, launch));
 
             player.WaitForLine(EnteredLine);
+            // the README's example of the download line shows the sample's real total
+            const string SizeLine = "下载资源大小: ";
+            string size = player.WaitForLine(SizeLine);
+            string total = size[(size.IndexOf(SizeLine, StringComparison.Ordinal) + SizeLine.Length)..].Trim();
+            Assert.Contains($" / {total} ", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "readme", "README.md")), StringComparison.Ordinal);
             player.WaitForLine("内容版本 2");
             player.WaitForLine("销毁启动界面");
             ShotWhenSettled(x, window, "standard-4-sample-game", "the sample game's screen with its poster", ShowsTheSampleGame);
