@@ -14,6 +14,7 @@ public static class ContentSource
     public static IReadOnlyList<SourceBundle> Read(string source)
     {
         if (!Directory.Exists(source)) throw new ToolException($"the source folder {source} does not exist");
+        RefuseLinks(source);
         var loose = Directory.EnumerateFiles(source).Where(f => !Path.GetFileName(f).StartsWith('.')).OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
         if (loose != null) throw new ToolException($"{loose} lies directly in the source folder; put assets in a folder (each folder of SRC becomes one bundle)");
         var bundles = Directory.EnumerateDirectories(source)
@@ -70,6 +71,28 @@ public static class ContentSource
         }
         if (assets.Count == 0) throw new ToolException($"the folder {folder} holds no assets");
         return new SourceBundle(name, folder, labels, descriptor.Local, descriptor.Compress, assets);
+    }
+
+    // A link would publish what it points to, which may lie anywhere outside the folder: the bundles hold only the
+    // folder's own files. Hidden entries are never published, so a link among them does no harm.
+    private static void RefuseLinks(string source)
+    {
+        var links = new List<string>();
+        var folders = new Stack<DirectoryInfo>();
+        folders.Push(new DirectoryInfo(source));
+        while (folders.Count > 0)
+        {
+            foreach (var entry in folders.Pop().EnumerateFileSystemInfos())
+            {
+                if (entry.Name.StartsWith('.')) continue;
+                if (entry.LinkTarget != null) links.Add($"{Path.GetRelativePath(source, entry.FullName)} -> {entry.LinkTarget}");
+                else if (entry is DirectoryInfo folder) folders.Push(folder);
+            }
+        }
+        if (links.Count == 0) return;
+        links.Sort(StringComparer.Ordinal);
+        string listed = string.Join(", ", links.Take(10)) + (links.Count > 10 ? $" and {links.Count - 10} more" : "");
+        throw new ToolException($"the source folder {source} holds {(links.Count == 1 ? "a link" : links.Count + " links")}, which the content tool does not follow: {listed}; put the files themselves in the folder");
     }
 
     /// <summary>The labels of one asset: its bundle's, plus "assembly" for code.</summary>

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 
 namespace ContentTool;
 
@@ -69,23 +70,35 @@ public static class Program
         ParseResult line = Command.Parse(args);
         // --help and --version print and end here
         if (line.Action is not null and not ParseErrorAction) return line.Invoke();
-        string? fault = Fault(line);
-        if (fault != null)
+        var faults = Faults(line);
+        if (faults.Count > 0)
         {
-            Console.Error.WriteLine("ContentTool: " + fault);
-            Console.Error.WriteLine($"run ContentTool {(line.CommandResult.Command is RootCommand ? "" : line.CommandResult.Command.Name + " ")}--help to see the usage");
+            foreach (string fault in faults) Console.Error.WriteLine(ErrorPrefix + fault);
+            string command = line.CommandResult.Command is RootCommand ? "" : line.CommandResult.Command.Name + " ";
+            Console.Error.WriteLine("usage: " + Usage(line.CommandResult.Command));
+            Console.Error.WriteLine($"run ContentTool {command}--help for the options");
             return 2;
         }
         try
         {
             return line.CommandResult.Command.Name == "build" ? Build(line) : KeyGen(line);
         }
-        catch (ToolException e)
+        catch (Exception e) when (e is ToolException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("ContentTool: error: " + e.Message);
+            Console.Error.WriteLine(ErrorPrefix + e.Message);
             return 1;
         }
     }
+
+    private const string ErrorPrefix = "ContentTool: error: ";
+
+    /// <summary>The one-line usage of a command, or of the tool.</summary>
+    public static string Usage(Command command) => command.Name switch
+    {
+        "build" => "ContentTool build SRC OUT --platform P --version V --key PRIVATE_KEY_FILE [options]",
+        "keygen" => "ContentTool keygen PRIVATE_KEY_FILE [--force]",
+        _ => "ContentTool build|keygen ARGUMENTS [options]",
+    };
 
     private static int Build(ParseResult line)
     {
@@ -117,26 +130,58 @@ public static class Program
         return 0;
     }
 
-    /// <summary>What is wrong with the command line, in the tool's words; none when it can run.</summary>
-    private static string? Fault(ParseResult line)
+    /// <summary>Everything that is wrong with the command line, in the tool's words; none when it can run.</summary>
+    private static List<string> Faults(ParseResult line)
     {
-        bool atRoot = line.CommandResult.Command is RootCommand;
-        string? unknownOption = line.UnmatchedTokens.FirstOrDefault(t => t.StartsWith('-'));
-        if (unknownOption != null) return $"unknown option {unknownOption.Split('=')[0]}";
-        if (line.CommandResult.Command.Name == "build")
+        var faults = new List<string>();
+        var command = line.CommandResult.Command;
+        bool atRoot = command is RootCommand;
+        var unknownOptions = line.UnmatchedTokens.Where(t => t.StartsWith('-')).ToList();
+        faults.AddRange(unknownOptions.Select(t => $"unknown option {t.Split('=')[0]}"));
+        var strays = line.UnmatchedTokens.Where(t => !t.StartsWith('-')).ToList();
+        if (atRoot)
         {
-            int paths = (line.GetResult(SourceArgument)?.Tokens.Count ?? 0) + (line.GetResult(OutputArgument)?.Tokens.Count ?? 0)
-                + line.UnmatchedTokens.Count;
-            if (paths != 2) return $"build takes SRC and OUT, got {paths} paths";
+            if (strays.Count > 0) faults.Add($"unknown command \"{strays[0]}\": use build or keygen");
+            else if (faults.Count == 0) faults.Add("no command given: use build or keygen");
+            return faults;
         }
-        if (line.UnmatchedTokens.Count > 0)
+        if (command.Name == "build")
         {
-            string token = line.UnmatchedTokens[0];
-            return atRoot ? $"unknown command \"{token}\": use build or keygen" : $"unexpected argument \"{token}\"";
+            int paths = (line.GetResult(SourceArgument)?.Tokens.Count ?? 0) + (line.GetResult(OutputArgument)?.Tokens.Count ?? 0) + strays.Count;
+            if (paths != 2) faults.Add($"build takes SRC and OUT, got {paths} paths");
         }
-        if (atRoot) return "no command given: use build or keygen";
-        return line.Errors.Count > 0 ? line.Errors[0].Message : null;
+        else if (strays.Count > 0)
+        {
+            faults.Add($"unexpected argument \"{strays[0]}\"");
+        }
+        else if ((line.GetResult(KeyFileArgument)?.Tokens.Count ?? 0) == 0)
+        {
+            faults.Add("keygen takes PRIVATE_KEY_FILE, the key file to write");
+        }
+        var given = command.Options.Where(o => line.GetResult(o) is { Implicit: false }).ToList();
+        var missing = command.Options.Where(o => o.Required && !given.Contains(o)).Select(o => o.Name).ToList();
+        if (missing.Count > 0) faults.Add($"{command.Name} needs {Join(missing)}");
+        var empty = given.Where(o => o.Arity.MinimumNumberOfValues > 0 && line.GetResult(o)!.Tokens.Count == 0).ToList();
+        faults.AddRange(empty.Select(o => $"{o.Name} needs a value ({o.HelpName})"));
+        var repeated = given.Where(o => o.Arity.MaximumNumberOfValues == 1 && line.GetResult(o)!.Tokens.Count > 1).ToList();
+        faults.AddRange(repeated.Select(o => $"{o.Name} is given {line.GetResult(o)!.Tokens.Count} times; give it once"));
+        // the parser's own words only for the values given; what is missing or unknown is said above, all at once
+        foreach (var error in line.Errors)
+        {
+            var option = error.SymbolResult switch
+            {
+                OptionResult o => o.Option,
+                ArgumentResult { Parent: OptionResult o } => o.Option,
+                _ => null,
+            };
+            if (option != null && given.Contains(option) && !empty.Contains(option) && !repeated.Contains(option) && !faults.Contains(error.Message)) faults.Add(error.Message);
+        }
+        if (faults.Count == 0) faults.AddRange(line.Errors.Select(e => e.Message));
+        return faults;
     }
+
+    private static string Join(List<string> names) =>
+        names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
 
     private static RootCommand CreateCommand()
     {

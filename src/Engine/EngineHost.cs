@@ -213,17 +213,6 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
-    /// <summary>Runs frames until the condition holds, at most maxFrames; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
-
     /// <summary>Runs one frame at the clock's present time.</summary>
     public void RunFrame()
     {

@@ -95,6 +95,67 @@ public sealed class ContentToolTests : IDisposable
         Assert.Contains(workspace.KeyFile + BuildSequence.Suffix, error.Message);
     }
 
+    public static TheoryData<string, long?, string> BadSequences => new()
+    {
+        // a sequence file a mistake filled to the top: the next build has nowhere to go
+        { "9223372036854775807", null, "leaves no room for another build" },
+        { "9007199254740991", null, "leaves no room for another build" },
+        { "", 9223372036854775807, "is above 9007199254740991" },
+        { "", 9007199254740992, "is above 9007199254740991" },
+        { "12", 1_000_013, "a jump of more than 1000000 is refused" },
+        { "99999999999999999999", null, "holds \"99999999999999999999\"" },
+        { "-3", null, "holds \"-3\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSequences))]
+    public void An_absurd_sequence_is_refused_and_nothing_is_published_or_recorded(string lastIssued, long? requested, string expected)
+    {
+        WriteSample();
+        string sequenceFile = workspace.KeyFile + BuildSequence.Suffix;
+        if (lastIssued.Length > 0) File.WriteAllText(sequenceFile, lastIssued + "\n");
+
+        var error = Assert.Throws<ToolException>(() => workspace.Build(sequence: requested));
+
+        Assert.Contains(expected, error.Message);
+        Assert.False(Directory.Exists(workspace.Output));
+        Assert.Equal(lastIssued.Length > 0, File.Exists(sequenceFile));
+        if (lastIssued.Length > 0) Assert.Equal(lastIssued + "\n", File.ReadAllText(sequenceFile));
+    }
+
+    [Fact]
+    public void The_largest_jump_and_the_last_sequence_with_room_are_taken()
+    {
+        WriteSample();
+        Assert.Equal(BuildSequence.MaxJump, workspace.Build(sequence: BuildSequence.MaxJump).Sequence);
+        File.WriteAllText(workspace.KeyFile + BuildSequence.Suffix, (BuildSequence.MaxSequence - 1) + "\n");
+        Assert.Equal(BuildSequence.MaxSequence, workspace.Build().Sequence);
+        Assert.Contains("leaves no room", Assert.Throws<ToolException>(() => workspace.Build()).Message);
+    }
+
+    [Fact]
+    public void Links_in_the_source_folder_are_refused_by_name_and_nothing_is_built()
+    {
+        WriteSample();
+        string outside = Path.Combine(workspace.Root, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "not for publishing");
+        File.CreateSymbolicLink(Path.Combine(workspace.Source, "base", "secret.txt"), Path.Combine(outside, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(workspace.Source, "linked"), outside);
+        File.CreateSymbolicLink(Path.Combine(workspace.Source, "assembly", "gone.txt"), Path.Combine(outside, "missing.txt"));
+        // hidden entries are never published, so a link among them is left alone
+        File.CreateSymbolicLink(Path.Combine(workspace.Source, "base", ".editor-link"), outside);
+
+        var error = Assert.Throws<ToolException>(() => workspace.Build());
+
+        Assert.Contains("holds 3 links, which the content tool does not follow", error.Message);
+        Assert.Contains($"{Path.Combine("base", "secret.txt")} -> {Path.Combine(outside, "secret.txt")}", error.Message);
+        Assert.Contains($"linked -> {outside}", error.Message);
+        Assert.Contains(Path.Combine("assembly", "gone.txt"), error.Message);
+        Assert.DoesNotContain(".editor-link", error.Message);
+        Assert.False(Directory.Exists(workspace.Output));
+    }
+
     public static TheoryData<string, string> Faults => new()
     {
         { "missing", "the source folder" },
@@ -151,7 +212,9 @@ public sealed class ContentToolTests : IDisposable
         {
             Assert.Equal(0, Program.Main(new[] { "build", workspace.Source, output, "--platform", "IOS", "--version", "1.0", "--key", workspace.KeyFile }));
             Assert.Equal(2, Program.Main(new[] { "build", workspace.Source }));
+            Assert.Equal(2, Program.Main(new[] { "build", workspace.Source, output, "--parallel", "0" }));
             Assert.Equal(2, Program.Main(new[] { "build", workspace.Source, output, "--platform", "IOS", "--version", "1.0", "--key", workspace.KeyFile, "--colour", "red" }));
+            Assert.Equal(1, Program.Main(new[] { "build", workspace.Source, output, "--platform", "IOS", "--version", "1.0", "--key", workspace.KeyFile, "--sequence", "9223372036854775807" }));
             Assert.Equal(1, Program.Main(new[] { "keygen", workspace.KeyFile }));
             Assert.Equal(0, Program.Main(new[] { "keygen", workspace.KeyFile, "--force" }));
         }
@@ -160,7 +223,14 @@ public sealed class ContentToolTests : IDisposable
             Console.SetError(original);
         }
         Assert.True(File.Exists(Path.Combine(output, "remote", "IOS", "catalog_1.0.json")));
-        Assert.Contains("build takes SRC and OUT, got 1 paths", error.ToString());
+        string[] lines = error.ToString().Split(Environment.NewLine);
+        Assert.Contains("ContentTool: error: build takes SRC and OUT, got 1 paths", lines);
+        // every missing option and every bad value at once, then the usage line
+        Assert.Contains("ContentTool: error: build needs --platform, --version and --key", lines);
+        Assert.Contains("ContentTool: error: --parallel takes 1 to 64, got \"0\"", lines);
+        Assert.Contains("usage: " + Program.Usage(Program.Command.Subcommands.Single(c => c.Name == "build")), lines);
+        Assert.Contains("ContentTool: error: the sequence 9223372036854775807 is above 9007199254740991, the highest a catalog may carry; clients that took it would refuse every later build", lines);
+        Assert.All(lines.Where(l => l.Length > 0), l => Assert.Matches("^(ContentTool: error: |usage: ContentTool |run ContentTool )", l));
         Assert.Contains("unknown option --colour", error.ToString());
         Assert.Contains("already exists; pass --force", error.ToString());
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(workspace.KeyFile));

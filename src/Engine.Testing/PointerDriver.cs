@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Scenes;
+using Engine.UI;
 
-namespace Engine.UI;
+namespace Engine.Testing;
 
 /// <summary>
-/// Drives the host's pointer the way a finger would, one frame per step, for tests: move to a point or a node,
+/// Drives the host's pointer the way a finger would, one frame per step: move to a point or a node,
 /// press, drag, release, click, turn the wheel. Every action runs the frames it needs, so the event system sees it.
 /// </summary>
 public sealed class PointerDriver

@@ -1,0 +1,18 @@
+namespace Engine.Testing;
+
+/// <summary>Runs a host's frames until what a test waits for has happened.</summary>
+public static class FrameWaits
+{
+    /// <summary>Runs frames until the condition holds, at most maxFrames; true when it held.</summary>
+    public static bool RunUntil(this EngineHost host, Func<bool> condition, int maxFrames = 3000)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(condition);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            host.Step();
+        }
+        return condition();
+    }
+}
