@@ -18,6 +18,9 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
 
     private string OldCode => Bundle(fixture.Installed, "assembly").FileName;
 
+    // the traffic counts, not the request records: a record lands a moment after its client got the reply
+    private IEnumerable<string> PathsAsked() => fixture.Server.Traffic.All().Keys.Order(StringComparer.Ordinal);
+
     [Fact]
     public void Nothing_new_ends_in_success_without_a_download()
     {
@@ -30,7 +33,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(AssetsUpdate.HasContentToDownload);
         Assert.False(Preferences.HasKey(StoredKey));
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
-        Assert.Equal(new[] { HashPath }, fixture.Server.Requests.Select(r => r.Path).Where(p => !p.EndsWith(".bundle", StringComparison.Ordinal)));
+        Assert.Equal(new[] { HashPath }, PathsAsked().Where(p => !p.EndsWith(".bundle", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -151,7 +154,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
         Assert.False(Preferences.HasKey(StoredKey));
         // no clean-up and no catalog update: the hash file and the bundle only
-        Assert.Equal(new[] { HashPath, PathOf(code.FileName) }, fixture.Server.Requests.Select(r => r.Path).Distinct());
+        Assert.Equal(new[] { HashPath, PathOf(code.FileName) }.Order(StringComparer.Ordinal), PathsAsked());
     }
 
     [Theory]
@@ -170,7 +173,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
         Assert.False(AssetsUpdate.HasContentToDownload);
         Assert.False(Preferences.HasKey(StoredKey));
-        Assert.Equal(new[] { HashPath }, fixture.Server.Requests.Select(r => r.Path).Distinct());
+        Assert.Equal(new[] { HashPath }, PathsAsked());
     }
 
     [Fact]
