@@ -21,6 +21,9 @@ internal static partial class BenchFiles
     /// <summary>The bare window's build folder.</summary>
     public static string BareWindowFolder => Metadata("BareWindowFolder");
 
+    /// <summary>The fresh-download program's build folder.</summary>
+    public static string FreshDownloadFolder => Metadata("FreshDownloadFolder");
+
     /// <summary>The player's built-in package, next to this program.</summary>
     public static string BuiltPackage => Path.Combine(AppContext.BaseDirectory, "app.zip");
 
@@ -30,6 +33,7 @@ internal static partial class BenchFiles
     /// <summary>The player and the bare window from their own build folders; any other program from this one's.</summary>
     public static string ProgramPath(string program) => program switch
     {
+        _ when Path.IsPathRooted(program) => program,
         "Player.dll" => Path.Combine(PlayerFolder, program),
         "BareWindow.dll" => Path.Combine(BareWindowFolder, program),
         _ => Path.Combine(AppContext.BaseDirectory, program),
@@ -78,13 +82,14 @@ internal static partial class BenchFiles
     /// Drops from the page cache what a program's start reads: the .NET runtime, both programs' folders and the GL
     /// driver, as after a reboot. Pages other processes have mapped stay, as they would for a user.
     /// </summary>
-    public static void DropCaches()
+    public static void DropCaches(params string[] programFolders)
     {
         Sync();
         string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
         string shared = Path.GetFullPath(Path.Combine(runtime, "..", ".."));
         string dotnetRoot = Path.GetFullPath(Path.Combine(shared, ".."));
         var folders = new List<string> { shared, Path.Combine(dotnetRoot, "host"), PlayerFolder, BareWindowFolder };
+        folders.AddRange(programFolders);
         folders.AddRange(new[] { "/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/x86_64-linux-gnu" }.Where(Directory.Exists));
         foreach (string folder in folders)
         {

@@ -5,7 +5,8 @@ namespace Launch.Bench;
 
 /// <summary>
 /// A .NET program of this build started as its own process: the moment just before it started, every line it
-/// wrote, and its peak resident memory as Linux reports it (VmHWM), read until it ends.
+/// wrote, and its peak resident memory as Linux reports it (VmHWM), read until it ends. It runs on the cores this
+/// process may use unless other cores are given (through taskset).
 /// </summary>
 internal sealed class ChildProcess : IDisposable
 {
@@ -14,9 +15,15 @@ internal sealed class ChildProcess : IDisposable
     private readonly Timer sampler;
     private long peakResident;
 
-    public ChildProcess(string program, IEnumerable<string> args)
+    public ChildProcess(string program, IEnumerable<string> args, string? cores = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(cores == null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cores != null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(BenchFiles.ProgramPath(program));
         foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };

@@ -3,9 +3,10 @@ namespace Launch.Bench;
 /// <summary>
 /// The download line rate: the sample update scaled to about 500 MB in 200 bundles, served by the development server
 /// as its own process, fetched by the player as a user runs it (windowed, progress shown: check, catalog update,
-/// download with verification) and, in the same round, by the bare downloader (one HttpClient, 8 streams, files made
-/// new, nothing verified) from the same server. The player's download time runs from its "downloading" line to
-/// "更新完成!"; cold rounds drop the program files from the page cache before the player starts.
+/// download with verification) and, in the same round, by the bare downloader doing the same work without the
+/// launcher: a fresh process (<see cref="FreshChild"/>), 8 streams, SHA-256 of every byte, files written. The
+/// player's download time runs from its "downloading" line to "更新完成!", the bare one's from its first request to
+/// its last file; cold rounds drop the program files from the page cache before either starts.
 /// </summary>
 internal static class LineRate
 {
@@ -17,19 +18,16 @@ internal static class LineRate
         var update = ScaledUpdate.Build(Path.Combine(work, "line-content"), BenchFiles.SampleContent, files: 200, bytesPerFile: 2_500_000);
         using var server = new DevServerProcess(update.ContentRoot);
         string package = update.WritePackage(server.BaseUrl, Path.Combine(work, "app-line.zip"));
-        var urls = update.RemoteBundles.Select(b => ScaledUpdate.BundleUrl(server.BaseUrl, b)).ToList();
+        string urlList = Path.Combine(work, "line-urls.txt");
+        File.WriteAllLines(urlList, update.RemoteBundles.Select(b => ScaledUpdate.BundleUrl(server.BaseUrl, b)));
         double megabytes = update.UpdateBytes / 1e6;
-        using var client = new HttpClient();
+        var child = FreshChild.Stage(Path.Combine(work, "line-child"));
         foreach (bool cold in new[] { true, false })
         {
             var paired = PairedRounds.Run(rounds, () =>
             {
                 string folder = Path.Combine(work, "bare");
-                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-                BenchFiles.Sync();
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                BareDownloader.RunAsync(client, urls, folder, newFiles: true).GetAwaiter().GetResult();
-                double rate = megabytes / watch.Elapsed.TotalSeconds;
+                double rate = megabytes / child.Bare(cold, urlList, folder);
                 Directory.Delete(folder, recursive: true);
                 return rate;
             }, () =>
@@ -43,8 +41,8 @@ internal static class LineRate
                 run.WaitForExit(TimeSpan.FromMinutes(1));
                 return megabytes / (done - started).TotalSeconds;
             });
-            table.Add($"{megabytes:0} MB update ({update.RemoteBundles.Count} bundles) through the player, against a bare 8-stream downloader", StartupFigures.Start(cold),
-                paired, "0", " MB/s", " (bare)", "at least 0.9", 0.9, atMost: false);
+            table.Add($"{megabytes:0} MB update ({update.RemoteBundles.Count} bundles) through the player, against a bare downloader doing the same work (fresh process, 8 streams, SHA-256, files written)",
+                StartupFigures.Start(cold), paired, "0", " MB/s", " (bare)", "at least 0.95", 0.95, atMost: false);
         }
     }
 }

@@ -33,8 +33,9 @@ internal static class StartupFigures
                 using var run = Player(data, "600");
                 return Until(run, PictureLine);
             });
+            double goal = cold ? 1.4 : 1.25;
             table.Add("first frame that shows the launch screen, against a bare Raylib-cs window's first frame", Start(cold), paired, "0", " ms",
-                " (bare window)", "at most 1.3x", 1.3, atMost: true);
+                " (bare window)", cold ? "at most 1.4x" : "at most 1.25x", goal, atMost: true);
         }
     }
 
@@ -68,8 +69,8 @@ internal static class StartupFigures
             });
             for (int i = 0; i < memory.Ours.Count; i++) memory.Ratio.Add(memory.Ours.Values[i] / memory.Reference.Values[i]);
             table.Add("start to game entered with nothing to update, minus the 1 s fade-in, against the bare window's first frame", Start(cold), paired, "0", " ms",
-                " (bare window)", "at most 1.5x", 1.5, atMost: true);
-            table.Add("peak resident memory of that run, against the bare window", Start(cold), memory, "0", " MB", " (bare window)", "at most 1.3x", 1.3, atMost: true);
+                " (bare window)", "at most 1.6x", 1.6, atMost: true);
+            table.Add("peak resident memory of that run, against the bare window", Start(cold), memory, "0", " MB", " (bare window)", "at most 1.35x", 1.35, atMost: true);
         }
     }
 

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Player.Tests;
 
 /// <summary>A test that needs a real window; skipped with the reason when no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (VirtualScreen.UnavailableReason is { } reason) Skip = reason;
     }

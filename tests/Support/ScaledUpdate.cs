@@ -10,7 +10,8 @@ namespace TestSupport;
 /// <summary>
 /// The sample game's update made bigger: the sample's code and art, taken from the bundles the player build serves,
 /// built again with a fresh signing key as version 1 (packaged) and version 2 (served), where version 2 also carries
-/// padding bundles of random bytes. The app package names the given server as game and content server.
+/// padding bundles of random bytes; on request a version 3 that changes some of the padding bundles. The app package
+/// names the given server as game and content server.
 /// </summary>
 public sealed class ScaledUpdate
 {
@@ -22,11 +23,12 @@ public sealed class ScaledUpdate
 
     private const string Version = "1.66";
 
-    private ScaledUpdate(string root, BuildReport packaged, BuildReport served)
+    private ScaledUpdate(string root, BuildReport packaged, BuildReport served, BuildReport? changed)
     {
         Root = root;
         Packaged = packaged;
         Served = served;
+        Changed = changed;
         PackagedFolder = packaged.PackageFolder;
     }
 
@@ -44,6 +46,12 @@ public sealed class ScaledUpdate
     /// <summary>The folder a development server serves as its content root (platform folders inside).</summary>
     public string ContentRoot => Path.Combine(Root, "v2", "remote");
 
+    /// <summary>Version 3, built after the served one with some of its padding bundles changed; none unless asked for.</summary>
+    public BuildReport? Changed { get; }
+
+    /// <summary>The content root that serves version 3.</summary>
+    public string ChangedContentRoot => Path.Combine(Root, "v3", "remote");
+
     /// <summary>The bundles a first run downloads and their total size.</summary>
     public IReadOnlyList<BuiltBundle> RemoteBundles => Served.Bundles.Where(b => !b.Source.Local).ToArray();
 
@@ -53,9 +61,10 @@ public sealed class ScaledUpdate
 
     /// <summary>
     /// Builds both versions under root. sampleContent is the player build's served folder ("content", with the
-    /// platform folders); the padding is files bundles of bytesPerFile random bytes each, stored as they are.
+    /// platform folders); the padding is files bundles of bytesPerFile random bytes each, stored as they are. With
+    /// changedFiles, version 3 gives that many of the padding bundles (the first ones) new bytes.
     /// </summary>
-    public static ScaledUpdate Build(string root, string sampleContent, int files, int bytesPerFile, int seed = 1)
+    public static ScaledUpdate Build(string root, string sampleContent, int files, int bytesPerFile, int seed = 1, int changedFiles = 0)
     {
         Directory.CreateDirectory(root);
         string v1 = Path.Combine(root, "stage-v1");
@@ -82,9 +91,19 @@ public sealed class ScaledUpdate
         SigningKey.Create(key, overwrite: true);
         var packaged = BuildCommand.Run(new BuildOptions { Source = v1, Output = Path.Combine(root, "v1"), Platform = Platform, Version = Version, KeyFile = key });
         var served = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v2"), Platform = Platform, Version = Version, KeyFile = key });
+        BuildReport? changed = null;
+        if (changedFiles > 0)
+        {
+            for (int i = 0; i < changedFiles; i++)
+            {
+                random.NextBytes(bytes);
+                File.WriteAllBytes(Path.Combine(v2, $"pad{i:000}", $"block{i:000}.bytes"), bytes);
+            }
+            changed = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v3"), Platform = Platform, Version = Version, KeyFile = key });
+        }
         Directory.Delete(v1, recursive: true);
         Directory.Delete(v2, recursive: true);
-        return new ScaledUpdate(root, packaged, served);
+        return new ScaledUpdate(root, packaged, served, changed);
     }
 
     /// <summary>Writes an app package whose GameConfig.json names the server for the exchange and the content.</summary>

@@ -18,14 +18,20 @@ public partial class GameLauncher
         throw new KeyNotFoundException($"no code bytes are cached under \"{assemblyName}\" (names are exact, for example HotUpdate.dll)");
     }
 
+    // Set when the last code load failed, so the launch offers a retry instead of entering: without it, with
+    // enableHotAssembly false the entry would take an assembly already in the process, without the downloaded code.
+    private bool codeLoadFailed;
+
     // Loads every code asset under the label into the byte cache, reads the assembly list, then the AOT metadata.
     internal IEnumerator LoadAssemblies()
     {
+        codeLoadFailed = false;
         var operation = ContentSystem.LoadAssets<TextAsset>(dllLabelKey, null, releaseDependenciesOnFailure: true);
         yield return operation;
         if (operation.Status != OperationStatus.Succeeded)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "dlls加载失败，error: {0}", operation.Error?.ToString() ?? ""));
+            codeLoadFailed = true;
             yield break;
         }
         foreach (var asset in operation.Result)

@@ -91,7 +91,7 @@ public partial class GameLauncher
         MoveTo(LaunchPhase.LoadingCode);
         var loading = new GuardedStep(LoadAssemblies(), "loading the downloaded code");
         yield return loading;
-        if (loading.Error == null)
+        if (loading.Error == null && !codeLoadFailed)
         {
             var entering = new GuardedStep(EnterGame(), "entering the game");
             yield return entering;

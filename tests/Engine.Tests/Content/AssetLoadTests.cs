@@ -11,7 +11,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
     private DevServerHost server = null!;
     private ContentTool.BuildReport report = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         workspace.Write("assembly/HotUpdate.dll.bytes", hotUpdate);
         workspace.Write("assembly/AssemblyConfig.json", "[{\"Name\":\"Shared.Core\",\"Type\":0}]");
@@ -25,7 +25,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         workspace.Dispose();

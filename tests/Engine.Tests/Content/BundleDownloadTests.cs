@@ -10,7 +10,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     private DevServerHost server = null!;
     private ContentTool.BuildReport report = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         workspace.Write("alpha/a.txt", "only alpha");
         workspace.Write("beta/b.txt", "only beta");
@@ -24,7 +24,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         workspace.Dispose();

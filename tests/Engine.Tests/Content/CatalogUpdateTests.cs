@@ -8,7 +8,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     private DevServerHost server = null!;
     private ContentTool.BuildReport installed = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         workspace.Write("assembly/HotUpdate.dll.bytes", ContentWorkspace.Noise(5000, 1));
         workspace.Write("assembly/AssemblyConfig.json", "[]");
@@ -18,7 +18,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         workspace.Dispose();

@@ -12,7 +12,7 @@ public sealed class DownloadLaneTests : IAsyncLifetime
     private DevServerHost server = null!;
     private ContentTool.BuildReport report = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         for (int i = 0; i < Sizes.Length; i++)
         {
@@ -23,7 +23,7 @@ public sealed class DownloadLaneTests : IAsyncLifetime
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = workspace.Served });
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         workspace.Dispose();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace Engine.Tests.Content;
@@ -7,7 +8,8 @@ public sealed class NginxFactAttribute : FactAttribute
 {
     private static readonly Lazy<string?> Missing = new(FindOrInstall);
 
-    public NginxFactAttribute()
+    public NginxFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Missing.Value is { } reason) Skip = reason;
     }

@@ -15,12 +15,12 @@ public sealed class RectTransformTests
 
     public static TheoryData<LayoutCase> Cases => new()
     {
-        new("centred", Centre, Centre, Centre, new(10, 5), new(50, 20), new(50, 20), new(10, 5), new Rect(-25, -10, 50, 20)),
-        new("stretched with insets", Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new(-20, -10), new(180, 90), Vector2.Zero, new Rect(-90, -45, 180, 90)),
-        new("top-left corner", new(0, 1), new(0, 1), new(0, 1), new(5, -5), new(40, 30), new(40, 30), new(-95, 45), new Rect(0, -30, 40, 30)),
-        new("stretched across", new(0, 0.5f), new(1, 0.5f), Centre, new(0, -10), new(0, 20), new(200, 20), new(0, -10), new Rect(-100, -10, 200, 20)),
-        new("bottom-right pivot", new(1, 0), new(1, 0), new(1, 0), new(-2, 3), new(30, 30), new(30, 30), new(98, -47), new Rect(-30, 0, 30, 30)),
-        new("left half", Vector2.Zero, new(0.5f, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(-100, -50), new Rect(0, 0, 100, 100)),
+        new LayoutCase("centred", Centre, Centre, Centre, new(10, 5), new(50, 20), new(50, 20), new(10, 5), new Rect(-25, -10, 50, 20)),
+        new LayoutCase("stretched with insets", Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new(-20, -10), new(180, 90), Vector2.Zero, new Rect(-90, -45, 180, 90)),
+        new LayoutCase("top-left corner", new(0, 1), new(0, 1), new(0, 1), new(5, -5), new(40, 30), new(40, 30), new(-95, 45), new Rect(0, -30, 40, 30)),
+        new LayoutCase("stretched across", new(0, 0.5f), new(1, 0.5f), Centre, new(0, -10), new(0, 20), new(200, 20), new(0, -10), new Rect(-100, -10, 200, 20)),
+        new LayoutCase("bottom-right pivot", new(1, 0), new(1, 0), new(1, 0), new(-2, 3), new(30, 30), new(30, 30), new(98, -47), new Rect(-30, 0, 30, 30)),
+        new LayoutCase("left half", Vector2.Zero, new(0.5f, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(-100, -50), new Rect(0, 0, 100, 100)),
     };
 
     private static (RectTransform Parent, RectTransform Child) ChildOfA200By100Parent()

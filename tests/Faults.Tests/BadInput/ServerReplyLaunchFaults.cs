@@ -5,9 +5,9 @@ public sealed class ServerReplyLaunchFaults : IAsyncLifetime
 {
     private DevServerHost server = null!;
 
-    public async Task InitializeAsync() => server = await DevServerHost.StartAsync(new DevServerOptions());
+    public async ValueTask InitializeAsync() => server = await DevServerHost.StartAsync(new DevServerOptions());
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async ValueTask DisposeAsync() => await server.DisposeAsync();
 
     // Replies by name, so a reply of megabytes is built in the test and not carried in its name.
     private static string DamagedReply(string damage) => damage switch

@@ -11,9 +11,9 @@ public sealed class StoredCatalogListFaults : IAsyncLifetime
     private const string Sample = """{"catalogs":["MainCatalog"]}""";
     private UpdateContent content = null!;
 
-    public async Task InitializeAsync() => content = await UpdateContent.StartAsync();
+    public async ValueTask InitializeAsync() => content = await UpdateContent.StartAsync();
 
-    public async Task DisposeAsync() => await content.DisposeAsync();
+    public async ValueTask DisposeAsync() => await content.DisposeAsync();
 
     [Fact]
     public void A_damaged_list_is_dropped_with_a_line_naming_the_key_or_resumed_and_either_way_the_update_ends_and_deletes_it()

@@ -21,7 +21,7 @@ public sealed class UpdateCrashTests : IAsyncLifetime
     private DevServerHost server = null!;
     private string package = "";
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), PaddingFiles, PaddingBytes);
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
@@ -29,7 +29,7 @@ public sealed class UpdateCrashTests : IAsyncLifetime
         package = update.WritePackage(server.BaseUrl);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         root.Dispose();

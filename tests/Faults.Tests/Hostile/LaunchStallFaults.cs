@@ -10,9 +10,9 @@ public sealed class LaunchStallFaults : IAsyncLifetime
     private const string MiniProgram = "MistTextH5_Wechat";
     private UpdateContent content = null!;
 
-    public async Task InitializeAsync() => content = await UpdateContent.StartAsync();
+    public async ValueTask InitializeAsync() => content = await UpdateContent.StartAsync();
 
-    public async Task DisposeAsync() => await content.DisposeAsync();
+    public async ValueTask DisposeAsync() => await content.DisposeAsync();
 
     private FullLaunch Launch(string serverUrl, string streaming, string gameName, string? enterStatement, bool enableHotAssembly) =>
         new(serverUrl, prepare: (assets, data) =>
@@ -42,22 +42,35 @@ public sealed class LaunchStallFaults : IAsyncLifetime
         Assert.Equal("GetZipError", full.Launcher.View!.GetErrorFlg());
     }
 
+    // Without the hot assembly the entry would take an assembly already in the process; a failed code load must
+    // stop it all the same, since that is not the downloaded game.
     [Theory]
-    [InlineData("Mist")]
-    [InlineData(MiniProgram)]
-    public void A_code_bundle_that_answers_404_ends_at_the_retry_prompt_and_the_retry_runs_the_update_again(string gameName)
+    [InlineData("Mist", true)]
+    [InlineData(MiniProgram, true)]
+    [InlineData("Mist", false)]
+    [InlineData(MiniProgram, false)]
+    public void A_code_bundle_that_answers_404_ends_at_the_retry_prompt_and_the_retry_runs_the_update_again(string gameName, bool enableHotAssembly)
     {
         const string logged = "dlls加载失败，error: Engine.Content.ContentException: GET ";
         content.Server.Faults.Add("/web/resources/mist/Android/assembly_*", Fault.ErrorStatus(404));
-        using var full = Launch(content.Server.BaseUrl, content.Streaming, gameName, "HotUpdate_GameEntry", enableHotAssembly: true);
+        string enterStatement = enableHotAssembly ? "HotUpdate_GameEntry" : "Faults.Tests_Faults.Tests.Support.RoutineOwner";
+        using var full = Launch(content.Server.BaseUrl, content.Streaming, gameName, enterStatement, enableHotAssembly);
 
         AssertAtTheRetryPrompt(full, gameName, logged);
-        Assert.Contains(full.Host.Capture.Messages(), m => m.Contains("no code bytes are cached under \"HotUpdate.dll\"", StringComparison.Ordinal));
 
         long asked = content.Server.Requests.Count(r => r.Path.Contains("/assembly_", StringComparison.Ordinal));
         full.Shown("RetryBtn")!.GetComponent<Engine.UI.Button>()!.OnPointerClick(new Engine.UI.PointerEventRecord());
         Assert.True(full.RunUntil(() => full.Launcher.Phase == LaunchPhase.RetryPrompt && content.Server.Requests.Count(r => r.Path.Contains("/assembly_", StringComparison.Ordinal)) > asked),
             "the retry did not ask for the code bundle again and stop at the prompt");
+    }
+
+    [Fact]
+    public void Without_the_hot_assembly_a_code_load_that_succeeds_enters_an_assembly_of_the_process()
+    {
+        using var full = Launch(content.Server.BaseUrl, content.Streaming, "Mist", "Faults.Tests_Faults.Tests.Support.RoutineOwner", enableHotAssembly: false);
+
+        Assert.True(full.RunUntil(() => full.Launcher.Phase == LaunchPhase.Entered), $"the launch stands at {full.Launcher.Phase}: " + string.Join("\n", full.Host.Capture.Messages()));
+        Assert.NotNull(full.Host.Scene.Find("Main")!.GetComponent<RoutineOwner>());
     }
 
     public static TheoryData<string, bool, string> EntryFailures => new()

@@ -12,13 +12,13 @@ public sealed class SlowDownloadFaults : IAsyncLifetime
     private ScaledUpdate update = null!;
     private DevServerHost server = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 1, bytesPerFile: 64 << 10);
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         root.Dispose();

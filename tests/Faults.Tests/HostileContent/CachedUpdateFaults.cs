@@ -26,7 +26,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
 
     private BuiltBundle Code => update.RemoteBundles.Single(b => b.Source.Assets.Any(a => a.Name.Contains(".dll", StringComparison.Ordinal)));
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 2, bytesPerFile: 64 << 10);
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
@@ -38,7 +38,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
         AssertVersionTwoCached();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         root.Dispose();

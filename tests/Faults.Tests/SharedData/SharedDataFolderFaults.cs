@@ -13,7 +13,7 @@ public sealed class SharedDataFolderFaults : IAsyncLifetime
     private DevServerHost server = null!;
     private string package = "";
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 2, bytesPerFile: 256 << 10);
         server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
@@ -22,7 +22,7 @@ public sealed class SharedDataFolderFaults : IAsyncLifetime
         package = update.WritePackage(server.BaseUrl);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         root.Dispose();

@@ -6,9 +6,9 @@ public sealed class GameFacingApiTests : IAsyncLifetime
     private const string Disposing = "销毁启动界面";
     private LaunchFlowFixture flow = null!;
 
-    public async Task InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
+    public async ValueTask InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
 
-    public async Task DisposeAsync() => await flow.DisposeAsync();
+    public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
     private void StartEntered(string gameName = "Mist")
     {

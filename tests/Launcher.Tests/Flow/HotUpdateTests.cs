@@ -4,9 +4,9 @@ public sealed class HotUpdateTests : IAsyncLifetime
 {
     private LaunchFlowFixture flow = null!;
 
-    public async Task InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
+    public async ValueTask InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
 
-    public async Task DisposeAsync() => await flow.DisposeAsync();
+    public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
     [Fact]
     public void The_standard_variant_follows_the_download_then_prepares_and_enters_the_game_and_a_second_launch_downloads_nothing()

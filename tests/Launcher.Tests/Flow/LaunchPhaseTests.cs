@@ -5,9 +5,9 @@ public sealed class LaunchPhaseTests : IAsyncLifetime
 {
     private LaunchFlowFixture flow = null!;
 
-    public async Task InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
+    public async ValueTask InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
 
-    public async Task DisposeAsync() => await flow.DisposeAsync();
+    public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
     private IEnumerable<LaunchPhase> Passed() =>
         flow.Host.Capture.Messages()

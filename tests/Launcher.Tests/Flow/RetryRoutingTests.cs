@@ -5,9 +5,9 @@ public sealed class RetryRoutingTests : IAsyncLifetime
     private const string UpdateFailed = "资源更新异常， 请检查网络！";
     private LaunchFlowFixture flow = null!;
 
-    public async Task InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
+    public async ValueTask InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
 
-    public async Task DisposeAsync() => await flow.DisposeAsync();
+    public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
     [Fact]
     public void The_same_prompt_shown_three_times_asks_the_server_once_per_tap()

@@ -7,9 +7,9 @@ public sealed class ServerExchangeTests : IAsyncLifetime
     private const string CheckNetwork = "请检查您的网络连接";
     private LaunchFlowFixture flow = null!;
 
-    public async Task InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
+    public async ValueTask InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
 
-    public async Task DisposeAsync() => await flow.DisposeAsync();
+    public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
     [Fact]
     public void The_request_names_game_client_and_version_in_one_line_of_xml_posted_to_the_server_address()

@@ -10,9 +10,9 @@ public sealed class SupersededExchangeTests : IAsyncLifetime
     private const string HotUpdateStarted = "检查热更新-";
     private LaunchFlowFixture flow = null!;
 
-    public async Task InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
+    public async ValueTask InitializeAsync() => flow = await LaunchFlowFixture.CreateAsync();
 
-    public async Task DisposeAsync() => await flow.DisposeAsync();
+    public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
     private void RetryAfterTheTimeOut()
     {

@@ -8,9 +8,9 @@ public sealed class ContentFileTests : IAsyncLifetime
 {
     private ServerFixture fixture = null!;
 
-    public async Task InitializeAsync() => fixture = await ServerFixture.StartAsync();
+    public async ValueTask InitializeAsync() => fixture = await ServerFixture.StartAsync();
 
-    public async Task DisposeAsync() => await fixture.DisposeAsync();
+    public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
 
     [Fact]
     public async Task AFileComesWholeWithItsValidators()

@@ -7,9 +7,9 @@ public sealed class FaultTests : IAsyncLifetime
 {
     private ServerFixture fixture = null!;
 
-    public async Task InitializeAsync() => fixture = await ServerFixture.StartAsync();
+    public async ValueTask InitializeAsync() => fixture = await ServerFixture.StartAsync();
 
-    public async Task DisposeAsync() => await fixture.DisposeAsync();
+    public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
 
     private DevServerHost Server => fixture.Server;
 

@@ -10,9 +10,9 @@ public sealed class ServerInfoTests : IAsyncLifetime
     private const string LauncherBody = "<ROOT><getServerInfo><gameName>Mist</gameName><clientType>android</clientType><gameVersion>1.66</gameVersion></getServerInfo></ROOT>";
     private ServerFixture fixture = null!;
 
-    public async Task InitializeAsync() => fixture = await ServerFixture.StartAsync();
+    public async ValueTask InitializeAsync() => fixture = await ServerFixture.StartAsync();
 
-    public async Task DisposeAsync() => await fixture.DisposeAsync();
+    public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
 
     private async Task<(HttpStatusCode Status, string? ContentType, string Body)> PostAsync(string body, string contentType = LauncherContentType)
     {

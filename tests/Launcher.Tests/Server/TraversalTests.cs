@@ -4,9 +4,9 @@ public sealed class TraversalTests : IAsyncLifetime
 {
     private ServerFixture fixture = null!;
 
-    public async Task InitializeAsync() => fixture = await ServerFixture.StartAsync();
+    public async ValueTask InitializeAsync() => fixture = await ServerFixture.StartAsync();
 
-    public async Task DisposeAsync() => await fixture.DisposeAsync();
+    public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
 
     [Theory]
     [InlineData("/web/resources/mist/../../secret.txt")]

@@ -15,7 +15,7 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
     private ContentUpdateFixture fixture = null!;
     private BuildReport dropped = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         fixture = await StartAsync(workspace =>
         {
@@ -36,7 +36,7 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         fixture.Server.ClearRecords();
     }
 
-    public async Task DisposeAsync() => await fixture.DisposeAsync();
+    public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
 
     private string Gone => Bundle(fixture.Installed, "gone").FileName;
 

@@ -12,9 +12,9 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
     private const string Done = "UpdateState:Success,  删除:DownloadCatalogsKey";
     private ContentUpdateFixture fixture = null!;
 
-    public async Task InitializeAsync() => fixture = await StartAsync();
+    public async ValueTask InitializeAsync() => fixture = await StartAsync();
 
-    public async Task DisposeAsync() => await fixture.DisposeAsync();
+    public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
 
     private string OldCode => Bundle(fixture.Installed, "assembly").FileName;
 

@@ -9,9 +9,9 @@ public sealed class AssetsUpdateProgressTests : IAsyncLifetime
     private const int StalledAt = 256 << 10;
     private ContentUpdateFixture fixture = null!;
 
-    public async Task InitializeAsync() => fixture = await StartAsync();
+    public async ValueTask InitializeAsync() => fixture = await StartAsync();
 
-    public async Task DisposeAsync() => await fixture.DisposeAsync();
+    public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
 
     [Fact]
     public void Progress_is_empty_before_and_after_a_download_and_rises_during_it()

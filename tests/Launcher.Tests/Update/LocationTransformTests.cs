@@ -8,9 +8,9 @@ public sealed class LocationTransformTests : IAsyncLifetime
     private const string Cdn = "http://cdn.example:8480";
     private ContentUpdateFixture fixture = null!;
 
-    public async Task InitializeAsync() => fixture = await ContentUpdateFixture.StartAsync();
+    public async ValueTask InitializeAsync() => fixture = await ContentUpdateFixture.StartAsync();
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         LauncherStatics.Reset();
         await fixture.DisposeAsync();

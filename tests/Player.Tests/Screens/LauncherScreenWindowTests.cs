@@ -11,7 +11,7 @@ using entry;
 using entry.res;
 using entry.ui;
 using entry.utils;
-using Xunit.Abstractions;
+using Xunit;
 
 namespace Player.Tests.Screens;
 
