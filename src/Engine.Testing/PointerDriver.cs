@@ -34,8 +34,20 @@ public sealed class PointerDriver
         return this;
     }
 
-    /// <summary>Moves the pointer to the centre of a node and runs a frame.</summary>
-    public PointerDriver MoveTo(RectTransform node) => MoveTo(CentreOf(node));
+    /// <summary>The most frames a move to a node waits for the node to be shown: past any hold's bound of a manual clock.</summary>
+    public const int MaxFramesToShow = 600;
+
+    /// <summary>
+    /// Moves the pointer to the centre of a node and runs a frame; a node held back until its glyphs are ready is
+    /// first waited for, as a finger waits for what it means to touch.
+    /// </summary>
+    public PointerDriver MoveTo(RectTransform node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (!host.RunUntil(() => !HoldUntilGlyphsReady.IsHeld(node.SceneObject), MaxFramesToShow))
+            throw new InvalidOperationException($"\"{node.Name}\" was still held back from the screen after {MaxFramesToShow} frames");
+        return MoveTo(CentreOf(node));
+    }
 
     /// <summary>Presses where the pointer is and runs a frame.</summary>
     public PointerDriver Press()

@@ -161,9 +161,14 @@ public sealed partial class FontAsset : IDisposable
     /// <summary>The glyph in the atlas, or none while it is being made (it is asked for then).</summary>
     public AtlasGlyph? GetGlyph(GlyphKey key)
     {
-        ApplyReadyGlyphs();
-        if (entries.TryGetValue(key, out var entry)) return entry.Glyph;
-        entry = new GlyphEntry();
+        MoveReadyGlyphs();
+        return entries.TryGetValue(key, out var entry) ? entry.Glyph : Begin(key).Glyph;
+    }
+
+    // a new glyph: placed from the disk cache at once, or made on a worker
+    private GlyphEntry Begin(GlyphKey key)
+    {
+        var entry = new GlyphEntry();
         entries[key] = entry;
         pending++;
         if (TryTakeCached(key, out var cached))
@@ -171,10 +176,9 @@ public sealed partial class FontAsset : IDisposable
             Place(entry, cached);
             CachedGlyphCount++;
             Version++;
-            return entry.Glyph;
         }
-        Request(key);
-        return null;
+        else Request(key);
+        return entry;
     }
 
     /// <summary>Asks for the glyphs of a text (plain, without tags) so they are ready before they are drawn.</summary>
@@ -189,18 +193,31 @@ public sealed partial class FontAsset : IDisposable
         }
     }
 
-    /// <summary>True when every glyph asked for is in the atlas (or has failed).</summary>
+    /// <summary>True when every glyph asked for or prepared is in the atlas (or has failed).</summary>
     public bool IsIdle
     {
         get
         {
             ApplyReadyGlyphs();
-            return pending == 0;
+            return pending == 0 && toPrepare.Count == 0;
         }
     }
 
-    /// <summary>Moves finished glyphs into the atlas; main thread only.</summary>
+    /// <summary>True when the glyph is in the atlas or could not be made; false while it is made or never asked for.</summary>
+    public bool IsSettled(GlyphKey key)
+    {
+        MoveReadyGlyphs();
+        return entries.TryGetValue(key, out var entry) && entry.State != GlyphState.Pending;
+    }
+
+    /// <summary>Moves finished glyphs into the atlas and starts more of the prepared ones; main thread only.</summary>
     public void ApplyReadyGlyphs()
+    {
+        MoveReadyGlyphs();
+        StartPrepared();
+    }
+
+    private void MoveReadyGlyphs()
     {
         if (disposed || !OnMainThread) return;
         bool changed = ResolveWaitingForCache();

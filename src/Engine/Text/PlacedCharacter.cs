@@ -7,6 +7,5 @@ namespace Engine.Text;
 public readonly record struct PlacedCharacter(TextCharacter Character, GlyphChoice Glyph, float X, float Baseline, float Advance, int Line, bool Shown)
 {
     /// <summary>True for a shown character with something to draw: not a space, a break, a control or format character.</summary>
-    public bool IsVisible => Shown && Character.CodePoint > 0x20 && Character.CodePoint != 0xA0
-        && !LineBreakRules.IsBreakingSpace(Character.CodePoint) && !LineBreakRules.IsZeroWidth(Character.CodePoint);
+    public bool IsVisible => Shown && Character.HasInk;
 }

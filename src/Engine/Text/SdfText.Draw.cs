@@ -51,8 +51,13 @@ public sealed partial class SdfText
             var placed = characters[i];
             if (!placed.IsVisible) continue;
             var glyph = font.GetGlyph(placed.Glyph.Key);
-            if (glyph == null) context.Incomplete = true;
-            if (glyph == null || glyph.IsEmpty) continue;
+            if (glyph == null)
+            {
+                // a glyph that could not be made is left out for good, not waited for
+                if (!font.IsSettled(placed.Glyph.Key)) context.Incomplete = true;
+                continue;
+            }
+            if (glyph.IsEmpty) continue;
             drawOrder.Add((glyph.Page, placed.Glyph.SyntheticBold, i, glyph));
         }
         // one batch per page and weight

@@ -36,6 +36,23 @@ public sealed partial class SdfText
         }
     }
 
+    /// <summary>
+    /// True when every character the text shows has its glyph in the atlas, or can have none; those missing are
+    /// asked for.
+    /// </summary>
+    public bool GlyphsReady
+    {
+        get
+        {
+            var font = ResolvedFont;
+            if (font == null) return true;
+            var characters = Layout.Characters;
+            for (int i = 0; i < characters.Count; i++)
+                if (characters[i].IsVisible && !font.IsSettled(characters[i].Glyph.Key)) return false;
+            return true;
+        }
+    }
+
     /// <summary>The text's characters after its tags are read.</summary>
     public ParsedText ParsedText
     {

@@ -8,4 +8,7 @@ public readonly record struct TextCharacter(int CodePoint, int SourceIndex, Colo
 {
     /// <summary>True for a line break (LF, or CR not followed by LF).</summary>
     public bool IsLineBreak => CodePoint == '\n';
+
+    /// <summary>True for a character with something to draw: not a space, a break, a control or format character.</summary>
+    public bool HasInk => CodePoint > 0x20 && CodePoint != 0xA0 && !LineBreakRules.IsBreakingSpace(CodePoint) && !LineBreakRules.IsZeroWidth(CodePoint);
 }

@@ -57,6 +57,8 @@ internal sealed class CanvasDrawer
             {
                 case Canvas c when c != layer && c.Enabled && !c.IsDestroyed && c.OverrideSorting:
                     return; // drawn as its own layer
+                case HoldUntilGlyphsReady h when h.Enabled && !h.IsDestroyed && h.HoldsThisFrame():
+                    return; // its texts still wait for glyphs
                 case CanvasGroup g when g.Enabled && !g.IsDestroyed:
                     group ??= g;
                     break;

@@ -44,6 +44,7 @@ internal sealed class WebPageView
         Content.SetParent(Root);
         Content.AnchorMin = Content.AnchorMax = Content.Pivot = new Vector2(0f, 1f);
         Content.AnchoredPosition = Vector2.Zero;
+        ContentHold = Content.SceneObject.AddComponent<HoldUntilGlyphsReady>();
         Scroll.Content = Content;
         Scroll.Viewport = Root;
 
@@ -61,6 +62,9 @@ internal sealed class WebPageView
     public RectTransform Root { get; }
 
     public RectTransform Content { get; }
+
+    /// <summary>Keeps a new page's text off the screen until its glyphs are ready.</summary>
+    public HoldUntilGlyphsReady ContentHold { get; }
 
     public CanvasGroup Group { get; }
 
@@ -108,6 +112,7 @@ internal sealed class WebPageView
         nodes.Clear();
         page = newPage;
         foreach (var block in page.Blocks) nodes.Add((block, NewNode(block)));
+        ContentHold.HoldAgain();
         Scroll.StopMovement();
         Content.AnchoredPosition = Vector2.Zero;
         laidOutSize = new Vector2(-1f);

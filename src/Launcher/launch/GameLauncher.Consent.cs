@@ -8,6 +8,8 @@ public partial class GameLauncher
     private const string PermissionRequestEvent = "GetReadPhonePermission";
     private const string PermissionResultEvent = "GetReadPhonePermissionResult";
     private const string RefuseEvent = "backButtonQD";
+    private const string PermissionFailedMessage = "获取权限失败";
+    private const string PermissionFailedPrompt = "获取通话状态和移动网络信息权限失败,请到设置中修改权限";
 
     // The privacy summary dialog; its buttons answer through the two handlers below.
     private void ShowYinSiGaiYaoUI()
@@ -57,7 +59,7 @@ public partial class GameLauncher
             return;
         }
         UpdateProgress(-1, false);
-        SetLoadingMessage("获取权限失败");
-        ShowRetryPromptForm("获取通话状态和移动网络信息权限失败,请到设置中修改权限", GetZipErrorFlag);
+        SetLoadingMessage(PermissionFailedMessage);
+        ShowRetryPromptForm(PermissionFailedPrompt, GetZipErrorFlag);
     }
 }

@@ -19,6 +19,7 @@ public partial class GameLauncher
         Utils.LoadPureColorMaterial();
         MoveTo(LaunchPhase.FadingIn);
         Variant.ShowLaunchScreen(mainLauncerView, ClickXCXCadpaBtnEventHandler, StartLaunchXCX, StartLaunch);
+        PrepareUpcomingGlyphs();
     }
 
     // The mini-program variant asks the server at once; its content system starts after the reply.

@@ -6,6 +6,8 @@ namespace entry.ui;
 /// <summary>The loading spinner: a picture that turns 2 degrees a frame and the text "加载中", over an invisible dimmer.</summary>
 public class CommonLoadingUI : BaseUI
 {
+    internal const string LoadingLabel = "加载中";
+
     private TransparentShelterUI? transparentBGPic;
     private CommonImage? loadingPic;
     private CommonText? loadingText;
@@ -26,7 +28,7 @@ public class CommonLoadingUI : BaseUI
 
         loadingText = ScreenNodes.Add<CommonText>(this, "LoadingText");
         loadingText.Create();
-        ScreenNodes.SetLook(loadingText, 50f, false, 0x454545, Left, Middle, "加载中");
+        ScreenNodes.SetLook(loadingText, 50f, false, 0x454545, Left, Middle, LoadingLabel);
         loadingText.SetWidth(400f);
         loadingText.SetHeight(100f);
         ScreenNodes.Place(loadingText, 218f, 0f);

@@ -25,7 +25,7 @@ public class LoadingUI : BaseUI
 
     private const string HealthTitle = "《健康游戏忠告》";
     private const string HealthAdvice = "抵制不良游戏，拒绝盗版游戏。\n注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。\n合理安排时间，享受健康生活。";
-    private const string DownloadStatusStart = "更新资源, ";
+    internal const string DownloadStatusStart = "更新资源, ";
 
     // the download line is written here every frame and becomes a string only when what it reads changes
     private readonly char[] downloadStatus = new char[DownloadStatusStart.Length + 2 * Utils.SizeTextCapacity + 24];

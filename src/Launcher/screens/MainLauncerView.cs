@@ -231,6 +231,7 @@ public class MainLauncerView : BaseUI
     private T NewScreen<T>(string name) where T : BaseUI
     {
         var screen = ScreenNodes.Add<T>(this, name);
+        ScreenNodes.HoldUntilTextReady(screen);
         return screen;
     }
 

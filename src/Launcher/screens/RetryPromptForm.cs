@@ -9,6 +9,8 @@ namespace entry.ui;
 /// </summary>
 public class RetryPromptForm : BaseUI
 {
+    internal const string RetryLabel = "重新连接";
+
     private TransparentShelterUI? transparentBGPic;
     private CommonImage? bgPic;
     private CommonText? uiText;
@@ -35,7 +37,7 @@ public class RetryPromptForm : BaseUI
 
         retryBtn = ScreenNodes.Add<CommonBtn>(this, "RetryBtn");
         retryBtn.CreateCornerBtn(300f, 104f, 0x01BAFA, 52f, 0);
-        retryBtn.CreateBtnText("重新连接", 42f, 0xFFFFFF, 1, -1, -1f, 1f, 0f, 0f);
+        retryBtn.CreateBtnText(RetryLabel, 42f, 0xFFFFFF, 1, -1, -1f, 1f, 0f, 0f);
         ScreenNodes.Place(retryBtn, 0f, -90f);
         AddChild(retryBtn);
     }

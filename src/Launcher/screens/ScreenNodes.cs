@@ -32,6 +32,9 @@ internal static class ScreenNodes
         return widget;
     }
 
+    /// <summary>Keeps a screen off the display until its texts have their glyphs (bounded), so it never shows half its text.</summary>
+    public static void HoldUntilTextReady(BaseUI screen) => screen.SceneObject.AddComponent<HoldUntilGlyphsReady>();
+
     /// <summary>A built widget's rectangle transform.</summary>
     public static RectTransform RectOf(BaseUI widget) =>
         widget.rectTransform ?? throw new InvalidOperationException($"the widget \"{widget.Name}\" is not built yet: run its Create first");

@@ -14,6 +14,7 @@ public class ServerMessagePromptForm : BaseUI
     public override void Create()
     {
         base.Create();
+        ScreenNodes.HoldUntilTextReady(this);
 
         transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 

@@ -20,6 +20,7 @@ public class XCXCadpaPromptUI : BaseUI
     public override void Create()
     {
         base.Create();
+        ScreenNodes.HoldUntilTextReady(this);
 
         transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 

@@ -10,6 +10,8 @@ namespace entry.ui;
 /// </summary>
 public class YinSiDiaUI : BaseUI
 {
+    internal const string TextBackLabel = "<";
+
     private CommonRoundRect? bgPic;
     private CommonBtn? backBtn;
     private CommonText? titleText;
@@ -21,6 +23,7 @@ public class YinSiDiaUI : BaseUI
     public void Create(int type)
     {
         base.Create();
+        ScreenNodes.HoldUntilTextReady(this);
         this.type = type;
 
         bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
@@ -34,7 +37,7 @@ public class YinSiDiaUI : BaseUI
         backBtn.SetBtnAlpha(0f);
         if (type == 1)
         {
-            backBtn.CreateBtnText("<", 70f, 0x000000, 0, -1, -1f, 1f, 0f, 0f);
+            backBtn.CreateBtnText(TextBackLabel, 70f, 0x000000, 0, -1, -1f, 1f, 0f, 0f);
         }
         else
         {

@@ -15,6 +15,11 @@ public class YinSiGaiYaoUI : BaseUI
         "点击查看<color=#00baf9><u><link=yinsi>《隐私政策》</link></u></color>,<color=#00baf9><u><link=xieyi>《用户协议》</link></u></color>," +
         "<color=#00baf9><u><link=child>《儿童隐私保护指引》</link></u></color>,<color=#00baf9><u><link=third>《第三方服务共享清单》</link></u></color>";
 
+    internal const string Title = "用户协议和隐私保护指引";
+    internal const string DisagreeLabel = "不同意并退出";
+    internal const string AgreeLabel = "同意";
+    internal const string ConfirmLabel = "确定";
+
     private TransparentShelterUI? transparentBGPic;
     private CommonImage? bgPic;
     private CommonText? titleText;
@@ -43,7 +48,7 @@ public class YinSiGaiYaoUI : BaseUI
 
         titleText = ScreenNodes.Add<CommonText>(this, "TitleText");
         titleText.Create();
-        ScreenNodes.SetLook(titleText, 42f, true, 0x1D1E22, Center, Middle, "用户协议和隐私保护指引");
+        ScreenNodes.SetLook(titleText, 42f, true, 0x1D1E22, Center, Middle, Title);
         titleText.SetWidth(600f);
         titleText.SetHeight(50f);
         ScreenNodes.Place(titleText, 0f, 738f);
@@ -93,9 +98,9 @@ public class YinSiGaiYaoUI : BaseUI
         AddChild(linkText);
         linkText.AddReturnDataEventListener(UITouchEvent.ON_CLICK, ClickLinkTextEventHandler);
 
-        disagreeBtn = DialogButton("DisagreeBtn", "不同意并退出", -178f);
-        agreeBtn = DialogButton("AgreeBtn", "同意", 178f);
-        confirmBtn = DialogButton("ConfirmBtn", "确定", 0f);
+        disagreeBtn = DialogButton("DisagreeBtn", DisagreeLabel, -178f);
+        agreeBtn = DialogButton("AgreeBtn", AgreeLabel, 178f);
+        confirmBtn = DialogButton("ConfirmBtn", ConfirmLabel, 0f);
         if (type == 0)
         {
             AddChild(agreeBtn);

@@ -17,7 +17,7 @@ public sealed class GameConfigFaults : IDisposable
     public void A_damaged_file_leaves_the_built_in_settings_with_one_clear_line_and_the_launch_goes_on()
     {
         string[] defaults;
-        using (new LaunchHost(new AppSettings())) defaults = AppliedSettings.Now();
+        using (new LauncherHost(new AppSettings())) defaults = AppliedSettings.Now();
         string archive = folder.Combine("app.apk");
 
         var states = FuzzRun.Run(seed: 1201, random => JsonMutations.Apply(random, sample), input =>
@@ -26,7 +26,7 @@ public sealed class GameConfigFaults : IDisposable
             using (var zip = ZipFile.Open(archive, ZipArchiveMode.Create))
             using (var entry = zip.CreateEntry("assets/GameConfig.json").Open())
                 entry.Write(input.Bytes);
-            using var launch = new LaunchHost(new AppSettings { Platform = PlatformId.AndroidPlayer, DataPath = archive });
+            using var launch = new LauncherHost(new AppSettings { Platform = PlatformId.AndroidPlayer, DataPath = archive });
 
             // every case through the configuration routine; one in 25 through the launcher's creation hook, up to its
             // main canvas sized from what was read (the whole start-up costs a few milliseconds a case)

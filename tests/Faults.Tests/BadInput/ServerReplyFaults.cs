@@ -11,14 +11,14 @@ public sealed class ServerReplyFaults : IDisposable
     private const string LeakPath = "/leak";
     private const string Body = "<ROOT><getServerInfo><gameName>Mist</gameName><clientType>android</clientType><gameVersion>1.66</gameVersion></getServerInfo></ROOT>";
     private readonly DevServerHost server;
-    private readonly LaunchHost launch;
+    private readonly LauncherHost launch;
 
     // The server starts before the host: once the host runs, this thread's awaits resume only in its frames.
     public ServerReplyFaults()
     {
 
         server = DevServerHost.StartAsync(new DevServerOptions()).GetAwaiter().GetResult();
-        launch = new LaunchHost(new AppSettings());
+        launch = new LauncherHost(new AppSettings());
     }
 
     public void Dispose()

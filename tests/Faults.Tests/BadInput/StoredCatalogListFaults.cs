@@ -18,7 +18,7 @@ public sealed class StoredCatalogListFaults : IAsyncLifetime
     [Fact]
     public void A_damaged_list_is_dropped_with_a_line_naming_the_key_or_resumed_and_either_way_the_update_ends_and_deletes_it()
     {
-        using var launch = new LaunchHost(new AppSettings { Platform = PlatformId.AndroidPlayer, StreamingAssetsPath = content.Streaming, PersistentDataPath = content.Persistent });
+        using var launch = new LauncherHost(new AppSettings { Platform = PlatformId.AndroidPlayer, StreamingAssetsPath = content.Streaming, PersistentDataPath = content.Persistent });
         var host = launch.Host;
         GameLauncherUtil.CDN_URL = content.Server.BaseUrl;
         Run(host, AssetsUpdate.InitializeAsync());

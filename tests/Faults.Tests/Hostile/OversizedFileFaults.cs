@@ -31,7 +31,7 @@ public sealed class OversizedFileFaults : IDisposable
     public void A_huge_configuration_file_is_refused_unread_and_the_built_in_settings_stay(string package)
     {
         string[] defaults;
-        using (new LaunchHost(new AppSettings())) defaults = AppliedSettings.Now();
+        using (new LauncherHost(new AppSettings())) defaults = AppliedSettings.Now();
         AppSettings app;
         string file;
         if (package.StartsWith("a folder", StringComparison.Ordinal))
@@ -52,7 +52,7 @@ public sealed class OversizedFileFaults : IDisposable
             app = new AppSettings { Platform = PlatformId.AndroidPlayer, DataPath = file };
         }
         var memory = new MemoryPeak();
-        using var launch = new LaunchHost(app);
+        using var launch = new LauncherHost(app);
 
         int completed = 0;
         var routine = new SceneObject("owner").AddComponent<RoutineOwner>().StartRoutine(GameConfig.InitializationSync(() => completed++));

@@ -9,7 +9,7 @@ namespace Faults.Tests.Hostile;
 /// </summary>
 public sealed class PolicyPageFaults : IDisposable
 {
-    private readonly LaunchHost launch = new(new AppSettings { Platform = PlatformId.AndroidPlayer, ScreenWidth = 540, ScreenHeight = 1170 });
+    private readonly LauncherHost launch = new(new AppSettings { Platform = PlatformId.AndroidPlayer, ScreenWidth = 540, ScreenHeight = 1170 });
     private readonly List<string> journal = new();
 
     public void Dispose() => launch.Dispose();

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Faults.Tests.Support;
 
 /// <summary>Runs a host's frames until something holds, bounded by real time: a hang guard, not a timing check.</summary>
@@ -8,14 +6,5 @@ internal static class HostFrames
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(1);
 
     /// <summary>True once the condition holds; false when a minute of real time passed first (a busy machine's first request can take seconds).</summary>
-    public static bool RunUntil(EngineHost host, Func<bool> condition, TimeSpan? bound = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > (bound ?? Bound)) return false;
-            host.Step();
-        }
-        return true;
-    }
+    public static bool RunUntil(EngineHost host, Func<bool> condition, TimeSpan? bound = null) => host.RunUntil(condition, bound ?? Bound);
 }

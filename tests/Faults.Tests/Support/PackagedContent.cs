@@ -131,7 +131,7 @@ internal sealed class PackagedContent : IDisposable
     }
 
     /// <summary>A fresh launch on the package: a new host whose content system has been told to start (not waited for).</summary>
-    public LaunchHost Launch() => new(new AppSettings { Platform = PlatformId.AndroidPlayer, StreamingAssetsPath = Streaming, PersistentDataPath = Persistent });
+    public LauncherHost Launch() => new(new AppSettings { Platform = PlatformId.AndroidPlayer, StreamingAssetsPath = Streaming, PersistentDataPath = Persistent });
 
     /// <summary>Runs frames until the operation is done; fails when it never is (a hang guard, not a timing check).</summary>
     public static ContentOperation<T> Finish<T>(EngineHost host, ContentOperation<T> operation)

@@ -2,7 +2,7 @@ namespace Launcher.Tests.Bridge;
 
 public sealed class AndroidNativeBridgeTests : IDisposable
 {
-    private LauncherTestHost test = new();
+    private LauncherHost test = new();
 
     public void Dispose() => test.Dispose();
 
@@ -100,7 +100,7 @@ public sealed class AndroidNativeBridgeTests : IDisposable
     public void Off_the_phone_platforms_the_gates_do_nothing(PlatformId platform)
     {
         test.Dispose();
-        test = new LauncherTestHost(platform);
+        test = new LauncherHost(platform);
         var activity = FakeHostActivity.Install();
         GameLauncher._context = SynchronizationContext.Current;
         var calls = new List<string>();
@@ -137,7 +137,7 @@ public sealed class AndroidNativeBridgeTests : IDisposable
     public void The_ios_identity_also_leads_to_the_android_bridge()
     {
         test.Dispose();
-        test = new LauncherTestHost(PlatformId.IosPlayer);
+        test = new LauncherHost(PlatformId.IosPlayer);
         var activity = StartBridge();
 
         Utils.SendMessageToNative("backButtonQD", "true");

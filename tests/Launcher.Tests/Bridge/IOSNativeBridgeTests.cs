@@ -5,7 +5,7 @@ namespace Launcher.Tests.Bridge;
 
 public sealed unsafe class IOSNativeBridgeTests : IDisposable
 {
-    private readonly LauncherTestHost test = new(PlatformId.IosPlayer);
+    private readonly LauncherHost test = new(PlatformId.IosPlayer);
 
     public void Dispose()
     {

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Engine.Content;
-using Engine.Native;
 using Launcher.Tests.Bridge;
 using Launcher.Tests.Update;
 
@@ -15,7 +14,7 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
 {
     public const string EnteredLine = "flow game entered";
     private readonly ContentWorkspace workspace = new();
-    private EngineHost? host;
+    private FullLaunch? launch;
 
     private LaunchFlowFixture(DevServerHost server, string gameAssembly)
     {
@@ -28,9 +27,11 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
     /// <summary>The compiled game's assembly name; its entry type is FlowEntry.</summary>
     public string GameAssembly { get; }
 
-    public EngineHost Host => host ?? throw new InvalidOperationException("the launch has not started");
+    private FullLaunch Launch => launch ?? throw new InvalidOperationException("the launch has not started");
 
-    public GameLauncher Launcher { get; private set; } = null!;
+    public EngineHost Host => Launch.Host;
+
+    public GameLauncher Launcher => Launch.Launcher;
 
     /// <summary>The Android host activity of the running launch; none on other platforms.</summary>
     public FakeHostActivity? Activity { get; private set; }
@@ -78,44 +79,23 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
     public GameLauncher Start(PlatformId platform = PlatformId.AndroidPlayer, string gameName = "Mist", string clientType = "android", string? serverUrl = null,
         string? enterStatement = null)
     {
-        host?.Dispose();
-        LauncherStatics.Reset();
-        NativeEntry.Clear();
-        string package = Path.Combine(workspace.Root, "package-" + Guid.NewGuid().ToString("N")[..8]);
-        string assets = Path.Combine(package, "assets");
-        CopyFolder(workspace.Streaming, assets);
-        var config = new JsonObject
+        launch?.Dispose();
+        var package = new LaunchPackage
         {
-            ["GAME_NAME"] = gameName,
-            ["GAME_VERSION"] = "1.0",
-            ["RUN_MOBILE_OS"] = clientType,
-            ["REQUEST_URL"] = "TARN",
-            ["SERVER_URL"] = serverUrl ?? Server.BaseUrl,
-            ["CDN_URL"] = Server.BaseUrl,
-            ["HOT_UPDATE_PATH"] = Server.ContentPathPrefix,
-            ["STAGE_W"] = 1080,
-            ["STAGE_H"] = 2341,
-            ["GAME_FRAME"] = 60,
+            ClientType = clientType,
+            RequestUrl = "TARN",
+            CdnUrl = Server.BaseUrl,
+            HotUpdatePath = Server.ContentPathPrefix,
+            ScreenWidth = 1080,
+            ScreenHeight = 2341,
         };
-        File.WriteAllText(Path.Combine(assets, "GameConfig.json"), config.ToJsonString());
-        host = new EngineHost(new EngineHostOptions
-        {
-            KeepLogLines = true,
-            App = new AppSettings
+        launch = new FullLaunch(serverUrl ?? Server.BaseUrl, platform, (assets, _) => ContentWorkspace.CopyFolder(workspace.Streaming, assets), gameName,
+            enterStatement ?? GameAssembly + "_FlowEntry", enableHotAssembly: true, workspace.Persistent, package, started: _ =>
             {
-                Platform = platform,
-                ScreenWidth = 1080,
-                ScreenHeight = 2341,
-                DataPath = package,
-                StreamingAssetsPath = assets,
-                PersistentDataPath = workspace.Persistent,
-                ResourcesPath = LauncherTestHost.ResourcesPath,
-            },
-        }).Start();
-        ContentSystem.Options.RetryDelay = TimeSpan.FromMilliseconds(20);
-        Activity = platform == PlatformId.AndroidPlayer ? FakeHostActivity.Install() : null;
-        Launcher = LaunchSceneText.Load(host.Scene, enterStatement: enterStatement ?? GameAssembly + "_FlowEntry", enableHotAssembly: true);
-        return Launcher;
+                ContentSystem.Options.RetryDelay = TimeSpan.FromMilliseconds(20);
+                Activity = platform == PlatformId.AndroidPlayer ? FakeHostActivity.Install() : null;
+            });
+        return launch.Launcher;
     }
 
     /// <summary>Flips one byte of the packaged code bundle, which no server can give again.</summary>
@@ -135,34 +115,13 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
     }
 
     /// <summary>True when a text on an active object reads exactly this.</summary>
-    public bool Shows(string text) =>
-        Host.Scene.FindComponents<SdfText>(includeInactive: false).Any(t => t.Text == text && t.SceneObject.ActiveInHierarchy);
+    public bool Shows(string text) => Launch.Shows(text);
 
     /// <summary>True when a text on an active object reads as the test wants.</summary>
-    public bool Shows(Func<string, bool> text) =>
-        Host.Scene.FindComponents<SdfText>(includeInactive: false).Any(t => text(t.Text) && t.SceneObject.ActiveInHierarchy);
+    public bool Shows(Func<string, bool> text) => Launch.Shows(text);
 
     /// <summary>The active object of that name, or none.</summary>
-    public SceneObject? Shown(string name)
-    {
-        foreach (var root in Host.Scene.Roots)
-        {
-            if (Find(root.Transform, name) is { } found) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? Find(Transform transform, string name)
-    {
-        var o = transform.SceneObject;
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-        if (o.Name == name) return o;
-        foreach (var child in transform.Children)
-        {
-            if (Find(child, name) is { } found) return found;
-        }
-        return null;
-    }
+    public SceneObject? Shown(string name) => Launch.Shown(name);
 
     /// <summary>Presses and releases the pointer on the centre of the named active object, through the event system.</summary>
     public void Click(string name)
@@ -187,28 +146,15 @@ internal sealed class LaunchFlowFixture : IAsyncDisposable
     {
         string file = Path.Combine(workspace.Persistent, "preferences.json");
         string? Read() => File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file))?["AgreeYinSiFlag"]?.GetValue<string>() : null;
-        // the save is written off the main thread: frames run until it lands (a hang guard, not a timing check)
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Read() == null && clock.Elapsed < TimeSpan.FromSeconds(10)) Host.Step();
+        // the save is written off the main thread: frames run until it lands
+        Host.RunUntil(() => Read() != null, TimeSpan.FromSeconds(10));
         return Read();
     }
 
     public async ValueTask DisposeAsync()
     {
-        host?.Dispose();
-        LauncherStatics.Reset();
-        NativeEntry.Clear();
+        launch?.Dispose();
         await Server.StopAsync();
         workspace.Dispose();
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -4,7 +4,7 @@ namespace Launcher.Tests.Launch;
 
 public sealed class BuiltinLoadingTests : IDisposable
 {
-    private readonly LauncherTestHost test = new();
+    private readonly LauncherHost test = new();
 
     public void Dispose() => test.Dispose();
 

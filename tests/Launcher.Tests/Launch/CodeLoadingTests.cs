@@ -8,7 +8,7 @@ namespace Launcher.Tests.Launch;
 
 public sealed class CodeLoadingTests : IDisposable
 {
-    private readonly LauncherTestHost test = new();
+    private readonly LauncherHost test = new();
     private readonly CodeContent content = new();
     private readonly GameLauncher launcher;
 

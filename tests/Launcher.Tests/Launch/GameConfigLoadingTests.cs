@@ -5,7 +5,7 @@ namespace Launcher.Tests.Launch;
 public sealed class GameConfigLoadingTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("gameconfig-").FullName;
-    private LauncherTestHost? test;
+    private LauncherHost? test;
 
     public void Dispose()
     {
@@ -37,7 +37,7 @@ public sealed class GameConfigLoadingTests : IDisposable
     // Runs the routine on a component and returns how often the completion ran once it has ended.
     private int Run(PlatformId platform, string dataPath)
     {
-        test = new LauncherTestHost(platform, dataPath: dataPath);
+        test = new LauncherHost(platform, dataPath: dataPath);
         int completed = 0;
         var owner = new SceneObject("Launcher").AddComponent<Owner>();
         var routine = owner.StartRoutine(GameConfig.InitializationSync(() => completed++));
@@ -108,7 +108,7 @@ public sealed class GameConfigLoadingTests : IDisposable
     public void A_failing_completion_ends_the_routine_with_an_error_log()
     {
         string archive = Package("""{"GAME_NAME":"X"}""");
-        test = new LauncherTestHost(PlatformId.AndroidPlayer, dataPath: archive);
+        test = new LauncherHost(PlatformId.AndroidPlayer, dataPath: archive);
         var owner = new SceneObject("Launcher").AddComponent<Owner>();
 
         var routine = owner.StartRoutine(GameConfig.InitializationSync(() => throw new InvalidOperationException("start-up broke")));

@@ -7,7 +7,7 @@ namespace Launcher.Tests.Launch;
 
 public sealed class GameEntryTests : IDisposable
 {
-    private readonly LauncherTestHost test = new(dataPath: "/nonexistent/app.zip");
+    private readonly LauncherHost test = new(dataPath: "/nonexistent/app.zip");
     private readonly string game = TestCompiler.UniqueName("HotUpdate");
 
     public void Dispose() => test.Dispose();

@@ -2,7 +2,7 @@ namespace Launcher.Tests.Launch;
 
 public sealed class GameLauncherChildTests : IDisposable
 {
-    private readonly LauncherTestHost test = new();
+    private readonly LauncherHost test = new();
     private readonly GameLauncher launcher;
     private readonly SceneObject parent;
 

@@ -35,7 +35,7 @@ public sealed class GuardedStepTests
     [Fact]
     public void An_error_in_a_nested_iterator_ends_the_step_logged_and_kept_after_passing_its_waits_on()
     {
-        using var test = new LauncherTestHost();
+        using var test = new LauncherHost();
         var trace = new List<string>();
         var step = new GuardedStep(Outer(trace, raise: true), "the test step");
 
@@ -51,7 +51,7 @@ public sealed class GuardedStepTests
     [Fact]
     public void A_step_that_ends_normally_has_no_error_and_one_disposed_early_cleans_up_its_iterators()
     {
-        using var test = new LauncherTestHost();
+        using var test = new LauncherHost();
         var trace = new List<string>();
         var step = new GuardedStep(Outer(trace, raise: false), "the test step");
         while (step.MoveNext()) { }

@@ -8,7 +8,7 @@ public sealed class HttpRoutineTests : IDisposable
 {
     private const string InfoPath = "/web/GetIOSServerInfo.do";
     private readonly DevServerHost server;
-    private readonly LauncherTestHost test;
+    private readonly LauncherHost test;
     private readonly List<string> calls = new();
     private XmlDocument? document;
 
@@ -16,7 +16,7 @@ public sealed class HttpRoutineTests : IDisposable
     public HttpRoutineTests()
     {
         server = DevServerHost.StartAsync(new DevServerOptions()).GetAwaiter().GetResult();
-        test = new LauncherTestHost();
+        test = new LauncherHost();
     }
 
     public void Dispose()

@@ -6,7 +6,7 @@ namespace Launcher.Tests.Launch;
 public sealed class LauncherStartupTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("startup-").FullName;
-    private LauncherTestHost? test;
+    private LauncherHost? test;
 
     public void Dispose()
     {
@@ -14,7 +14,7 @@ public sealed class LauncherStartupTests : IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    private LauncherTestHost Host(string? config, int width = 1080, int height = 2400, PlatformId platform = PlatformId.AndroidPlayer)
+    private LauncherHost Host(string? config, int width = 1080, int height = 2400, PlatformId platform = PlatformId.AndroidPlayer)
     {
         string archive = Path.Combine(folder, "app.zip");
         using (var zip = ZipFile.Open(archive, ZipArchiveMode.Create))
@@ -25,7 +25,7 @@ public sealed class LauncherStartupTests : IDisposable
                 writer.Write(config);
             }
         }
-        test = new LauncherTestHost(platform, width, height, archive);
+        test = new LauncherHost(platform, width, height, archive);
         return test;
     }
 

@@ -65,7 +65,7 @@ public sealed class UtilsTests : IDisposable
     [InlineData(PlatformId.LinuxPlayer, "IOS", "")]
     public void The_content_folder_follows_the_running_platform(PlatformId platform, string mobileOs, string expected)
     {
-        using var test = new LauncherTestHost(platform);
+        using var test = new LauncherHost(platform);
         GameLauncherUtil.RUN_MOBILE_OS = mobileOs;
 
         Assert.Equal(expected, Utils.Platform());

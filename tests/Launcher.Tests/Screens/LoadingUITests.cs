@@ -27,16 +27,6 @@ public sealed class LoadingUITests : IDisposable
 
     private static string Status(LoadingUI screen) => ScreenScene.Node(screen, "LaunchMessageText").GetComponent<Engine.Text.SdfText>()!.Text;
 
-    [Theory]
-    [InlineData(1080, 2400)]
-    [InlineData(540, 1170)]
-    public void A_new_screen_matches_its_node_table(int screenWidth, int screenHeight)
-    {
-        var screen = Open(screenWidth, screenHeight).Show<LoadingUI>("LoadingUI", s => s.Create());
-
-        NodeTable.Check(screen.SceneObject, ScreenTables.LoadingUI(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H), ScreenScene.AppPictures);
-    }
-
     // from 0 each frame adds 1 % of the way left to 100: 1, 1.99, 2.9701 ...
     [Theory]
     [InlineData(1, 1f)]

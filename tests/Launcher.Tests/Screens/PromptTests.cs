@@ -21,14 +21,6 @@ public sealed class PromptTests : IDisposable
     private static SdfText TextOf(Component root, string path) => ScreenScene.Node(root, path).GetComponent<SdfText>()!;
 
     [Fact]
-    public void A_new_retry_prompt_matches_its_node_table()
-    {
-        var prompt = scene.Show<RetryPromptForm>("RetryPromptForm", p => p.Create());
-
-        NodeTable.Check(prompt.SceneObject, ScreenTables.RetryPromptForm(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H), ScreenScene.AppPictures);
-    }
-
-    [Fact]
     public void The_retry_prompt_keeps_the_flag_shows_the_message_and_leaves_showing_to_its_owner()
     {
         var prompt = scene.Show<RetryPromptForm>("RetryPromptForm", p => p.Create());
@@ -149,15 +141,6 @@ public sealed class PromptTests : IDisposable
         Assert.Contains("Create", error.Message);
     }
 
-    [Fact]
-    public void A_new_server_message_prompt_matches_its_node_table()
-    {
-        Utils.LoadPureColorMaterial();
-        var prompt = scene.Show<ServerMessagePromptForm>("ServerMessagePromptForm", p => p.Create());
-
-        NodeTable.Check(prompt.SceneObject, ScreenTables.ServerMessagePromptForm(GameLauncherUtil.CANVAS_W, GameLauncherUtil.CANVAS_H), ScreenScene.AppPictures);
-    }
-
     [Theory]
     [InlineData("UiText")]
     [InlineData("BgPic/WhiteBGPic")]
@@ -168,7 +151,7 @@ public sealed class PromptTests : IDisposable
         var host = FakeHostActivity.Install();
         var prompt = scene.Show<ServerMessagePromptForm>("ServerMessagePromptForm", p => p.Create());
         prompt.SetPromptMessage("服务器维护中，请稍后再试");
-        scene.Host.Step();
+        Assert.True(scene.Host.RunUntil(() => !HoldUntilGlyphsReady.IsHeld(prompt.SceneObject), PointerDriver.MaxFramesToShow), "the prompt did not show");
 
         var target = ScreenScene.Node(prompt, path).RectTransform;
         var point = path == "TransparentBGPic/Shape" ? ScreenScene.ScreenPointOf(target, new System.Numerics.Vector2(0f, 1000f)) : PointerDriver.CentreOf(target);

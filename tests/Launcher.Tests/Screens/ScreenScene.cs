@@ -1,4 +1,3 @@
-using Engine.Native;
 using Engine.Render;
 using entry.ui;
 
@@ -12,32 +11,26 @@ namespace Launcher.Tests.Screens;
 internal sealed class ScreenScene : IDisposable
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("screens-tests-").FullName;
+    private readonly LauncherHost launcher;
 
     public ScreenScene(int screenWidth = 1080, int screenHeight = 2400, PlatformId platform = PlatformId.AndroidPlayer)
     {
-        LauncherStatics.Reset();
-        NativeEntry.Clear();
         Renderer = new RecordingRenderer();
-        Host = new EngineHost(new EngineHostOptions
+        launcher = new LauncherHost(new AppSettings
         {
-            KeepLogLines = true,
-            Renderer = Renderer,
-            App = new AppSettings
-            {
-                Platform = platform,
-                ScreenWidth = screenWidth,
-                ScreenHeight = screenHeight,
-                ResourcesPath = RepositoryFolders.Resources,
-                PersistentDataPath = dataFolder,
-            },
-        }).Start();
+            Platform = platform,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            ResourcesPath = RepositoryFolders.Resources,
+            PersistentDataPath = dataFolder,
+        }, Renderer);
         (Camera, _, Canvas) = CanvasScene.Create("MainCanvas", "Main Camera");
         Canvas.OverrideSorting = true;
         CanvasScene.ScaleWithScreen(Canvas, new Vector2(GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H), GameLauncher.SizeCanvas(screenWidth, screenHeight));
         Pointer = new PointerDriver(Host);
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => launcher.Host;
 
     public RecordingRenderer Renderer { get; }
 
@@ -108,9 +101,7 @@ internal sealed class ScreenScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        LauncherStatics.Reset();
-        NativeEntry.Clear();
+        launcher.Dispose();
         Directory.Delete(dataFolder, recursive: true);
     }
 }

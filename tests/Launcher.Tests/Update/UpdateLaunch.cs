@@ -11,24 +11,21 @@ namespace Launcher.Tests.Update;
 /// </summary>
 internal sealed class UpdateLaunch : IDisposable
 {
+    private readonly LauncherHost launcher;
+
     public UpdateLaunch(ContentWorkspace workspace, string contentServer)
     {
-        Host = new EngineHost(new EngineHostOptions
+        launcher = new LauncherHost(new AppSettings
         {
-            KeepLogLines = true,
-            App = new AppSettings
-            {
-                Platform = PlatformId.AndroidPlayer,
-                StreamingAssetsPath = workspace.Streaming,
-                PersistentDataPath = workspace.Persistent,
-            },
-        }).Start();
-        LauncherStatics.Reset();
+            Platform = PlatformId.AndroidPlayer,
+            StreamingAssetsPath = workspace.Streaming,
+            PersistentDataPath = workspace.Persistent,
+        });
         GameLauncherUtil.CDN_URL = contentServer;
         ContentSystem.Options.RetryDelay = TimeSpan.FromMilliseconds(20);
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => launcher.Host;
 
     /// <summary>Runs a routine to its end; fails when it failed or never ended (a hang guard, not a timing check).</summary>
     public void Run(IEnumerator body, Action? eachFrame = null)
@@ -65,20 +62,10 @@ internal sealed class UpdateLaunch : IDisposable
         .ToArray();
 
     /// <summary>Runs frames until the condition holds; false when it never did within the bound.</summary>
-    public bool RunFramesUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30)) return false;
-            Host.Step();
-        }
-        return true;
-    }
+    public bool RunFramesUntil(Func<bool> condition) => Host.RunUntil(condition, TimeSpan.FromSeconds(30));
 
     public void Dispose()
     {
-        Host.Dispose();
-        LauncherStatics.Reset();
+        launcher.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using Engine.Native;
 using Engine.Render;
 
 namespace Launcher.Tests.Widgets;
@@ -9,22 +8,18 @@ namespace Launcher.Tests.Widgets;
 /// </summary>
 internal sealed class WidgetScene : IDisposable
 {
+    private readonly LauncherHost launcher;
+
     public WidgetScene(int screenWidth = 800, int screenHeight = 800)
     {
-        LauncherStatics.Reset();
-        NativeEntry.Clear();
-        Host = new EngineHost(new EngineHostOptions
-        {
-            KeepLogLines = true,
-            App = new AppSettings { ScreenWidth = screenWidth, ScreenHeight = screenHeight },
-        }).Start();
+        launcher = new LauncherHost(new AppSettings { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Renderer = (RecordingRenderer)Host.Renderer;
         Canvas = CanvasScene.Create().Canvas;
         Pointer = new PointerDriver(Host);
         Host.Step();
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => launcher.Host;
 
     public RecordingRenderer Renderer { get; }
 
@@ -56,8 +51,6 @@ internal sealed class WidgetScene : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        LauncherStatics.Reset();
-        NativeEntry.Clear();
+        launcher.Dispose();
     }
 }

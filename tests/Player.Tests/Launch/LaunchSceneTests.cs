@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Platform;
 using Engine.Scenes;
 using entry;
 using Player;
@@ -7,19 +8,13 @@ namespace Player.Tests.Launch;
 
 public sealed class LaunchSceneTests : IDisposable
 {
+    private readonly LauncherHost launcher = new(new AppSettings());
+
     private readonly EngineHost host;
 
-    public LaunchSceneTests()
-    {
-        LauncherStatics.Reset();
-        host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
-    }
+    public LaunchSceneTests() => host = launcher.Host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        LauncherStatics.Reset();
-    }
+    public void Dispose() => launcher.Dispose();
 
     [Fact]
     public void The_shipped_launch_scene_holds_a_camera_and_the_launcher_with_its_saved_settings()

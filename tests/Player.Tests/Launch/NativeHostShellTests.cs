@@ -10,21 +10,17 @@ namespace Player.Tests.Launch;
 
 public sealed class NativeHostShellTests : IDisposable
 {
-    private readonly EngineHost host;
+    private readonly LauncherHost launcher = new(new AppSettings { Platform = PlatformId.AndroidPlayer });
     private readonly List<string> closed = new();
+    private readonly EngineHost host;
     private NativeHostShell? shell;
 
-    public NativeHostShellTests()
-    {
-        LauncherStatics.Reset();
-        host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { Platform = PlatformId.AndroidPlayer } }).Start();
-    }
+    public NativeHostShellTests() => host = launcher.Host;
 
     public void Dispose()
     {
         shell?.Dispose();
-        host.Dispose();
-        LauncherStatics.Reset();
+        launcher.Dispose();
     }
 
     // The shell installed as the activity and the launcher's bridge started against it, as start-up does.

@@ -54,6 +54,8 @@ public sealed class GraphicRaycaster : ScriptComponent
             {
                 case Canvas c when c != canvas && c.Enabled && !c.IsDestroyed && c.OverrideSorting:
                     return; // its own raycaster answers for it
+                case HoldUntilGlyphsReady h when h.IsHolding:
+                    return; // not on the screen yet
                 case CanvasGroup g when g.Enabled && !g.IsDestroyed:
                     blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
                     break;
