@@ -125,6 +125,9 @@ public sealed partial class FontAsset : IDisposable
     /// <summary>Bumped whenever glyphs join the atlas.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Glyphs asked for and not yet ready.</summary>
+    public int PendingGlyphCount => pending;
+
     /// <summary>Glyphs made by the generator since the asset was created.</summary>
     public int GeneratedGlyphCount { get; private set; }
 
