@@ -97,14 +97,15 @@ internal static class DownloadModeFrames
         long allocated = 0;
         for (int round = 0; round < Rounds; round++)
         {
+            // timestamps, not a stopwatch object: the count covers the launcher's frames and nothing of the bench
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerRound; i++) Frame();
-            double launcher = watch.Elapsed.TotalMilliseconds / FramesPerRound;
+            double launcher = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            watch.Restart();
+            start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerRound; i++) bare.Frame();
-            double reference = watch.Elapsed.TotalMilliseconds / FramesPerRound;
+            double reference = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
             ours.Add(launcher);
             theirs.Add(reference);
             ratios.Add(launcher / reference);

@@ -5,7 +5,8 @@ namespace Engine.Render;
 
 /// <summary>
 /// Uploads textures on first use and again when their version changes; frees the GL copies of textures that were
-/// collected or destroyed. Alpha-only textures go up as white with alpha, so every shader reads their coverage in alpha.
+/// collected or destroyed. Alpha-only textures go up as they are, one byte a pixel, and GL maps that channel to
+/// alpha under white, so every shader reads their coverage in alpha with no copy made on the way.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
@@ -18,7 +19,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private const int WrapClampToEdge = 0x812F;
 
     private readonly List<(WeakReference<Texture> Source, GpuTexture Copy)> uploaded = new();
-    private byte[] alphaBuffer = Array.Empty<byte>();
+    private readonly NativeGl gl;
+
+    public GpuTextureCache(NativeGl gl) => this.gl = gl;
 
     /// <summary>Textures uploaded so far, first uploads and re-uploads together.</summary>
     public int Uploads { get; private set; }
@@ -88,9 +91,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private uint Create(Texture texture)
     {
         uint id;
-        fixed (byte* data = PixelsFor(texture, out var format))
+        var format = FormatOf(texture);
+        gl.UnpackPackedRows();
+        fixed (byte* data = texture.Pixels)
             id = Rlgl.LoadTexture(data, texture.Width, texture.Height, format, 1);
         if (id == 0) throw new InvalidOperationException($"texture \"{texture.Name}\" ({texture.Width} x {texture.Height}) could not be uploaded");
+        if (format == PixelFormat.UncompressedGrayscale) gl.ReadRedAsAlpha(id);
         Rlgl.TextureParameters(id, TextureWrapS, WrapClampToEdge);
         Rlgl.TextureParameters(id, TextureWrapT, WrapClampToEdge);
         SetFilter(id, texture.Smooth);
@@ -99,28 +105,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     private void UpdatePixels(uint id, Texture texture)
     {
-        fixed (byte* data = PixelsFor(texture, out var format))
-            Rlgl.UpdateTexture(id, 0, 0, texture.Width, texture.Height, format, data);
+        gl.UnpackPackedRows();
+        fixed (byte* data = texture.Pixels)
+            Rlgl.UpdateTexture(id, 0, 0, texture.Width, texture.Height, FormatOf(texture), data);
     }
 
-    private byte[] PixelsFor(Texture texture, out PixelFormat format)
-    {
-        if (texture.Format == TextureFormat.Rgba32)
-        {
-            format = PixelFormat.UncompressedR8G8B8A8;
-            return texture.Pixels;
-        }
-        format = PixelFormat.UncompressedGrayAlpha;
-        int n = texture.Width * texture.Height;
-        if (alphaBuffer.Length < n * 2) alphaBuffer = new byte[n * 2];
-        var source = texture.Pixels;
-        for (int i = 0; i < n; i++)
-        {
-            alphaBuffer[2 * i] = 255;
-            alphaBuffer[2 * i + 1] = source[i];
-        }
-        return alphaBuffer;
-    }
+    private static PixelFormat FormatOf(Texture texture) =>
+        texture.Format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayscale;
 
     private static void SetFilter(uint id, bool smooth)
     {

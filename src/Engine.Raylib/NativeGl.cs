@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Engine.Render;
 
 /// <summary>
-/// The few OpenGL 1.x entry points the drawing layer needs beyond rlgl (stencil state), read from the system's GL
-/// library in the window's context.
+/// The few OpenGL 1.x entry points the drawing layer needs beyond rlgl (stencil state, a texture's channel mapping
+/// and row alignment), read from the system's GL library in the window's context.
 /// </summary>
 internal sealed unsafe class NativeGl
 {
@@ -14,6 +14,14 @@ internal sealed unsafe class NativeGl
     public const uint Keep = 0x1E00;
     public const uint Increment = 0x1E02;
     public const uint Decrement = 0x1E03;
+    private const uint Texture2D = 0x0DE1;
+    private const uint UnpackAlignment = 0x0CF5;
+    private const uint TextureSwizzleR = 0x8E42;
+    private const uint TextureSwizzleG = 0x8E43;
+    private const uint TextureSwizzleB = 0x8E44;
+    private const uint TextureSwizzleA = 0x8E45;
+    private const int One = 1;
+    private const int Red = 0x1903;
 
     private readonly delegate* unmanaged<uint, void> enable;
     private readonly delegate* unmanaged<uint, void> disable;
@@ -22,6 +30,9 @@ internal sealed unsafe class NativeGl
     private readonly delegate* unmanaged<uint, void> stencilMask;
     private readonly delegate* unmanaged<int, void> clearStencil;
     private readonly delegate* unmanaged<uint, void> clear;
+    private readonly delegate* unmanaged<uint, uint, void> bindTexture;
+    private readonly delegate* unmanaged<uint, uint, int, void> texParameter;
+    private readonly delegate* unmanaged<uint, int, void> pixelStore;
 
     private NativeGl(IntPtr library)
     {
@@ -32,6 +43,9 @@ internal sealed unsafe class NativeGl
         stencilMask = (delegate* unmanaged<uint, void>)Export(library, "glStencilMask");
         clearStencil = (delegate* unmanaged<int, void>)Export(library, "glClearStencil");
         clear = (delegate* unmanaged<uint, void>)Export(library, "glClear");
+        bindTexture = (delegate* unmanaged<uint, uint, void>)Export(library, "glBindTexture");
+        texParameter = (delegate* unmanaged<uint, uint, int, void>)Export(library, "glTexParameteri");
+        pixelStore = (delegate* unmanaged<uint, int, void>)Export(library, "glPixelStorei");
     }
 
     /// <summary>Binds the system GL library; fails naming the libraries tried.</summary>
@@ -62,6 +76,23 @@ internal sealed unsafe class NativeGl
         clearStencil(0);
         clear(StencilBufferBit);
     }
+
+    /// <summary>
+    /// Makes a one-channel texture read as white with that channel as alpha, so shaders that take coverage from
+    /// alpha read it as they read an RGBA picture.
+    /// </summary>
+    public void ReadRedAsAlpha(uint texture)
+    {
+        bindTexture(Texture2D, texture);
+        texParameter(Texture2D, TextureSwizzleR, One);
+        texParameter(Texture2D, TextureSwizzleG, One);
+        texParameter(Texture2D, TextureSwizzleB, One);
+        texParameter(Texture2D, TextureSwizzleA, Red);
+        bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Pixel rows handed to GL are packed: a one-byte-per-pixel row of any width starts at the next byte.</summary>
+    public void UnpackPackedRows() => pixelStore(UnpackAlignment, 1);
 
     private static IntPtr Export(IntPtr library, string name) =>
         NativeLibrary.TryGetExport(library, name, out var address) ? address

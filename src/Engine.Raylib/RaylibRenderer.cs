@@ -11,7 +11,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private const int QuadsPerChunk = 2048;
     private readonly ShaderProgram program;
-    private readonly GpuTextureCache textures = new();
+    private readonly GpuTextureCache textures;
     private readonly NativeGl gl;
     private uint lastTextureId;
     private bool inFrame;
@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     internal RaylibRenderer()
     {
         gl = NativeGl.Load();
+        textures = new GpuTextureCache(gl);
         program = ShaderProgram.Compile();
     }
 

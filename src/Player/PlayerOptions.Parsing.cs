@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine.Platform;
 
@@ -17,56 +18,19 @@ public sealed partial class PlayerOptions
         ["linux"] = PlatformId.LinuxPlayer,
     };
 
-    private static readonly Option<LaunchVariant?> VariantOption = ValueOption<LaunchVariant?>(
-        "--variant", "standard|mini-program", "which built-in package runs (default standard)",
-        "standard or mini-program", value => ParseVariant(value));
+    internal const string PortRange = "a TCP port from 0 to 65535";
 
-    private static readonly Option<string?> PackageOption = ValueOption<string?>(
-        "--package", "PATH", "run another app package (a zip archive with assets/GameConfig.json and assets/aa/)",
-        "the path of an app package (zip archive)", value => ExistingFile("--package", value));
+    // every token the full parser takes for an option: a line that has one where a value should be goes to it
+    private static readonly HashSet<string> OptionTokens = new(StringComparer.Ordinal)
+    {
+        "--variant", "--package", "--platform", "--size", "--headless", "--frames", "--exit-when-entered", "--screenshot",
+        "--data", "--reset", "--permission", "--port", "--no-server", "--help", "-h", "-?", "/h", "/?", "--version",
+    };
 
-    private static readonly Option<PlatformId?> PlatformOption = ValueOption<PlatformId?>(
-        "--platform", "NAME", "the platform the launcher believes it runs on: android (default), ios, windows, webgl, mac, linux",
-        PlatformNames, value => ParsePlatform(value));
+    /// <summary>The command line: every option, --help and --version.</summary>
+    public static RootCommand Command => PlayerCommandLine.Root;
 
-    private static readonly Option<(int Width, int Height)?> SizeOption = ValueOption<(int Width, int Height)?>(
-        "--size", "WxH", "window size in pixels (default 540x1170, half the design stage)",
-        "WxH, for example 540x1170", value => ParseSize(value));
-
-    private static readonly Option<bool> HeadlessOption = Flag("--headless", "run without a window");
-
-    private static readonly Option<int?> FramesOption = ValueOption<int?>(
-        "--frames", "N", "stop after N frames",
-        "a number of frames, 1 or more", value => ParseInt("--frames", value, 1, int.MaxValue, "a number of frames, 1 or more"));
-
-    private static readonly Option<bool> ExitWhenEnteredOption = Flag("--exit-when-entered", "stop once the downloaded game has been entered");
-
-    private static readonly Option<string?> ScreenshotOption = ValueOption<string?>(
-        "--screenshot", "FILE", "save the last frame as a PNG file (needs a window)",
-        "a PNG file name", ParseScreenshot);
-
-    private static readonly Option<string?> DataOption = ValueOption<string?>(
-        "--data", "DIR", "the persistent data: preferences, the content cache, the log (default $XDG_DATA_HOME/launcher-player)",
-        "a folder for the persistent data", value => ParseFolder("--data", value));
-
-    private static readonly Option<bool> ResetOption = Flag("--reset", "clear the persistent data first: the next run is a first run again");
-
-    private static readonly Option<PermissionAnswer?> PermissionOption = ValueOption<PermissionAnswer?>(
-        "--permission", "grant|deny|ask", "how the host shell answers the phone-state permission (default grant; ask: a question on the terminal)",
-        "grant, deny or ask", value => ParsePermission(value));
-
-    private static readonly Option<int?> PortOption = ValueOption<int?>(
-        "--port", "N", "port of the built-in development server, 0 for any free one (default: the one the package's GameConfig.json names, 8480)",
-        PortRange, value => ParseInt("--port", value, 0, 65535, PortRange));
-
-    private static readonly Option<bool> NoServerOption = Flag("--no-server", "start no development server: the package's SERVER_URL must then answer, the policy pages included");
-
-    private const string PortRange = "a TCP port from 0 to 65535";
-
-    /// <summary>The command line: the options above, --help and --version.</summary>
-    public static RootCommand Command { get; } = CreateCommand();
-
-    private static string PlatformNames => string.Join(", ", Platforms.Keys);
+    internal static string PlatformNames => string.Join(", ", Platforms.Keys);
 
     /// <summary>Reads the command line; fails with a message naming the option, the value and what it expects.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -80,105 +44,107 @@ public sealed partial class PlayerOptions
     public static PlayerOptions From(ParseResult line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        if (line.UnmatchedTokens.Count > 0) throw new PlayerOptionsException(Unexpected(line, line.UnmatchedTokens[0]));
+        if (line.UnmatchedTokens.Count > 0) throw new PlayerOptionsException(PlayerCommandLine.Unexpected(line, line.UnmatchedTokens[0]));
         if (line.Errors.Count > 0) throw new PlayerOptionsException(line.Errors[0].Message);
         var options = new PlayerOptions
         {
-            PackagePath = line.GetValue(PackageOption),
-            Variant = line.GetValue(VariantOption) ?? LaunchVariant.Standard,
-            Platform = line.GetValue(PlatformOption) ?? PlatformId.AndroidPlayer,
-            Headless = line.GetValue(HeadlessOption),
-            Frames = line.GetValue(FramesOption),
-            ExitWhenEntered = line.GetValue(ExitWhenEnteredOption),
-            ScreenshotFile = line.GetValue(ScreenshotOption),
-            DataPath = line.GetValue(DataOption) ?? DefaultDataPath(),
-            Reset = line.GetValue(ResetOption),
-            Permission = line.GetValue(PermissionOption) ?? PermissionAnswer.Grant,
-            Port = line.GetValue(PortOption),
-            NoServer = line.GetValue(NoServerOption),
+            PackagePath = line.GetValue(PlayerCommandLine.PackageOption),
+            Variant = line.GetValue(PlayerCommandLine.VariantOption) ?? BuiltinPackage.Standard,
+            Platform = line.GetValue(PlayerCommandLine.PlatformOption) ?? PlatformId.AndroidPlayer,
+            Headless = line.GetValue(PlayerCommandLine.HeadlessOption),
+            Frames = line.GetValue(PlayerCommandLine.FramesOption),
+            ExitWhenEntered = line.GetValue(PlayerCommandLine.ExitWhenEnteredOption),
+            ScreenshotFile = line.GetValue(PlayerCommandLine.ScreenshotOption),
+            DataPath = line.GetValue(PlayerCommandLine.DataOption) ?? DefaultDataPath(),
+            Reset = line.GetValue(PlayerCommandLine.ResetOption),
+            Permission = line.GetValue(PlayerCommandLine.PermissionOption) ?? PermissionAnswer.Grant,
+            Port = line.GetValue(PlayerCommandLine.PortOption),
+            NoServer = line.GetValue(PlayerCommandLine.NoServerOption),
         };
-        if (line.GetValue(SizeOption) is { } size) (options.Width, options.Height) = size;
-        if (line.GetResult(VariantOption) != null && options.PackagePath != null)
+        if (line.GetValue(PlayerCommandLine.SizeOption) is { } size) (options.Width, options.Height) = size;
+        return options.Complete(variantGiven: line.GetResult(PlayerCommandLine.VariantOption) != null);
+    }
+
+    /// <summary>
+    /// Reads the common command line without the full parser, whose set-up costs a start about 20 ms: options
+    /// written "--name value" or "--name", each at most once, with values that read. Any other line (help,
+    /// version, "--name=value", a response file, a repeated or unknown option, a bad or missing value) is left to
+    /// <see cref="Parse"/>, which reads it as before and names what is wrong; false then. Options that exclude each
+    /// other fail here as there.
+    /// </summary>
+    /// <exception cref="PlayerOptionsException">Options that exclude each other.</exception>
+    public static bool TryParseCommon(IReadOnlyList<string> args, [NotNullWhen(true)] out PlayerOptions? options)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = null;
+        var read = new PlayerOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                string name = args[i];
+                if (!OptionTokens.Contains(name) || !given.Add(name)) return false;
+                switch (name)
+                {
+                    case "--headless": read.Headless = true; continue;
+                    case "--exit-when-entered": read.ExitWhenEntered = true; continue;
+                    case "--reset": read.Reset = true; continue;
+                    case "--no-server": read.NoServer = true; continue;
+                }
+                if (i + 1 == args.Count) return false;
+                string value = args[++i];
+                if (value.Length == 0 || value[0] is '-' or '@' || OptionTokens.Contains(value)) return false;
+                switch (name)
+                {
+                    case "--variant": read.Variant = ParseVariant(value); break;
+                    case "--package": read.PackagePath = ExistingFile(name, value); break;
+                    case "--platform": read.Platform = ParsePlatform(value); break;
+                    case "--size": (read.Width, read.Height) = ParseSize(value); break;
+                    case "--frames": read.Frames = ParseInt(name, value, 1, int.MaxValue, "a number of frames, 1 or more"); break;
+                    case "--screenshot": read.ScreenshotFile = ParseScreenshot(value); break;
+                    case "--data": read.DataPath = ParseFolder(name, value); break;
+                    case "--permission": read.Permission = ParsePermission(value); break;
+                    case "--port": read.Port = ParseInt(name, value, 0, 65535, PortRange); break;
+                    default: return false;
+                }
+            }
+        }
+        catch (PlayerOptionsException)
+        {
+            // the full parser reports it, with the other faults of the line
+            return false;
+        }
+        options = read.Complete(variantGiven: given.Contains("--variant"));
+        return true;
+    }
+
+    // what holds however the line was read: the choices that exclude each other, the mini-program's package
+    private PlayerOptions Complete(bool variantGiven)
+    {
+        if (variantGiven && PackagePath != null)
             throw new PlayerOptionsException("--variant chooses a built-in package and --package another one; give only one of them");
-        if (options.Variant == LaunchVariant.MiniProgram)
-            options.PackagePath = Path.Combine(AppContext.BaseDirectory, MiniProgramPackageFileName);
-        if (options.Headless && options.ScreenshotFile != null)
+        if (Variant == BuiltinPackage.MiniProgram)
+            PackagePath = Path.Combine(AppContext.BaseDirectory, MiniProgramPackageFileName);
+        if (Headless && ScreenshotFile != null)
             throw new PlayerOptionsException("--screenshot needs a window; it cannot be used with --headless");
-        if (options.Port != null && options.NoServer)
+        if (Port != null && NoServer)
             throw new PlayerOptionsException("--port sets the port of the development server, which --no-server turns off");
-        return options;
+        return this;
     }
 
-    private static RootCommand CreateCommand()
-    {
-        var command = new RootCommand("The launcher player: runs an app package's launcher in a desktop window.")
-        {
-            VariantOption, PackageOption, PlatformOption, SizeOption, HeadlessOption, FramesOption, ExitWhenEnteredOption,
-            ScreenshotOption, DataOption, ResetOption, PermissionOption, PortOption, NoServerOption,
-        };
-        foreach (var option in command.Options)
-        {
-            if (option is System.CommandLine.Help.HelpOption) option.Description = "show the options and exit";
-            else if (option is VersionOption) option.Description = "show the version and exit";
-        }
-        return command;
-    }
-
-    /// <summary>An option with one value, read by <paramref name="parse"/>; a missing value fails saying what it expects.</summary>
-    private static Option<T> ValueOption<T>(string name, string valueName, string description, string expected, Func<string, T> parse) => new(name)
-    {
-        Description = description,
-        HelpName = valueName,
-        // zero values reach the parser, so a missing value is reported with what the option expects
-        Arity = ArgumentArity.ZeroOrOne,
-        CustomParser = result =>
-        {
-            if (result.Tokens.Count == 0)
-            {
-                result.AddError($"{name} needs a value: {expected}");
-                return default!;
-            }
-            try
-            {
-                return parse(result.Tokens[0].Value);
-            }
-            catch (PlayerOptionsException e)
-            {
-                result.AddError(e.Message);
-                return default!;
-            }
-        },
-    };
-
-    private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
-
-    private static string Unexpected(ParseResult line, string token)
-    {
-        // "--headless=yes" reaches here as the flag followed by the argument "yes"
-        var tokens = line.Tokens;
-        for (int i = 1; i < tokens.Count; i++)
-        {
-            if (tokens[i].Value == token && tokens[i].Type == TokenType.Argument && tokens[i - 1].Type == TokenType.Option
-                && line.RootCommandResult.Command.Options.FirstOrDefault(o => o.Name == tokens[i - 1].Value) is { Arity.MaximumNumberOfValues: 0 })
-                return $"{tokens[i - 1].Value} takes no value, got \"{token}\"";
-        }
-        return token.StartsWith('-')
-            ? $"unknown option {token.Split('=')[0]}"
-            : $"unexpected argument \"{token}\": options start with --";
-    }
-
-    private static PlatformId ParsePlatform(string value) =>
+    internal static PlatformId ParsePlatform(string value) =>
         Platforms.TryGetValue(value, out var id) ? id
             : throw new PlayerOptionsException($"--platform \"{value}\" is not a platform: use one of {PlatformNames}");
 
-    private static LaunchVariant ParseVariant(string value) => value.ToLowerInvariant() switch
+    internal static BuiltinPackage ParseVariant(string value) => value.ToLowerInvariant() switch
     {
-        "standard" => LaunchVariant.Standard,
-        "mini-program" => LaunchVariant.MiniProgram,
+        "standard" => BuiltinPackage.Standard,
+        "mini-program" => BuiltinPackage.MiniProgram,
         _ => throw new PlayerOptionsException($"--variant \"{value}\" is not a variant: use standard or mini-program"),
     };
 
-    private static PermissionAnswer ParsePermission(string value) => value.ToLowerInvariant() switch
+    internal static PermissionAnswer ParsePermission(string value) => value.ToLowerInvariant() switch
     {
         "grant" => PermissionAnswer.Grant,
         "deny" => PermissionAnswer.Deny,
@@ -186,7 +152,7 @@ public sealed partial class PlayerOptions
         _ => throw new PlayerOptionsException($"--permission \"{value}\" is not an answer: use grant, deny or ask"),
     };
 
-    private static (int Width, int Height) ParseSize(string value)
+    internal static (int Width, int Height) ParseSize(string value)
     {
         string[] parts = value.Split('x', 'X');
         if (parts.Length == 2
@@ -197,20 +163,20 @@ public sealed partial class PlayerOptions
         throw new PlayerOptionsException($"--size \"{value}\" is not a size: use WxH with whole pixels from 1 to {MaxSide}, for example 540x1170");
     }
 
-    private static int ParseInt(string name, string value, int min, int max, string expected)
+    internal static int ParseInt(string name, string value, int min, int max, string expected)
     {
         if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
         throw new PlayerOptionsException($"{name} \"{value}\" is not valid: use {expected}");
     }
 
-    private static string ExistingFile(string name, string value)
+    internal static string ExistingFile(string name, string value)
     {
         string full = Path.GetFullPath(value);
         if (!File.Exists(full)) throw new PlayerOptionsException($"{name} \"{value}\": no such file ({full})");
         return full;
     }
 
-    private static string ParseFolder(string name, string value)
+    internal static string ParseFolder(string name, string value)
     {
         if (string.IsNullOrWhiteSpace(value)) throw new PlayerOptionsException($"{name} needs a folder, got an empty value");
         string full = Path.GetFullPath(value);
@@ -218,7 +184,7 @@ public sealed partial class PlayerOptions
         return full;
     }
 
-    private static string ParseScreenshot(string value)
+    internal static string ParseScreenshot(string value)
     {
         if (string.IsNullOrWhiteSpace(value)) throw new PlayerOptionsException("--screenshot needs a file name, got an empty value");
         if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

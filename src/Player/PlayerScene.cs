@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Text;
 
 namespace Player;
 
@@ -7,7 +8,7 @@ public static class PlayerScene
 {
     /// <summary>
     /// Builds the scene on the started host before the first frame: the app package as the data path, the native
-    /// host shell as the phone host, then the launch scene, whose launcher starts the launch.
+    /// host shell as the phone host, then the launch scene, whose launcher starts the launch; and the default font.
     /// </summary>
     public static void Setup(EngineHost host, PlayerOptions options)
     {
@@ -19,5 +20,8 @@ public static class PlayerScene
         host.SetService(shell);
         shell.Install(host);
         LaunchScene.Load(host);
+        // the launch screen's font, read while the window opens (the scene is set up beside it) rather than in the
+        // first frame; its glyph cache is then read early enough to place the first screen's glyphs in that frame
+        _ = DefaultFont.Get();
     }
 }

@@ -7,13 +7,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        ParseResult line = PlayerOptions.Command.Parse(args);
-        // --help and --version print and end here
-        if (line.Action is not null and not ParseErrorAction) return line.Invoke();
-        PlayerOptions options;
+        PlayerOptions? options;
         try
         {
-            options = PlayerOptions.From(line);
+            if (!PlayerOptions.TryParseCommon(args, out options))
+            {
+                ParseResult line = PlayerOptions.Command.Parse(args);
+                // --help and --version print and end here
+                if (line.Action is not null and not ParseErrorAction) return line.Invoke();
+                options = PlayerOptions.From(line);
+            }
         }
         catch (PlayerOptionsException e)
         {

@@ -78,9 +78,65 @@ public sealed class PlayerOptionsTests
     [InlineData("stray", "unexpected argument \"stray\"")]
     public void BadCommandLinesFailNamingTheOptionAndWhatItExpects(string line, string message)
     {
-        var error = Assert.Throws<PlayerOptionsException>(() => PlayerOptions.Parse(line.Split('|')));
+        string[] args = line.Split('|');
+        var error = Assert.Throws<PlayerOptionsException>(() => PlayerOptions.Parse(args));
         Assert.Contains(message, error.Message);
+        // the common reader leaves the line to the full parser or fails with the same words
+        try
+        {
+            Assert.False(PlayerOptions.TryParseCommon(args, out _), $"the common reader accepted \"{line}\"");
+        }
+        catch (PlayerOptionsException quick)
+        {
+            Assert.Equal(error.Message, quick.Message);
+        }
     }
+
+    public static TheoryData<string, bool> CommonLines => new()
+    {
+        { "", true },
+        { "--frames|600|--no-server|--data|some/data|--size|540x1170", true },
+        { "--headless|--exit-when-entered|--reset|--platform|IOS|--permission|deny|--port|0|--data|/tmp/d", true },
+        { "--variant|mini-program|--screenshot|out/a.PNG|--frames|1", true },
+        { "--size=300x400", false },
+        { "--frames|7|--frames|8", false },
+        { "--frames", false },
+        { "--frames|0", false },
+        { "--Frames|7", false },
+        { "--data|--reset", false },
+        { "--data|-x", false },
+        { "--data|", false },
+        { "@more.rsp", false },
+        { "--data|@more.rsp", false },
+        { "stray", false },
+        { "--help", false },
+        { "--version", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommonLines))]
+    public void TheCommonLineReadsAsTheFullParserReadsItAndAnyOtherIsLeftToIt(string line, bool common)
+    {
+        string[] args = line.Length == 0 ? [] : line.Split('|');
+
+        bool read = PlayerOptions.TryParseCommon(args, out var quick);
+
+        Assert.Equal(common, read);
+        if (read) Assert.Equal(Describe(PlayerOptions.Parse(args)), Describe(quick!));
+    }
+
+    [Fact]
+    public void NoTokenTheFullParserTakesForAnOptionIsReadAsAValue()
+    {
+        var tokens = PlayerOptions.Command.Options.SelectMany(o => o.Aliases.Append(o.Name)).Distinct().ToList();
+
+        Assert.Contains("/?", tokens);
+        foreach (string token in tokens)
+            Assert.False(PlayerOptions.TryParseCommon(["--data", token], out _), $"\"--data {token}\" was read as a folder");
+    }
+
+    private static string Describe(PlayerOptions options) =>
+        string.Join("; ", typeof(PlayerOptions).GetProperties().Select(p => $"{p.Name}={p.GetValue(options)}"));
 
     [Fact]
     public void TheDefaultDataFolderFollowsXdgDataHome()

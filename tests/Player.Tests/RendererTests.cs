@@ -142,6 +142,29 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void AnAlphaTextureOfAnOddWidthTintsByItsBytesAndAgainWhenTheyChange()
+    {
+        // two equal rows of three bytes: GL reads rows of one-byte pixels 4-byte aligned unless told they are packed
+        var pixels = new byte[] { 255, 0, 255, 255, 0, 255 };
+        var texture = new Texture("coverage", 3, 2, TextureFormat.Alpha8, pixels) { Smooth = false };
+        var first = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(texture)));
+        pixels[0] = pixels[3] = 0;
+        pixels[1] = pixels[4] = 255;
+        texture.MarkChanged();
+        var changed = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(texture)));
+
+        foreach (int y in new[] { 50, 150 })
+        {
+            PixelAssert.Near(Red, first, 33, y);
+            PixelAssert.Near(Background, first, 100, y);
+            PixelAssert.Near(Red, first, 166, y);
+            PixelAssert.Near(Background, changed, 33, y);
+            PixelAssert.Near(Red, changed, 100, y);
+            PixelAssert.Near(Red, changed, 166, y);
+        }
+    }
+
+    [WindowFact]
     public void ADestroyedTextureLosesItsCopyAtOnceAndDrawsNoMore()
     {
         var texture = new Texture("gone", 1, 1, TextureFormat.Rgba32, new byte[] { 255, 0, 0, 255 });

@@ -4,7 +4,7 @@ namespace Engine.Text;
 public static class CodePoints
 {
     /// <summary>The code point at an index, joining a surrogate pair and moving the index to its second half.</summary>
-    public static int Read(string text, ref int index)
+    public static int Read(ReadOnlySpan<char> text, ref int index)
     {
         char c = text[index];
         if (char.IsHighSurrogate(c) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))

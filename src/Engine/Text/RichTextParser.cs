@@ -22,10 +22,10 @@ public static class RichTextParser
     [ThreadStatic] private static Stack<int>? linkStack;
 
     /// <summary>Parses a text into an existing result, replacing what it held.</summary>
-    internal static void ParseInto(string? text, bool richText, ParsedText into)
+    internal static void ParseInto(ReadOnlySpan<char> text, bool richText, ParsedText into)
     {
         into.Clear(out var characters, out var links);
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         var colors = colorStack ??= new Stack<Color>();
         var openLinks = linkStack ??= new Stack<int>();
         colors.Clear();
@@ -36,8 +36,8 @@ public static class RichTextParser
             char c = text[i];
             if (richText && c == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i + 1 && ApplyTag(text.AsSpan(i + 1, close - i - 1), colors, openLinks, links, ref bold, ref underline))
+                int close = text[(i + 1)..].IndexOf('>') is int after and >= 0 ? i + 1 + after : -1;
+                if (close > i + 1 && ApplyTag(text.Slice(i + 1, close - i - 1), colors, openLinks, links, ref bold, ref underline))
                 {
                     i = close;
                     continue;

@@ -35,7 +35,7 @@ public sealed partial class SdfText
     {
         lastLocalToPixels = context.LocalToPixels;
         var font = ResolvedFont;
-        if (font == null || text.Length == 0) return;
+        if (font == null || TextCharacters.IsEmpty) return;
         var layout = Layout;
         font.ApplyReadyGlyphs();
         var pages = font.Atlas.Pages;

@@ -60,7 +60,7 @@ public sealed partial class SdfText
         {
             if (!parsedCurrent)
             {
-                RichTextParser.ParseInto(text, richText, parsed);
+                RichTextParser.ParseInto(TextCharacters, richText, parsed);
                 parsedCurrent = true;
             }
             return parsed;

@@ -10,7 +10,10 @@ namespace Engine.Text;
 /// </summary>
 public sealed partial class SdfText : Graphic, ILayoutElement
 {
-    private string text = "";
+    // null while the text is held only as the characters SetText copied in: it becomes a string when read
+    private string? text = "";
+    private char[] characters = [];
+    private int characterCount;
     private FontAsset? font;
     private float fontSize = 36f;
     private FontStyle fontStyle;
@@ -26,8 +29,35 @@ public sealed partial class SdfText : Graphic, ILayoutElement
     /// <summary>The text, with rich-text tags when <see cref="RichText"/> is on; none reads as empty.</summary>
     public string Text
     {
-        get => text;
-        set => Change(ref text, value ?? "", reparse: true);
+        get => text ??= new string(characters, 0, characterCount);
+        set
+        {
+            value ??= "";
+            if (text == null ? value.AsSpan().SequenceEqual(TextCharacters) : text == value)
+            {
+                text = value;
+                return;
+            }
+            text = value;
+            Changed(reparse: true);
+        }
+    }
+
+    /// <summary>The text's characters, read without making a string.</summary>
+    public ReadOnlySpan<char> TextCharacters => text != null ? text.AsSpan() : characters.AsSpan(0, characterCount);
+
+    /// <summary>
+    /// Sets the text from characters, copied into storage the text keeps, so a line written again every frame (a
+    /// progress line) makes no string; <see cref="Text"/> makes one only when it is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextCharacters)) return;
+        if (characters.Length < value.Length) characters = new char[Math.Max(value.Length, 2 * characters.Length)];
+        value.CopyTo(characters);
+        characterCount = value.Length;
+        text = null;
+        Changed(reparse: true);
     }
 
     /// <summary>The font asset; none draws with the default font.</summary>
@@ -150,6 +180,11 @@ public sealed partial class SdfText : Graphic, ILayoutElement
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        Changed(reparse);
+    }
+
+    private void Changed(bool reparse)
+    {
         if (reparse) parsedCurrent = false;
         layoutVersion++;
         SetDirty();

@@ -163,4 +163,31 @@ public class SdfTextDrawTests
         var warning = Assert.Single(scene.Host.Capture.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains(empty.Path, warning.Message);
     }
+
+    [Fact]
+    public void A_text_set_from_characters_reads_and_lays_out_as_the_same_string()
+    {
+        using var scene = new TextScene();
+        var fromString = scene.AddText("FromString", 900f, 80f);
+        var fromCharacters = scene.AddText("FromCharacters", 900f, 80f);
+        const string line = "更新资源, 1.5MB / 80MB 1%...";
+        char[] buffer = line.ToCharArray();
+        fromCharacters.SetText(buffer);
+        // the caller writes its buffer again for the next frame: the text keeps what it was given
+        buffer.AsSpan().Fill('x');
+        fromString.Text = line;
+        Assert.Equal(line, fromCharacters.Text);
+        Assert.Equal(fromString.PreferredWidth, fromCharacters.PreferredWidth);
+
+        // longer, shorter, then a string again: each read and layout follows the last text set
+        fromCharacters.SetText("更新资源, 12.5MB / 80MB 15%...");
+        Assert.Equal("更新资源, 12.5MB / 80MB 15%...", fromCharacters.Text);
+        fromCharacters.SetText("<b>ok</b>");
+        Assert.Equal("ok".Length, fromCharacters.ParsedText.Characters.Count);
+        fromCharacters.Text = line;
+        Assert.Equal(fromString.PreferredWidth, fromCharacters.PreferredWidth);
+        fromCharacters.SetText("");
+        Assert.Equal("", fromCharacters.Text);
+        Assert.Equal(0f, fromCharacters.PreferredWidth);
+    }
 }
