@@ -32,7 +32,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            // a value the command line let through that the server refuses, such as a --prefix it cannot serve
+            // the command line checked every value; a folder can still be gone by the time the server starts
             Console.Error.WriteLine($"DevServer: {e.Message}");
             return 2;
         }

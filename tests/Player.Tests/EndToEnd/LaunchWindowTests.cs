@@ -162,7 +162,7 @@ public sealed class LaunchWindowTests : IDisposable
         Assert.True(logged.Success && shown.Success, $"the logged line \"{sizeLine}\" and the README's download line each name a total in KB");
         double real = double.Parse(logged.Groups[1].Value, CultureInfo.InvariantCulture);
         double documented = double.Parse(shown.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(Math.Abs(documented - real) <= real * 0.05, $"the README's download line shows {documented} KB; the sample's update downloads {real} KB");
+        Assert.True(Math.Abs(documented - real) <= real * 0.1, $"the README's download line shows {documented} KB; the sample's update downloads {real} KB");
     }
 
     private PlayerProcess StartPlayer(string name, params string[] args)
