@@ -25,4 +25,7 @@ public sealed class LocatorInfo
 
     /// <summary>Where the remote catalog's signature is; none for a catalog that is not updated remotely.</summary>
     public Location? SignatureLocation { get; }
+
+    /// <summary>True when the catalog can be updated from a remote.</summary>
+    public bool CanUpdate => HashLocation != null;
 }
