@@ -1,3 +1,4 @@
+using Engine.Tests.Text;
 using Engine.WebView;
 
 namespace Engine.Tests.WebView;
@@ -34,6 +35,32 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
         Assert.False(scene.View.Hide());
         Assert.False(DrawsBackground(scene, background));
         Assert.False(scene.View.IsShowing);
+    }
+
+    [Fact]
+    public void A_new_pages_text_is_drawn_whole_from_the_first_frame_that_shows_it()
+    {
+        using var scene = new WebViewScene();
+        var font = DefaultFont.Get()!;
+        scene.View.Show();
+        // the bound is of the manual clock, whose frames outrun the glyphs of a loaded machine
+        foreach (var hold in scene.View.PageRoot!.SceneObject.GetComponentsInChildren<HoldUntilGlyphsReady>(includeInactive: true)) hold.MaxHoldSeconds = 3600f;
+        int before = 0;
+        // lengths that differ, so a frame of the page before is told from a whole new one
+        foreach (var (first, length) in new[] { (0, 500), (600, 450) })
+        {
+            string text = ShippedFont.DistinctCharacters(font, first, length);
+            scene.View.LoadHtmlString($"<p>{text}</p>", "");
+            // until the new page is whole, a frame draws the page before, nothing, or all of the new one
+            for (int frame = 0; frame < 3000 && TextScene.GlyphQuadCount(scene.Renderer.Quads) != text.Length; frame++)
+            {
+                scene.Host.Step();
+                int drawn = TextScene.GlyphQuadCount(scene.Renderer.Quads);
+                Assert.True(drawn == before || drawn == 0 || drawn == text.Length, $"a frame drew {drawn} of the page's {text.Length} glyphs");
+            }
+            Assert.Equal(text.Length, TextScene.GlyphQuadCount(scene.Renderer.Quads));
+            before = text.Length;
+        }
     }
 
     [Fact]
