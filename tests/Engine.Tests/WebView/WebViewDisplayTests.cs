@@ -156,7 +156,7 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
     }
 
     [Fact]
-    public void A_link_with_a_registered_scheme_becomes_a_message_and_loads_nothing()
+    public void A_link_with_a_registered_scheme_becomes_a_message_and_loads_nothing_until_the_scheme_is_removed()
     {
         using var scene = new WebViewScene();
         scene.View.AddUrlScheme("http:");
@@ -175,6 +175,14 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
         Assert.Equal("message " + server.Url("/other.html"), scene.Journal[^1]);
         Assert.Equal("http", received!.Scheme);
         Assert.Equal(server.Url("/page.html"), scene.View.Url);
+
+        // removed in another spelling of the same scheme, the link loads again
+        scene.View.RemoveUrlScheme("HTTP://");
+        scene.Pointer.Click(LinkPoint(scene, "另一页"));
+        scene.WaitFor("finished");
+
+        Assert.Empty(scene.View.UrlSchemes);
+        Assert.Equal("finished 200 " + server.Url("/other.html"), scene.Journal[^1]);
     }
 
     [Fact]
