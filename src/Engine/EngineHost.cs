@@ -14,7 +14,8 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// Frame order: posted main-thread work, input, starts of new scripts, fixed steps, frame hooks, routines,
-/// animation, layout, drawing, end-of-frame waits, removal of destroyed objects.
+/// animation, routines whose awaited work an animation finished, layout, drawing, end-of-frame waits, removal of
+/// destroyed objects.
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
@@ -236,6 +237,7 @@ public sealed class EngineHost : IDisposable
             Scene.RunFrameHooks();
             Routines.RunDue();
             RunStage(FrameStage.Animation);
+            Routines.RunReady();
             RunStage(FrameStage.Layout);
             Renderer.BeginFrame(App.ScreenWidth, App.ScreenHeight, Scene.FirstCamera?.Background ?? Color.Black);
             RunStage(FrameStage.Draw);

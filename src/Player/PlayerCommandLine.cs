@@ -10,7 +10,7 @@ namespace Player;
 /// </summary>
 internal static class PlayerCommandLine
 {
-    public static readonly Option<LaunchVariant?> VariantOption = ValueOption<LaunchVariant?>(
+    public static readonly Option<BuiltinPackage?> VariantOption = ValueOption<BuiltinPackage?>(
         "--variant", "standard|mini-program", "which built-in package runs (default standard)",
         "standard or mini-program", value => PlayerOptions.ParseVariant(value));
 

@@ -49,7 +49,7 @@ public sealed partial class PlayerOptions
         var options = new PlayerOptions
         {
             PackagePath = line.GetValue(PlayerCommandLine.PackageOption),
-            Variant = line.GetValue(PlayerCommandLine.VariantOption) ?? LaunchVariant.Standard,
+            Variant = line.GetValue(PlayerCommandLine.VariantOption) ?? BuiltinPackage.Standard,
             Platform = line.GetValue(PlayerCommandLine.PlatformOption) ?? PlatformId.AndroidPlayer,
             Headless = line.GetValue(PlayerCommandLine.HeadlessOption),
             Frames = line.GetValue(PlayerCommandLine.FramesOption),
@@ -124,7 +124,7 @@ public sealed partial class PlayerOptions
     {
         if (variantGiven && PackagePath != null)
             throw new PlayerOptionsException("--variant chooses a built-in package and --package another one; give only one of them");
-        if (Variant == LaunchVariant.MiniProgram)
+        if (Variant == BuiltinPackage.MiniProgram)
             PackagePath = Path.Combine(AppContext.BaseDirectory, MiniProgramPackageFileName);
         if (Headless && ScreenshotFile != null)
             throw new PlayerOptionsException("--screenshot needs a window; it cannot be used with --headless");
@@ -137,10 +137,10 @@ public sealed partial class PlayerOptions
         Platforms.TryGetValue(value, out var id) ? id
             : throw new PlayerOptionsException($"--platform \"{value}\" is not a platform: use one of {PlatformNames}");
 
-    internal static LaunchVariant ParseVariant(string value) => value.ToLowerInvariant() switch
+    internal static BuiltinPackage ParseVariant(string value) => value.ToLowerInvariant() switch
     {
-        "standard" => LaunchVariant.Standard,
-        "mini-program" => LaunchVariant.MiniProgram,
+        "standard" => BuiltinPackage.Standard,
+        "mini-program" => BuiltinPackage.MiniProgram,
         _ => throw new PlayerOptionsException($"--variant \"{value}\" is not a variant: use standard or mini-program"),
     };
 

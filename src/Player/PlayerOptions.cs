@@ -13,7 +13,7 @@ public sealed partial class PlayerOptions
     public string? PackagePath { get; private set; }
 
     /// <summary>The built-in package to run; --variant mini-program also sets <see cref="PackagePath"/> to it.</summary>
-    public LaunchVariant Variant { get; private set; } = LaunchVariant.Standard;
+    public BuiltinPackage Variant { get; private set; } = BuiltinPackage.Standard;
 
     /// <summary>The built-in mini-program package's file name, next to the player.</summary>
     public const string MiniProgramPackageFileName = "app-mini-program.zip";

@@ -51,12 +51,12 @@ public sealed class ContentWorkspace : IDisposable
 
     public void Delete(string relativeFolder) => Directory.Delete(Path.Combine(Source, relativeFolder), recursive: true);
 
-    /// <summary>Builds the content with the tool; the package is not installed.</summary>
-    public BuildReport Build(string version = "1.0", int parallelDownloads = 8, long? sequence = null) => BuildCommand.Run(new BuildOptions
+    /// <summary>Builds the content with the tool (its remote files go to the platform's folder); the package is not installed.</summary>
+    public BuildReport Build(string version = "1.0", int parallelDownloads = 8, long? sequence = null, string platform = "Android") => BuildCommand.Run(new BuildOptions
     {
         Source = Source,
         Output = Output,
-        Platform = "Android",
+        Platform = platform,
         Version = version,
         KeyFile = KeyFile,
         MaxParallelDownloads = parallelDownloads,

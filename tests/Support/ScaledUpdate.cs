@@ -23,8 +23,15 @@ public sealed class ScaledUpdate
 
     private const string Version = "1.66";
 
-    private ScaledUpdate(string root, BuildReport packaged, BuildReport served, BuildReport? changed)
+    private readonly string sampleContent;
+    private readonly int bytesPerFile;
+    private readonly int seed;
+
+    private ScaledUpdate(string root, BuildReport packaged, BuildReport served, BuildReport? changed, string sampleContent, int bytesPerFile, int seed)
     {
+        this.sampleContent = sampleContent;
+        this.bytesPerFile = bytesPerFile;
+        this.seed = seed;
         Root = root;
         Packaged = packaged;
         Served = served;
@@ -69,12 +76,58 @@ public sealed class ScaledUpdate
         Directory.CreateDirectory(root);
         string v1 = Path.Combine(root, "stage-v1");
         string v2 = Path.Combine(root, "stage-v2");
+        var random = Stage(v1, v2, sampleContent, files, bytesPerFile, seed);
+        string key = Path.Combine(root, "signing.pem");
+        SigningKey.Create(key, overwrite: true);
+        var packaged = BuildCommand.Run(new BuildOptions { Source = v1, Output = Path.Combine(root, "v1"), Platform = Platform, Version = Version, KeyFile = key });
+        var served = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v2"), Platform = Platform, Version = Version, KeyFile = key });
+        BuildReport? changed = null;
+        if (changedFiles > 0)
+        {
+            var bytes = new byte[bytesPerFile];
+            for (int i = 0; i < changedFiles; i++)
+            {
+                random.NextBytes(bytes);
+                File.WriteAllBytes(Path.Combine(v2, $"pad{i:000}", $"block{i:000}.bytes"), bytes);
+            }
+            changed = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v3"), Platform = Platform, Version = Version, KeyFile = key });
+        }
+        Directory.Delete(v1, recursive: true);
+        Directory.Delete(v2, recursive: true);
+        return new ScaledUpdate(root, packaged, served, changed, sampleContent, bytesPerFile, seed);
+    }
+
+    /// <summary>
+    /// A later build of the served content with the same key (so the next sequence), into root/name (not "v3", which
+    /// holds the changed version): the sample and
+    /// the first files padding bundles of version 2, for the platform given. Nothing is served from it until a test
+    /// copies it in.
+    /// </summary>
+    public BuildReport BuildLater(string name, int files, string platform = Platform)
+    {
+        string stage = Path.Combine(Root, "stage-" + name);
+        Stage(null, stage, sampleContent, files, bytesPerFile, seed);
+        try
+        {
+            return BuildCommand.Run(new BuildOptions { Source = stage, Output = Path.Combine(Root, name), Platform = platform, Version = Version, KeyFile = KeyFile });
+        }
+        finally
+        {
+            Directory.Delete(stage, recursive: true);
+        }
+    }
+
+    // The sample's bundles as sources (packaged in version 1, remote in version 2), and the padding in version 2; the
+    // random source goes on from there.
+    private static Random Stage(string? v1, string v2, string sampleContent, int files, int bytesPerFile, int seed)
+    {
         foreach (var bundle in Directory.GetFiles(Path.Combine(sampleContent, Platform), "*.bundle"))
         {
             string name = Path.GetFileName(bundle).Split('_')[0];
-            bool code = Extract(bundle, Path.Combine(v1, name)) | Extract(bundle, Path.Combine(v2, name));
+            bool code = Extract(bundle, Path.Combine(v2, name));
+            if (v1 != null) Extract(bundle, Path.Combine(v1, name));
             string labels = code ? "\"labels\": [\"assembly\"], " : "";
-            File.WriteAllText(Path.Combine(v1, name, BundleDescriptor.FileName), "{ " + labels + "\"local\": true }");
+            if (v1 != null) File.WriteAllText(Path.Combine(v1, name, BundleDescriptor.FileName), "{ " + labels + "\"local\": true }");
             File.WriteAllText(Path.Combine(v2, name, BundleDescriptor.FileName), "{ " + labels.TrimEnd(',', ' ') + " }");
         }
         var random = new Random(seed);
@@ -87,23 +140,7 @@ public sealed class ScaledUpdate
             File.WriteAllBytes(Path.Combine(folder, $"block{i:000}.bytes"), bytes);
             File.WriteAllText(Path.Combine(folder, BundleDescriptor.FileName), "{ \"compress\": false }");
         }
-        string key = Path.Combine(root, "signing.pem");
-        SigningKey.Create(key, overwrite: true);
-        var packaged = BuildCommand.Run(new BuildOptions { Source = v1, Output = Path.Combine(root, "v1"), Platform = Platform, Version = Version, KeyFile = key });
-        var served = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v2"), Platform = Platform, Version = Version, KeyFile = key });
-        BuildReport? changed = null;
-        if (changedFiles > 0)
-        {
-            for (int i = 0; i < changedFiles; i++)
-            {
-                random.NextBytes(bytes);
-                File.WriteAllBytes(Path.Combine(v2, $"pad{i:000}", $"block{i:000}.bytes"), bytes);
-            }
-            changed = BuildCommand.Run(new BuildOptions { Source = v2, Output = Path.Combine(root, "v3"), Platform = Platform, Version = Version, KeyFile = key });
-        }
-        Directory.Delete(v1, recursive: true);
-        Directory.Delete(v2, recursive: true);
-        return new ScaledUpdate(root, packaged, served, changed);
+        return random;
     }
 
     /// <summary>Writes an app package whose GameConfig.json names the server for the exchange and the content.</summary>

@@ -13,6 +13,9 @@ internal sealed class CachedCatalog
     /// <summary>The cached catalog's sequence: the highest accepted, which a later remote catalog must pass.</summary>
     public long Sequence { get; set; }
 
+    /// <summary>The platform the catalog is for; a sequence counts only for catalogs of that platform. Empty in records of older builds.</summary>
+    public string Platform { get; set; } = "";
+
     /// <summary>The SHA-256 of the public key the catalog verified with: a sequence counts only for catalogs of that key.</summary>
     public string KeyHash { get; set; } = "";
 }

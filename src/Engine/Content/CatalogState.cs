@@ -31,6 +31,9 @@ internal sealed class CatalogState
     /// <summary>The hash of the packaged catalog, which a cached update is tied to.</summary>
     public string PackagedHash { get; set; } = "";
 
+    /// <summary>The platform whose catalogs this one takes: the client's, else the packaged catalog's.</summary>
+    public string Platform { get; set; } = "";
+
     /// <summary>The highest catalog sequence accepted, and the hash of the catalog that carried it.</summary>
     public (long Sequence, string Hash) Accepted { get; set; }
 

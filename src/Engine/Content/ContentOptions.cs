@@ -1,6 +1,6 @@
 namespace Engine.Content;
 
-/// <summary>How the content system treats the network: retries of transient failures, the stall watchdog and the minimum rate.</summary>
+/// <summary>How the content system treats the network: retries of transient failures, the stall watchdog, the minimum rate and the catalog deadline.</summary>
 public sealed class ContentOptions
 {
     /// <summary>Further attempts after a reset, a 5xx or 408/429 answer, or a connect time-out.</summary>
@@ -20,6 +20,12 @@ public sealed class ContentOptions
 
     /// <summary>How long a transfer may stay below <see cref="MinimumBytesPerSecond"/> before it is abandoned.</summary>
     public TimeSpan SlowTransferWindow { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long a catalog check or update may take in all (hash files, catalogs, signatures, every retry): past it
+    /// the operation fails, so a server that trickles a catalog above the minimum rate cannot hold a launch for hours.
+    /// </summary>
+    public TimeSpan CatalogDeadline { get; set; } = TimeSpan.FromSeconds(120);
 
     /// <summary>The read buffer of one connection.</summary>
     public int BufferSize { get; set; } = 1 << 20;

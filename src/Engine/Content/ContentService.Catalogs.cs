@@ -24,9 +24,9 @@ public sealed partial class ContentService
     {
         var operation = new ContentOperation<IReadOnlyList<string>>("check for catalog updates", Array.Empty<string>(), releaseWhenDone);
         var plan = Plan(() => catalogs.Where(c => c.RemoteHash != null).Select(c => PlanFetch(c, hashOnly: true)).ToList());
-        return Track(operation, Array.Empty<string>(), async cancel =>
+        return TrackCatalog(operation, Array.Empty<string>(), "the catalog check", async deadline =>
         {
-            var changed = await ChangedAsync(await plan(cancel).ConfigureAwait(false), cancel).ConfigureAwait(false);
+            var changed = await ChangedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false);
             IReadOnlyList<string> ids = changed.Select(c => c.Id).ToArray();
             return () => Outcome<IReadOnlyList<string>>.Ok(ids);
         });
@@ -41,18 +41,23 @@ public sealed partial class ContentService
         var operation = new ContentOperation<IReadOnlyList<Locator>>("update catalogs", Array.Empty<Locator>(), releaseWhenDone);
         var ids = catalogIds?.ToList();
         var plan = Plan(() => (ids == null ? catalogs.Where(c => c.Remote != null) : ids.Select(FindUpdatable)).Select(c => PlanFetch(c, hashOnly: false)).ToList());
-        return Track(operation, Array.Empty<Locator>(), async cancel =>
+        return TrackCatalog(operation, Array.Empty<Locator>(), "the catalog update", async deadline =>
         {
-            var fetches = await plan(cancel).ConfigureAwait(false);
-            if (ids == null) fetches = await ChangedAsync(fetches, cancel).ConfigureAwait(false);
-            var fetched = await Task.WhenAll(fetches.Select(f => FetchCatalogAsync(f, cancel))).ConfigureAwait(false);
+            var fetches = await plan(deadline).ConfigureAwait(false);
+            if (ids == null) fetches = await ChangedAsync(fetches, deadline).ConfigureAwait(false);
+            var fetched = await Task.WhenAll(fetches.Select(f => FetchVerifiedAsync(f, deadline))).ConfigureAwait(false);
+            var built = fetched.Select(v =>
+            {
+                CacheCatalog(v);
+                return (v.Fetch, v.Data, v.Hash, Locator: v.Data.ToLocationMap(streamingAssetsPath));
+            }).ToList();
             return () =>
             {
                 var updated = new List<Locator>();
-                foreach (var (fetch, data, hash) in fetched)
+                foreach (var (fetch, data, hash, locator) in built)
                 {
                     var state = catalogs.First(c => c.Id == fetch.Id);
-                    state.Locator = data.ToLocationMap(streamingAssetsPath);
+                    state.Locator = locator;
                     state.LocalHash = hash;
                     if (data.Sequence > state.Accepted.Sequence) state.Accepted = (data.Sequence, hash);
                     updated.Add(state.Locator);
@@ -60,6 +65,22 @@ public sealed partial class ContentService
                 }
                 return Outcome<IReadOnlyList<Locator>>.Ok(updated);
             };
+        });
+    }
+
+    /// <summary>
+    /// Fetches a catalog's remote file and signature and checks them as an update would, without caching the catalog
+    /// or putting it in use; the result is its locator, none when it failed.
+    /// </summary>
+    public ContentOperation<LocationMap?> FetchCatalog(string catalogId, bool releaseWhenDone)
+    {
+        var operation = new ContentOperation<LocationMap?>($"fetch the catalog {catalogId}", null, releaseWhenDone);
+        var plan = Plan(() => PlanFetch(FindUpdatable(catalogId), hashOnly: false));
+        return TrackCatalog(operation, null, "the catalog fetch", async deadline =>
+        {
+            var verified = await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false);
+            var locator = verified.Data.ToLocationMap(streamingAssetsPath);
+            return () => Outcome<LocationMap?>.Ok(locator);
         });
     }
 
@@ -73,7 +94,28 @@ public sealed partial class ContentService
 
     // A check resolves only the hash file; an update also the catalog and its signature.
     private CatalogFetch PlanFetch(CatalogState c, bool hashOnly) => new(
-        c.Id, c.LocalHash, c.PackagedHash, c.Accepted, Resolve(c.RemoteHash!), hashOnly ? "" : Resolve(c.Remote!), hashOnly ? "" : Resolve(c.RemoteSignature!));
+        c.Id, c.LocalHash, c.PackagedHash, c.Accepted, c.Platform, c.Locator,
+        Resolve(c.RemoteHash!), hashOnly ? "" : Resolve(c.Remote!), hashOnly ? "" : Resolve(c.RemoteSignature!));
+
+    // Every file and retry of a catalog operation together end by the deadline: a server that trickles without end
+    // stays above the minimum rate and under the size limit for hours, but not past this.
+    private ContentOperation<T> TrackCatalog<T>(ContentOperation<T> operation, T fallback, string what, Func<CancellationToken, Task<Func<Outcome<T>>>> work) =>
+        Track(operation, fallback, cancel => WithinDeadline(what, work, cancel));
+
+    private async Task<R> WithinDeadline<R>(string what, Func<CancellationToken, Task<R>> work, CancellationToken cancel)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var limit = Options.CatalogDeadline;
+        if (limit > TimeSpan.Zero) deadline.CancelAfter(limit);
+        try
+        {
+            return await work(deadline.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException e) when (deadline.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            throw new ContentException($"{what} did not end within {limit.TotalSeconds:0.#} s, the deadline of a catalog check; it is given up", e);
+        }
+    }
 
     private async Task<List<CatalogFetch>> ChangedAsync(List<CatalogFetch> fetches, CancellationToken cancel)
     {
@@ -89,7 +131,8 @@ public sealed partial class ContentService
         return changed;
     }
 
-    private async Task<(CatalogFetch Fetch, CatalogData Data, string Hash)> FetchCatalogAsync(CatalogFetch fetch, CancellationToken cancel)
+    // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed.
+    private async Task<VerifiedCatalog> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
     {
         var bytesTask = ReadFileAsync(fetch.CatalogUrl, MaxCatalogBytes, cancel);
         var signatureTask = ReadFileAsync(fetch.SignatureUrl, MaxSmallFileBytes, cancel);
@@ -108,20 +151,12 @@ public sealed partial class ContentService
             throw new ContentException(e.Message, e);
         }
         if (data.LocatorId != fetch.Id) throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it names itself \"{data.LocatorId}\", expected \"{fetch.Id}\"");
+        // every platform's catalog is signed with the one key: another platform's would replace this one's content
+        if (data.Platform != fetch.Platform)
+            throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it is made for the platform \"{data.Platform}\", and this client runs \"{fetch.Platform}\"; the catalog in use is kept");
         string hash = ContentHash.Of(bytes);
         RefuseRollback(fetch, data.Sequence, hash);
-        var record = new CachedCatalog { Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = data.Sequence, KeyHash = KeyHash(settings?.PublicKey) };
-        try
-        {
-            Cache.RealFolder(Cache.CatalogsRoot);
-            ContentFiles.WriteAtomically(Path.Combine(Cache.CatalogsRoot, fetch.Id + ".json"), bytes);
-            ContentFiles.WriteAtomically(Path.Combine(Cache.CatalogsRoot, fetch.Id + ".state.json"), ContentJson.Write(record));
-        }
-        catch (IOException e)
-        {
-            throw new ContentException($"cannot cache the catalog {fetch.Id} under {Cache.CatalogsRoot}: {e.Message}", e);
-        }
-        return (fetch, data, hash);
+        return new VerifiedCatalog(fetch, bytes, data, hash, signature);
     }
 
     // A validly signed catalog may still be an old one replayed: only a higher sequence, or the very catalog that
@@ -142,135 +177,6 @@ public sealed partial class ContentService
         if (PackageFiles.IsRemote(id)) return await Http.GetBytesAsync(id, maxBytes, 0, cancel).ConfigureAwait(false);
         return await Task.Run(() => PackageFiles.ReadAll(id, maxBytes), cancel).ConfigureAwait(false);
     }
-
-    private Task InitializeCoreAsync()
-    {
-        string streaming = host.App.StreamingAssetsPath.TrimEnd('/');
-        string persistent = host.App.PersistentDataPath;
-        var cancel = lifetime.Token;
-        host.IoStarted();
-        return Task.Run(async () =>
-        {
-            try
-            {
-                await InitializeStepsAsync(streaming, persistent, cancel).ConfigureAwait(false);
-            }
-            finally
-            {
-                host.IoFinished();
-            }
-        }, cancel);
-    }
-
-    private async Task InitializeStepsAsync(string streaming, string persistent, CancellationToken cancel)
-    {
-        string settingsId = streaming + "/" + ContentSettings.Folder + "/" + ContentSettings.FileName;
-        ContentSettings loaded;
-        System.Security.Cryptography.ECDsa? key;
-        try
-        {
-            if (!PackageFiles.Exists(settingsId)) throw new ContentException($"the content settings {settingsId} do not exist (the content tool writes them beside the local catalog)");
-            loaded = ContentSettings.FromBytes(PackageFiles.ReadAll(settingsId, MaxSmallFileBytes), settingsId);
-            key = string.IsNullOrWhiteSpace(loaded.PublicKey) ? null : CatalogSignature.ImportPublicKey(loaded.PublicKey);
-        }
-        catch (FormatException e)
-        {
-            throw new ContentException(e.Message, e);
-        }
-        if (string.IsNullOrEmpty(persistent)) throw new ContentException("the persistent-data path is not set; the content cache needs it");
-        var bundleCache = new BundleCache(Path.Combine(persistent, loaded.CacheFolder));
-        var planned = await OnMainThread(() => loaded.Catalogs.Select(c =>
-        {
-            var state = NewState(c, streaming);
-            return (State: state, LocalId: Resolve(state.Local));
-        }).ToList(), cancel).ConfigureAwait(false);
-        foreach (var (state, localId) in planned)
-        {
-            byte[] packaged = PackageFiles.ReadAll(localId, MaxCatalogBytes);
-            state.PackagedHash = ContentHash.Of(packaged);
-            var (data, hash, recorded) = CachedOrPackaged(state, packaged, localId, key, bundleCache);
-            state.Locator = data.ToLocationMap(streaming);
-            state.LocalHash = hash;
-            // a cached update left aside (a new package, damaged bytes) still raised the bar its sequence set, as long
-            // as the package still trusts the key it was signed with: a new key starts its own line of sequences
-            bool sameKey = recorded != null && recorded.KeyHash == KeyHash(loaded.PublicKey);
-            state.Accepted = sameKey && recorded!.Sequence > data.Sequence ? (recorded.Sequence, recorded.Hash) : (data.Sequence, hash);
-        }
-        await OnMainThread(() =>
-        {
-            publicKey?.Dispose();
-            settings = loaded;
-            publicKey = key;
-            cache = bundleCache;
-            http = null;
-            downloadLanes = new DownloadLanes(loaded.MaxParallelDownloads);
-            streamingAssetsPath = streaming;
-            catalogs.Clear();
-            catalogs.AddRange(planned.Select(p => p.State));
-            return true;
-        }, cancel).ConfigureAwait(false);
-    }
-
-    private static CatalogState NewState(CatalogSource source, string streaming)
-    {
-        Location File(string id, string suffix) => new(
-            id.Replace(CatalogData.StreamingAssetsToken, streaming, StringComparison.Ordinal), source.Id + suffix,
-            Location.CatalogProvider, "Catalog", null, new CatalogRequestOptions());
-        return new CatalogState(
-            source, File(source.Local, ""),
-            source.RemoteHash == null ? null : File(source.RemoteHash, "Hash"),
-            source.Remote == null ? null : File(source.Remote, "Remote"),
-            source.RemoteSignature == null ? null : File(source.RemoteSignature, "Signature"));
-    }
-
-    // A cached update is used only while it is whole, signed, and made for the package that is installed.
-    private (CatalogData Data, string Hash, CachedCatalog? Record) CachedOrPackaged(CatalogState state, byte[] packaged, string localId, System.Security.Cryptography.ECDsa? key, BundleCache bundleCache)
-    {
-        string jsonPath = Path.Combine(bundleCache.CatalogsRoot, state.Id + ".json");
-        string recordPath = Path.Combine(bundleCache.CatalogsRoot, state.Id + ".state.json");
-        CachedCatalog? record = null;
-        if (bundleCache.HasFile(jsonPath) && bundleCache.HasFile(recordPath))
-        {
-            string? reason = null;
-            try
-            {
-                record = ContentJson.Read<CachedCatalog>(File.ReadAllBytes(recordPath), recordPath);
-                byte[] bytes = File.ReadAllBytes(jsonPath);
-                if (record.PackagedHash != state.PackagedHash) reason = "a new package replaced the catalog it updated";
-                else if (ContentHash.Of(bytes) != record.Hash) reason = "its bytes do not match its hash";
-                else if (key == null) reason = "the content settings hold no public key to check it";
-                else if (!CatalogSignature.Verify(key, bytes, record.Signature)) reason = "its signature does not verify";
-                else
-                {
-                    var data = CatalogData.FromBytes(bytes, jsonPath);
-                    if (data.LocatorId != state.Id) reason = $"it names itself \"{data.LocatorId}\"";
-                    else
-                    {
-                        host.Log.Write(LogLevel.Info, $"content: catalog {state.Id} is the cached update {record.Hash}");
-                        return (data, record.Hash, record);
-                    }
-                }
-            }
-            catch (Exception e) when (e is FormatException or IOException)
-            {
-                reason = e.Message;
-            }
-            host.Log.Write(LogLevel.Warning, $"content: the cached update of catalog {state.Id} is left aside ({reason}); using the packaged one");
-        }
-        try
-        {
-            var data = CatalogData.FromBytes(packaged, localId);
-            if (data.LocatorId != state.Id) throw new ContentException($"the packaged catalog {localId} names itself \"{data.LocatorId}\", but the settings list it as \"{state.Id}\"");
-            return (data, state.PackagedHash, record);
-        }
-        catch (FormatException e)
-        {
-            throw new ContentException(e.Message, e);
-        }
-    }
-
-    private static string KeyHash(string? publicKey) =>
-        string.IsNullOrWhiteSpace(publicKey) ? "" : ContentHash.Of(System.Text.Encoding.ASCII.GetBytes(publicKey.Trim()));
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

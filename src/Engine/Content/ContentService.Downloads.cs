@@ -66,18 +66,8 @@ public sealed partial class ContentService
         return Track(operation, 0, async cancel =>
         {
             var names = await plan(cancel).ConfigureAwait(false);
-            var removed = new List<string>();
-            foreach (var name in names)
-            {
-                if (IsDownloading(name))
-                {
-                    host.Log.Write(LogLevel.Warning, $"content: bundle {name} is downloading; its cache is kept");
-                    continue;
-                }
-                if (Cache.Remove(name)) removed.Add(name);
-            }
-            if (removed.Count > 0) host.Log.Write(LogLevel.Info, $"content: cleared the cached bundles {string.Join(", ", removed)}");
-            return () => Outcome<int>.Ok(removed.Count);
+            int removed = RemoveBundles(names, cancel);
+            return () => Outcome<int>.Ok(removed);
         });
     }
 

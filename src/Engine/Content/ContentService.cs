@@ -36,6 +36,12 @@ public sealed partial class ContentService : IDisposable
 
     public ContentOptions Options { get; } = new();
 
+    /// <summary>
+    /// The platform whose catalogs this client takes, such as "Android"; a catalog made for another is refused. None
+    /// takes the platform of each packaged catalog. Set it before initialisation.
+    /// </summary>
+    public string? Platform { get; set; }
+
     /// <summary>True once initialisation succeeded.</summary>
     public bool IsInitialized => settings != null && catalogs.Count > 0;
 

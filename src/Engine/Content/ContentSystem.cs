@@ -24,7 +24,14 @@ public static class ContentSystem
         set => Service.WebRequestHook = value;
     }
 
-    /// <summary>Retries, backoff and the stall watchdog.</summary>
+    /// <summary>The platform whose catalogs this client takes (a catalog of another is refused); none takes the packaged catalog's.</summary>
+    public static string? Platform
+    {
+        get => Service.Platform;
+        set => Service.Platform = value;
+    }
+
+    /// <summary>Retries, backoff, the stall watchdog and the catalog deadline.</summary>
     public static ContentOptions Options => Service.Options;
 
     /// <summary>The content system's own id for the main catalog.</summary>
@@ -54,6 +61,12 @@ public static class ContentSystem
     /// <summary>Fetches, verifies and caches the named catalogs (every changed one for none); the result is the updated locators.</summary>
     public static ContentOperation<IReadOnlyList<Locator>> ApplyCatalogUpdates(IEnumerable<string>? catalogIds = null, bool releaseWhenDone = true) =>
         Service.ApplyCatalogUpdates(catalogIds, releaseWhenDone);
+
+    /// <summary>
+    /// Fetches a catalog's remote file and signature and checks them as an update would (signature, id, platform,
+    /// sequence), without caching the catalog or putting it in use; the result is its locator, none when it failed.
+    /// </summary>
+    public static ContentOperation<LocationMap?> FetchCatalog(string catalogId, bool releaseWhenDone = true) => Service.FetchCatalog(catalogId, releaseWhenDone);
 
     /// <summary>The bytes of the keys' remote bundles not yet in the cache.</summary>
     public static ContentOperation<long> MeasureDownload(IEnumerable<object> keys, bool releaseWhenDone = false) => Service.MeasureDownload(keys, releaseWhenDone);

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Engine.Routines;
 
 /// <summary>The waits a routine can yield. Yielding null waits for the next frame.</summary>
@@ -11,6 +13,17 @@ public static class Wait
 
     /// <summary>Resumes once the operation is done.</summary>
     public static IAsyncOperation For(IAsyncOperation operation) => operation;
+
+    /// <summary>
+    /// Runs the step nested, as yielding it would, except that an exception it raises ends only the step: the step
+    /// records it and the yielding routine goes on.
+    /// </summary>
+    public static ContainedStep Contained(IEnumerator step, string what)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        ArgumentException.ThrowIfNullOrEmpty(what);
+        return new ContainedStep(step, what);
+    }
 
     /// <summary>Resumes once the condition holds, checked every frame.</summary>
     public static ConditionWait Until(Func<bool> condition) => new(condition);

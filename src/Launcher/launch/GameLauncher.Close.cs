@@ -16,7 +16,7 @@ public partial class GameLauncher
     public void CloseGameLanucher(bool fadeFlg)
     {
         Log.Info("移除启动界面-1");
-        MoveTo(LaunchPhase.Closed);
+        MoveTo(LaunchOver && phase != LaunchPhase.Abandoned ? LaunchPhase.Closed : LaunchPhase.Abandoned);
         canDisposeFlg = true;
         StopAllCoroutine();
         if (!fadeFlg)
@@ -46,21 +46,9 @@ public partial class GameLauncher
 
     private void StopAllCoroutine()
     {
-        if (hotUpdateCoroutine != null)
-        {
-            StopRoutine(hotUpdateCoroutine);
-            hotUpdateCoroutine = null;
-        }
-        if (initContentCoroutine != null)
-        {
-            StopRoutine(initContentCoroutine);
-            initContentCoroutine = null;
-        }
-        if (overTimeCoroutine != null)
-        {
-            StopRoutine(overTimeCoroutine);
-            overTimeCoroutine = null;
-        }
+        hotUpdateCoroutine.Stop();
+        initContentCoroutine.Stop();
+        overTimeCoroutine.Stop();
     }
 
     // The standard variant destroys the view for good; the mini-program variant keeps it for a re-show.
@@ -82,7 +70,8 @@ public partial class GameLauncher
     {
         Log.Info("小程序重新显示启动UI");
         canDisposeFlg = false;
-        if (gameEntered) MoveTo(LaunchPhase.Entered);
+        // an abandoned launch stays so: the re-show does not start it again
+        if (phase == LaunchPhase.Closed) MoveTo(LaunchPhase.Entered);
         StopAllCoroutine();
         if (!Exists(mainLauncerView)) return;
         StopViewFade();

@@ -14,9 +14,8 @@ public partial class GameLauncher
     // The privacy summary dialog; its buttons answer through the two handlers below.
     private void ShowYinSiGaiYaoUI()
     {
-        if (!Exists(mainLauncerView)) return;
+        if (!Exists(mainLauncerView) || !MoveTo(LaunchPhase.AwaitingConsent)) return;
         mainLauncerView.ShowYinSiGaiYaoUI();
-        MoveTo(LaunchPhase.AwaitingConsent);
         mainLauncerView.AddDisagreeBtnBtnEventListener(CommonBtn.ON_CLICK, ClickDisagreeBtnEventHandler);
         mainLauncerView.AddAgreeBtnBtnEventListener(CommonBtn.ON_CLICK, ClickAgreeBtnEventHandler);
     }
@@ -25,7 +24,7 @@ public partial class GameLauncher
     private void ClickDisagreeBtnEventHandler(Button btn)
     {
         if (Exists(mainLauncerView)) mainLauncerView.RemoveYinSiGaiYaoUI();
-        MoveTo(LaunchPhase.RefusedConsent);
+        if (!MoveTo(LaunchPhase.RefusedConsent)) return;
         Utils.SendMessageToNative(RefuseEvent, "true");
     }
 
@@ -39,7 +38,7 @@ public partial class GameLauncher
             StartHotUpdate();
             return;
         }
-        MoveTo(LaunchPhase.AwaitingPermission);
+        if (!MoveTo(LaunchPhase.AwaitingPermission)) return;
         // the handler first, so an answer that comes at once is not lost
         Utils.AddNativeCallBackEventListener(PermissionResultEvent, ReadPhonePermissionEventHandler);
         Utils.SendMessageToNative(PermissionRequestEvent, "");

@@ -7,25 +7,21 @@ public partial class GameLauncher
     private const string PreparingMessage = "初始化环境...";
     private const string UpdateFailedMessage = "资源更新异常， 请检查网络！";
 
-    private Routine? initContentCoroutine;
-    private Routine? hotUpdateCoroutine;
+    private readonly HeldRoutine initContentCoroutine = new();
+    private readonly HeldRoutine hotUpdateCoroutine = new();
 
     // Mini-program path: the content system starts after the exchange, then the hot update.
     private void InitializeAdressable()
     {
-        if (initContentCoroutine != null)
-        {
-            StopRoutine(initContentCoroutine);
-            initContentCoroutine = null;
-        }
-        MoveTo(LaunchPhase.StartingContent);
-        initContentCoroutine = StartRoutine(InitializeAdressableAsync());
+        initContentCoroutine.Stop();
+        if (!MoveTo(LaunchPhase.StartingContent)) return;
+        initContentCoroutine.Start(this, InitializeAdressableAsync());
     }
 
     // A content system that fails to start is logged; the code load that follows then ends at the retry prompt.
     private IEnumerator InitializeAdressableAsync()
     {
-        yield return new GuardedStep(AssetsUpdate.InitializeAsync(), "starting the content system");
+        yield return Wait.Contained(AssetsUpdate.InitializeAsync(), "starting the content system");
         StartHotUpdate();
     }
 
@@ -37,18 +33,14 @@ public partial class GameLauncher
             Log.Info($"the hot update is not started again: the launch is over (phase {phase})");
             return;
         }
+        if (!MoveTo(Variant.ChecksForUpdates ? LaunchPhase.Updating : LaunchPhase.LoadingCode)) return;
         if (Variant.ChecksForUpdates)
         {
             UpdateProgress(0, false);
             SetLoadingMessage(CheckingUpdateMessage);
         }
-        if (hotUpdateCoroutine != null)
-        {
-            StopRoutine(hotUpdateCoroutine);
-            hotUpdateCoroutine = null;
-        }
-        MoveTo(Variant.ChecksForUpdates ? LaunchPhase.Updating : LaunchPhase.LoadingCode);
-        hotUpdateCoroutine = StartRoutine(HotUpdate());
+        hotUpdateCoroutine.Stop();
+        hotUpdateCoroutine.Start(this, HotUpdate());
     }
 
     private IEnumerator HotUpdate()
@@ -57,9 +49,9 @@ public partial class GameLauncher
         if (Variant.ChecksForUpdates)
         {
             // the update reports through its state; an error it raises all the same ends at the prompt too
-            var check = new GuardedStep(AssetsUpdate.CheckUpdate(), "checking for content updates");
+            var check = Wait.Contained(AssetsUpdate.CheckUpdate(), "checking for content updates");
             yield return check;
-            if (check.Error != null)
+            if (check.Failed)
             {
                 ShowUpdateFailure();
                 yield break;
@@ -69,10 +61,10 @@ public partial class GameLauncher
                 UpdateProgress(1, true);
                 if (Exists(mainLauncerView)) mainLauncerView.SetDownloadProgressFunc(AssetsUpdate.GetDownloadProgress);
             }
-            var download = new GuardedStep(AssetsUpdate.DownloadAssets(), "downloading the content update");
+            var download = Wait.Contained(AssetsUpdate.DownloadAssets(), "downloading the content update");
             yield return download;
             if (Exists(mainLauncerView)) mainLauncerView.SetDownloadProgressFunc(null);
-            if (download.Error != null || AssetsUpdate.UpdateState != UpdateState.Success)
+            if (download.Failed || AssetsUpdate.UpdateState != UpdateState.Success)
             {
                 ShowUpdateFailure();
                 yield break;
@@ -88,14 +80,14 @@ public partial class GameLauncher
     // enter, ends at the retry prompt, whose retry runs the whole hot update again.
     private IEnumerator LoadCodeAndEnter()
     {
-        MoveTo(LaunchPhase.LoadingCode);
-        var loading = new GuardedStep(LoadAssemblies(), "loading the downloaded code");
+        if (!MoveTo(LaunchPhase.LoadingCode)) yield break;
+        var loading = Wait.Contained(LoadAssemblies(), "loading the downloaded code");
         yield return loading;
-        if (loading.Error == null && !codeLoadFailed)
+        if (!loading.Failed && !codeLoadFailed && MoveTo(LaunchPhase.Entering))
         {
-            var entering = new GuardedStep(EnterGame(), "entering the game");
+            var entering = Wait.Contained(EnterGame(), "entering the game");
             yield return entering;
-            if (entering.Error == null) yield break;
+            if (!entering.Failed) yield break;
         }
         ShowUpdateFailure();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Routines;
 
 namespace entry;
 
@@ -18,11 +19,21 @@ public partial class GameLauncher
         AddChild(mainLauncerView);
         Utils.LoadPureColorMaterial();
         MoveTo(LaunchPhase.FadingIn);
-        Variant.ShowLaunchScreen(mainLauncerView, ClickXCXCadpaBtnEventHandler, StartLaunchXCX, StartLaunch);
+        StartRoutine(LaunchStart(mainLauncerView));
         PrepareUpcomingGlyphs();
     }
 
-    // The mini-program variant asks the server at once; its content system starts after the reply.
+    // The launch from its screen to the first server request. The mini-program screen needs no wait, so its
+    // request goes out within start-up; the standard one starts once its screen has faded in.
+    private IEnumerator LaunchStart(MainLauncerView view)
+    {
+        yield return Variant.ShowLaunchScreen(view, ClickXCXCadpaBtnEventHandler);
+        if (Variant.StartsContentAfterExchange) StartLaunchXCX();
+        else StartLaunch();
+    }
+
+    // The first server request, in both variants: the mini-program's within start-up, the standard's once its
+    // screen has faded in and the content system has started.
     private void StartLaunchXCX()
     {
         Utils.START_LAUNCH_TIME = Utils.GetMilsTimeStamp();
@@ -31,14 +42,14 @@ public partial class GameLauncher
         GetServerInfo();
     }
 
-    // The completion of the standard launch screen's fade-in.
+    // The standard launch once its screen has faded in; the routine is not held, so a close does not stop it.
     private void StartLaunch() => StartRoutine(StartLaunchDelay());
 
     private IEnumerator StartLaunchDelay()
     {
-        MoveTo(LaunchPhase.StartingContent);
+        if (!MoveTo(LaunchPhase.StartingContent)) yield break;
         // a content system that fails to start is logged; the update after the exchange then ends at the retry prompt
-        yield return new GuardedStep(AssetsUpdate.InitializeAsync(), "starting the content system");
+        yield return Wait.Contained(AssetsUpdate.InitializeAsync(), "starting the content system");
         StartLaunchXCX();
     }
 }

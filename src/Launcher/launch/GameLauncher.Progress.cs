@@ -34,9 +34,8 @@ public partial class GameLauncher
     // The prompt carries the flag back to the retry routing; the mini-program prompt shows a picture, not the message.
     private void ShowRetryPromptForm(string message, string errorFlg)
     {
-        if (!Exists(mainLauncerView)) return;
+        if (!Exists(mainLauncerView) || !MoveTo(LaunchPhase.RetryPrompt)) return;
         Variant.ShowRetryPrompt(mainLauncerView, message, errorFlg, ClickRetryBtnEventHandler);
-        MoveTo(LaunchPhase.RetryPrompt);
     }
 
     private void ClickRetryBtnEventHandler(Button btn)

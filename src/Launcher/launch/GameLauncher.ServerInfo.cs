@@ -15,7 +15,7 @@ public partial class GameLauncher
 
     // the current exchange has timed out: a later reply only updates the settings, a later failure is ignored
     private bool overTimeFlg;
-    private Routine? overTimeCoroutine;
+    private readonly HeldRoutine overTimeCoroutine = new();
 
     // the number of the current exchange: a report of an earlier one, given up for a retry, is stale
     private int exchangeNumber;
@@ -24,13 +24,12 @@ public partial class GameLauncher
     // any exchange still out.
     private void GetServerInfo()
     {
-        if (LaunchOver) return;
+        if (LaunchOver || !MoveTo(LaunchPhase.Exchanging)) return;
         int exchange = ++exchangeNumber;
         overTimeFlg = false;
         ClearOverTimeCoroutine();
-        MoveTo(LaunchPhase.Exchanging);
         if (Variant.TimesOutExchange(GameLauncherUtil.RUN_MOBILE_OS))
-            overTimeCoroutine = StartRoutine(SetGetServerInfoTimeOutEvent());
+            overTimeCoroutine.Start(this, SetGetServerInfoTimeOutEvent());
         UpdateProgress(0, true);
         SetLoadingMessage(CheckingUpdateMessage);
         string body;
@@ -81,12 +80,7 @@ public partial class GameLauncher
         ShowRetryPromptForm(CheckNetworkPrompt, GetJSInfoErrorFlag);
     }
 
-    private void ClearOverTimeCoroutine()
-    {
-        if (overTimeCoroutine == null) return;
-        StopRoutine(overTimeCoroutine);
-        overTimeCoroutine = null;
-    }
+    private void ClearOverTimeCoroutine() => overTimeCoroutine.Stop();
 
     private void GetServerInfoCompCB(WebRequestResult result, XmlDocument? resData)
     {

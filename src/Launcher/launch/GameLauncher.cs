@@ -36,8 +36,9 @@ public partial class GameLauncher : ScriptComponent
     // decided once the configuration is final; see Variant
     private LaunchVariant? variant;
     private LaunchPhase phase;
-    // the game has been entered: the launch never enters it again
-    private bool gameEntered;
+    // when the launch came to its phase, for the log of each move
+    private long phaseFrame;
+    private long phaseStamp = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public GameLauncher()
     {
@@ -67,14 +68,27 @@ public partial class GameLauncher : ScriptComponent
     /// <summary>Where the launch stands.</summary>
     internal LaunchPhase Phase => phase;
 
-    /// <summary>True once the game was entered or the launch screen closed: late reports of the launch do nothing.</summary>
-    private bool LaunchOver => gameEntered || phase == LaunchPhase.Closed;
+    /// <summary>True once the game is being entered, runs, or the launch was abandoned: late reports of the launch do nothing.</summary>
+    private bool LaunchOver => LaunchPhaseMoves.IsOver(phase);
 
-    private void MoveTo(LaunchPhase next)
+    // Moves the launch on, logging how many frames and milliseconds the phase it leaves lasted. A move the table
+    // does not allow is a fault of the flow: it is logged and refused, and the caller does not go on.
+    internal bool MoveTo(LaunchPhase next)
     {
-        if (phase == next) return;
-        Log.Info($"launch phase: {phase} -> {next}");
+        if (phase == next) return true;
+        if (!LaunchPhaseMoves.IsAllowed(phase, next))
+        {
+            Log.Error($"the launch cannot move from {phase} to {next}; the move is refused");
+            return false;
+        }
+        long frame = EngineHost.Current?.Time.FrameCount ?? 0;
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(phaseStamp);
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "launch phase: {0} -> {1} ({0}: {2} frames, {3:F0} ms)", phase, next, frame - phaseFrame, took.TotalMilliseconds));
         phase = next;
+        phaseFrame = frame;
+        phaseStamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        return true;
     }
 
     /// <summary>Back to a fresh process: no instance, no context.</summary>

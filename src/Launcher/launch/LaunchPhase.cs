@@ -1,6 +1,11 @@
 namespace entry;
 
-/// <summary>Where the launch stands. The flow moves through these in order; a failure stops at the retry prompt.</summary>
+/// <summary>
+/// Where the launch stands. The standard launch fades in, starts the content system, asks the server, asks for
+/// consent (and on Android for the phone-state permission), updates, loads the code and enters; the mini-program
+/// launch asks the server at once, starts the content system after the reply and loads the code without an update.
+/// A failure stops at the retry prompt. <see cref="LaunchPhaseMoves"/> holds the moves allowed between them.
+/// </summary>
 internal enum LaunchPhase
 {
     /// <summary>The packaged configuration is being read; nothing is shown yet.</summary>
@@ -27,8 +32,11 @@ internal enum LaunchPhase
     /// <summary>The catalogs are checked and what changed is downloaded.</summary>
     Updating,
 
-    /// <summary>The downloaded code is loaded and the game's entry is created.</summary>
+    /// <summary>The downloaded code is loaded.</summary>
     LoadingCode,
+
+    /// <summary>The game's entry component is being created; its creation hook may already drive the launcher.</summary>
+    Entering,
 
     /// <summary>The downloaded game runs; the launch does not start again.</summary>
     Entered,
@@ -36,6 +44,9 @@ internal enum LaunchPhase
     /// <summary>A retry prompt waits for its button.</summary>
     RetryPrompt,
 
-    /// <summary>The game closed the launch screen; late reports of the launch do nothing.</summary>
+    /// <summary>The game closed the launch screen; a re-show brings the launch back to entered.</summary>
     Closed,
+
+    /// <summary>The launch screen was closed before the game was entered; the launch has stopped for good.</summary>
+    Abandoned,
 }

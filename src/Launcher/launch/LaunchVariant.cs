@@ -33,10 +33,10 @@ internal abstract class LaunchVariant
     public abstract bool TimesOutExchange(string clientType);
 
     /// <summary>
-    /// Shows the launch screen. The launch then starts: at once (startNow), or once the screen has faded in
-    /// (startAfterFade).
+    /// Shows the launch screen, its age-rating mark bound to the handler where it has one; the routine ends when the
+    /// launch may start: at once, or once the screen has faded in.
     /// </summary>
-    public abstract void ShowLaunchScreen(MainLauncerView view, Action<Button> ageRatingClick, Action startNow, Action startAfterFade);
+    public abstract IEnumerator ShowLaunchScreen(MainLauncerView view, Action<Button> ageRatingClick);
 
     public abstract void ShowProgress(MainLauncerView view);
 

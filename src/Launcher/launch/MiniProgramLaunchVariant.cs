@@ -18,11 +18,11 @@ internal sealed class MiniProgramLaunchVariant : LaunchVariant
 
     public override bool TimesOutExchange(string clientType) => false;
 
-    public override void ShowLaunchScreen(MainLauncerView view, Action<Button> ageRatingClick, Action startNow, Action startAfterFade)
+    public override IEnumerator ShowLaunchScreen(MainLauncerView view, Action<Button> ageRatingClick)
     {
         view.ShowXCXLoadingUI();
         view.AddCadpaBtnEventListener(entry.res.CommonBtn.ON_CLICK, ageRatingClick);
-        startNow();
+        yield break;
     }
 
     public override void ShowProgress(MainLauncerView view) => view.ShowXCXProgressUI();

@@ -1,3 +1,5 @@
+using Engine.Routines;
+
 namespace entry;
 
 /// <summary>The app launch: fade-in, content system first, consent gate, catalog check and download.</summary>
@@ -15,10 +17,13 @@ internal sealed class StandardLaunchVariant : LaunchVariant
 
     public override bool TimesOutExchange(string clientType) => clientType == "IOS";
 
-    public override void ShowLaunchScreen(MainLauncerView view, Action<Button> ageRatingClick, Action startNow, Action startAfterFade)
+    // The screen has no age-rating mark of its own; the launch starts once its fade-in has ended.
+    public override IEnumerator ShowLaunchScreen(MainLauncerView view, Action<Button> ageRatingClick)
     {
         Utils.LoadFontStaticAsset();
-        view.LoadingUIComeIn(startAfterFade);
+        bool fadedIn = false;
+        view.LoadingUIComeIn(() => fadedIn = true);
+        yield return Wait.Until(() => fadedIn);
     }
 
     public override void ShowProgress(MainLauncerView view) => view.ShowProgressUI();

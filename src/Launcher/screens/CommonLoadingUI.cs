@@ -21,18 +21,14 @@ public class CommonLoadingUI : BaseUI
 
         transparentBGPic = ScreenNodes.AddDimmer(this, 0f);
 
-        loadingPic = ScreenNodes.Add<CommonImage>(this, "LoadingPic");
-        loadingPic.Create("launch_LoadingPic", 59f, 59f, CommonImage.Image_Type_Simple);
-        ScreenNodes.Place(loadingPic, -50f, 0f);
-        AddChild(loadingPic);
-
-        loadingText = ScreenNodes.Add<CommonText>(this, "LoadingText");
-        loadingText.Create();
-        ScreenNodes.SetLook(loadingText, 50f, false, 0x454545, Left, Middle, LoadingLabel);
-        loadingText.SetWidth(400f);
-        loadingText.SetHeight(100f);
-        ScreenNodes.Place(loadingText, 218f, 0f);
-        AddChild(loadingText);
+        loadingPic = ScreenNodes.Child<CommonImage>(this, "LoadingPic", p => p.Create("launch_LoadingPic", 59f, 59f, CommonImage.Image_Type_Simple), -50f, 0f);
+        loadingText = ScreenNodes.Child<CommonText>(this, "LoadingText", t =>
+        {
+            t.Create();
+            ScreenNodes.SetLook(t, 50f, false, 0x454545, Left, Middle, LoadingLabel);
+            t.SetWidth(400f);
+            t.SetHeight(100f);
+        }, 218f, 0f);
         loadingText.SetTouchEnable(false);
     }
 

@@ -34,50 +34,52 @@ public class CommonPopBGUI : BaseUI
         float w = width;
         float h = height;
 
-        blueBGPic = Picture("BlueBGPic", "launch_SliceBGPic2", w, h, CommonImage.Image_Type_Sliced);
-        blueBGPic.SetColor(GetBGColor());
-        Show(blueBGPic, 0f, 0f);
-
-        whiteBGPic = Picture("WhiteBGPic", "launch_SliceBGPic4", w, h - BandHeight, CommonImage.Image_Type_Sliced);
-        ScreenNodes.ImageOf(whiteBGPic).Material = GameLauncherUtil.PureColorPic_Meterial;
-        whiteBGPic.SetColor(GetWhiteBGColor());
-        Show(whiteBGPic, 0f, InnerY);
-
-        tagBGPic = Picture("TagBGPic", "launch_Tag21Pic", 210f, 89f, CommonImage.Image_Type_Simple);
-        tagBGPic.SetColor(GetTagBGPicColor());
-        Show(tagBGPic, (w - 210f) / 2f, (h - 89f) / 2f);
-
-        starMaskBGPic = Picture("StarMaskBGPic", "launch_SliceBGPic4", w, h - BandHeight, CommonImage.Image_Type_Sliced);
-        ScreenNodes.Place(starMaskBGPic, 0f, InnerY);
-        starMaskBGPic.SceneObject.AddComponent<Mask>().ShowGraphic = false;
-        AddChild(starMaskBGPic);
-
-        starBGPic = ScreenNodes.Add<CommonImage>(starMaskBGPic, "StarBGPic");
-        starBGPic.Create("launch_Tag20Pic", w, h - BandHeight, CommonImage.Image_Type_Tiled);
-        ScreenNodes.ImageOf(starBGPic).Material = GameLauncherUtil.PureColorPic_Meterial;
-        ScreenNodes.ImageOf(starBGPic).PixelsPerUnitMultiplier = GetPixelsPerUnitMultiplier();
-        starBGPic.SetColor(GetStarBGPicColor());
-        ScreenNodes.Place(starBGPic, 0f, 0f);
-        starMaskBGPic.AddChild(starBGPic);
-
-        starTitlePic = Picture("StarTitlePic", "launch_Tag18Pic", 180f, 167f, CommonImage.Image_Type_Simple);
-        Show(starTitlePic, -(w - 180f) / 2f - 30f, (h - 167f) / 2f + 38.5f);
-
-        titleText = ScreenNodes.Add<CommonText>(this, "TitleText");
-        titleText.Create();
-        var title = ScreenNodes.TextOf(titleText);
-        title.Color = Color.White;
-        title.FontSize = 50f;
-        title.FontStyle = Engine.Text.FontStyle.Bold;
-        title.HorizontalAlignment = Center;
-        title.VerticalAlignment = Middle;
-        title.Text = "";
-        titleText.SetOutline(GetTitleTextOutlineColor(), 5f);
-        title.CharacterSpacing = -5f;
-        title.OverflowMode = Engine.Text.TextOverflowMode.Truncate;
-        titleText.SetWidth(w - 220f);
-        titleText.SetHeight(90f);
-        Show(titleText, 5f, (h - 90f) / 2f);
+        blueBGPic = ScreenNodes.Child<CommonImage>(this, "BlueBGPic", p =>
+        {
+            p.Create("launch_SliceBGPic2", w, h, CommonImage.Image_Type_Sliced);
+            p.SetColor(GetBGColor());
+        }, 0f, 0f);
+        whiteBGPic = ScreenNodes.Child<CommonImage>(this, "WhiteBGPic", p =>
+        {
+            p.Create("launch_SliceBGPic4", w, h - BandHeight, CommonImage.Image_Type_Sliced);
+            ScreenNodes.ImageOf(p).Material = GameLauncherUtil.PureColorPic_Meterial;
+            p.SetColor(GetWhiteBGColor());
+        }, 0f, InnerY);
+        tagBGPic = ScreenNodes.Child<CommonImage>(this, "TagBGPic", p =>
+        {
+            p.Create("launch_Tag21Pic", 210f, 89f, CommonImage.Image_Type_Simple);
+            p.SetColor(GetTagBGPicColor());
+        }, (w - 210f) / 2f, (h - 89f) / 2f);
+        starMaskBGPic = ScreenNodes.Child<CommonImage>(this, "StarMaskBGPic", p =>
+        {
+            p.Create("launch_SliceBGPic4", w, h - BandHeight, CommonImage.Image_Type_Sliced);
+            p.SceneObject.AddComponent<Mask>().ShowGraphic = false;
+        }, 0f, InnerY);
+        starBGPic = ScreenNodes.Child<CommonImage>(starMaskBGPic, "StarBGPic", p =>
+        {
+            p.Create("launch_Tag20Pic", w, h - BandHeight, CommonImage.Image_Type_Tiled);
+            ScreenNodes.ImageOf(p).Material = GameLauncherUtil.PureColorPic_Meterial;
+            ScreenNodes.ImageOf(p).PixelsPerUnitMultiplier = GetPixelsPerUnitMultiplier();
+            p.SetColor(GetStarBGPicColor());
+        }, 0f, 0f);
+        starTitlePic = ScreenNodes.Child<CommonImage>(this, "StarTitlePic", p => p.Create("launch_Tag18Pic", 180f, 167f, CommonImage.Image_Type_Simple),
+            -(w - 180f) / 2f - 30f, (h - 167f) / 2f + 38.5f);
+        titleText = ScreenNodes.Child<CommonText>(this, "TitleText", t =>
+        {
+            t.Create();
+            var title = ScreenNodes.TextOf(t);
+            title.Color = Color.White;
+            title.FontSize = 50f;
+            title.FontStyle = Engine.Text.FontStyle.Bold;
+            title.HorizontalAlignment = Center;
+            title.VerticalAlignment = Middle;
+            title.Text = "";
+            t.SetOutline(GetTitleTextOutlineColor(), 5f);
+            title.CharacterSpacing = -5f;
+            title.OverflowMode = Engine.Text.TextOverflowMode.Truncate;
+            t.SetWidth(w - 220f);
+            t.SetHeight(90f);
+        }, 5f, (h - 90f) / 2f);
     }
 
     /// <summary>The title in the top band.</summary>
@@ -131,19 +133,6 @@ public class CommonPopBGUI : BaseUI
         tagBGPic?.SetColor(GetTagBGPicColor());
         starBGPic?.SetColor(GetStarBGPicColor());
         titleText?.SetOutline(GetTitleTextOutlineColor(), 5f);
-    }
-
-    private CommonImage Picture(string name, string sprite, float width, float height, int imageType)
-    {
-        var picture = ScreenNodes.Add<CommonImage>(this, name);
-        picture.Create(sprite, width, height, imageType);
-        return picture;
-    }
-
-    private void Show(BaseUI node, float x, float y)
-    {
-        ScreenNodes.Place(node, x, y);
-        AddChild(node);
     }
 
     private int GetBGColor() => colorType switch { 1 => 0xFC6A8F, 2 => 0x734AEA, 3 => 0xF5A74C, _ => 0x4A83EA };

@@ -56,11 +56,11 @@ public class LoadingUI : BaseUI
     {
         base.Create();
 
-        bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
-        var canvas = ScreenNodes.CanvasSize(this);
-        bgPic.Create(canvas.X, canvas.Y, 0x000000, 0f, -1f, -1f, -1f, -1f);
-        ScreenNodes.Place(bgPic, 0f, 0f);
-        AddChild(bgPic);
+        bgPic = ScreenNodes.Child<CommonRoundRect>(this, "BgPic", r =>
+        {
+            var canvas = ScreenNodes.CanvasSize(this);
+            r.Create(canvas.X, canvas.Y, 0x000000, 0f, -1f, -1f, -1f, -1f);
+        }, 0f, 0f);
 
         uiText = Notice("UiText", 38f, Left, AgeNotice, 40f, 850f, 100f, 0f, 879f);
         uiText1 = Notice("UiText1", 30f, Left, FilingLine, null, 850f, 50f, 0f, 758f);
@@ -69,17 +69,11 @@ public class LoadingUI : BaseUI
         uiText3 = Notice("UiText3", 60f, Left, HealthAdvice, 35f, 920f, 400f, 38f, -68f);
         uiText4 = Notice("UiText4", 24f, Left, PublicationBlock, 25f, 850f, 400f, 0f, -978f);
 
-        loadingProgressUI = ScreenNodes.Add<LoadingProgressUI>(this, "LoadingProgressUI");
-        loadingProgressUI.Create();
-        ScreenNodes.Place(loadingProgressUI, 0f, -491f);
-        RemoveChild(loadingProgressUI);
+        loadingProgressUI = ScreenNodes.Child<LoadingProgressUI>(this, "LoadingProgressUI", bar => bar.Create(), 0f, -491f, shown: false);
 
         launchMessageText = Notice("LaunchMessageText", 35f, Center, "", null, 900f, 100f, 0f, -565f, shown: false);
 
-        yinSiDiaUI = ScreenNodes.Add<YinSiDiaUI>(this, "YinSiDiaUI");
-        yinSiDiaUI.Create(1);
-        ScreenNodes.Place(yinSiDiaUI, 0f, 0f);
-        RemoveChild(yinSiDiaUI);
+        yinSiDiaUI = ScreenNodes.Child<YinSiDiaUI>(this, "YinSiDiaUI", page => page.Create(1), 0f, 0f, shown: false);
     }
 
     /// <summary>Back to the start of the progress area: mode -1, empty bar, bar and status line hidden, status text empty.</summary>
@@ -151,16 +145,14 @@ public class LoadingUI : BaseUI
     private CommonText Notice(string name, float fontSize, Engine.Text.HorizontalTextAlignment horizontal, string content, float? lineSpacing,
         float width, float height, float x, float y, bool shown = true)
     {
-        var label = ScreenNodes.Add<CommonText>(this, name);
-        label.Create();
-        ScreenNodes.SetLook(label, fontSize, true, 0xFFFFFF, horizontal, Top, content);
-        if (lineSpacing is float spacing) ScreenNodes.TextOf(label).LineSpacing = spacing;
-        label.SetWidth(width);
-        label.SetHeight(height);
-        ScreenNodes.Place(label, x, y);
-        if (shown) AddChild(label);
-        else RemoveChild(label);
-        return label;
+        return ScreenNodes.Child<CommonText>(this, name, label =>
+        {
+            label.Create();
+            ScreenNodes.SetLook(label, fontSize, true, 0xFFFFFF, horizontal, Top, content);
+            if (lineSpacing is float spacing) ScreenNodes.TextOf(label).LineSpacing = spacing;
+            label.SetWidth(width);
+            label.SetHeight(height);
+        }, x, y, shown);
     }
 
     private void RemoveYinSiDiaUI()

@@ -24,22 +24,17 @@ public class RetryPromptForm : BaseUI
 
         transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 
-        bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
-        bgPic.Create("launch_SliceRound30Pic", 764f, 375f, CommonImage.Image_Type_Sliced);
-        ScreenNodes.Place(bgPic, 0f, 0f);
-        AddChild(bgPic);
-
-        uiText = ScreenNodes.Add<CommonText>(this, "UiText");
-        uiText.Create();
-        ScreenNodes.SetMessageLook(uiText, 40f, 0x1D1E22, 600f);
-        ScreenNodes.Place(uiText, 0f, 70f);
-        AddChild(uiText);
-
-        retryBtn = ScreenNodes.Add<CommonBtn>(this, "RetryBtn");
-        retryBtn.CreateCornerBtn(300f, 104f, 0x01BAFA, 52f, 0);
-        retryBtn.CreateBtnText(RetryLabel, 42f, 0xFFFFFF, 1, -1, -1f, 1f, 0f, 0f);
-        ScreenNodes.Place(retryBtn, 0f, -90f);
-        AddChild(retryBtn);
+        bgPic = ScreenNodes.Child<CommonImage>(this, "BgPic", p => p.Create("launch_SliceRound30Pic", 764f, 375f, CommonImage.Image_Type_Sliced), 0f, 0f);
+        uiText = ScreenNodes.Child<CommonText>(this, "UiText", t =>
+        {
+            t.Create();
+            ScreenNodes.SetMessageLook(t, 40f, 0x1D1E22, 600f);
+        }, 0f, 70f);
+        retryBtn = ScreenNodes.Child<CommonBtn>(this, "RetryBtn", b =>
+        {
+            b.CreateCornerBtn(300f, 104f, 0x01BAFA, 52f, 0);
+            b.CreateBtnText(RetryLabel, 42f, 0xFFFFFF, 1, -1, -1f, 1f, 0f, 0f);
+        }, 0f, -90f);
     }
 
     /// <summary>

@@ -6,7 +6,6 @@ namespace entry.ui;
 // widget builds itself, so that the widget's creation finds its parent in place.
 internal static class ScreenNodes
 {
-    /// <summary>A new object with a widget component, parented under a built widget; the new widget is not built yet.</summary>
     /// <summary>
     /// The most characters a prompt shows of its message. A notice comes from the server: one of pages would be laid
     /// out every frame and fill the glyph cache with every character it uses, and the panel shows a dozen lines.
@@ -23,14 +22,33 @@ internal static class ScreenNodes
         return message[..cut] + "…";
     }
 
-    public static T Add<T>(BaseUI owner, string name) where T : Component
+    /// <summary>
+    /// A child node of a built widget, built in the screens' order: the object with its widget under the owner, the
+    /// widget's creation (with the look and size it takes), its place, then shown on top of its siblings or hidden.
+    /// </summary>
+    public static T Child<T>(BaseUI owner, string name, Action<T> create, float x, float y, bool shown = true) where T : BaseUI =>
+        Build(owner, Add<T>(owner, name), create, x, y, shown);
+
+    /// <summary>A shown child node of a scroller's content, built in the same order; it is parented under the content first.</summary>
+    public static T ContentChild<T>(BaseScrollView scroller, string name, Action<T> create, float x, float y) where T : BaseUI
     {
-        var parent = RectOf(owner);
         var node = SceneObject.CreateWithRect(name);
         var widget = node.AddComponent<T>();
-        node.Transform.SetParent(parent);
+        scroller.SetContentChild(node);
+        return Build(scroller, widget, create, x, y, shown: true);
+    }
+
+    private static T Build<T>(BaseUI owner, T widget, Action<T> create, float x, float y, bool shown) where T : BaseUI
+    {
+        create(widget);
+        Place(widget, x, y);
+        if (shown) owner.AddChild(widget);
+        else owner.RemoveChild(widget);
         return widget;
     }
+
+    /// <summary>A new object with a widget component, parented under a built widget; the new widget is not built yet.</summary>
+    public static T Add<T>(BaseUI owner, string name) where T : Component => owner.AddNode<T>(name);
 
     /// <summary>Keeps a screen off the display until its texts have their glyphs (bounded), so it never shows half its text.</summary>
     public static void HoldUntilTextReady(BaseUI screen) => screen.SceneObject.AddComponent<HoldUntilGlyphsReady>();
@@ -79,15 +97,30 @@ internal static class ScreenNodes
         FitterOf(label).VerticalFit = FitMode.PreferredSize;
     }
 
+    /// <summary>
+    /// A text scroller "Scroller" that moves only up and down, its content anchored and pivoted at the top, at the
+    /// given share of the width (0 the left edge, 0.5 the middle).
+    /// </summary>
+    public static BaseScrollView AddTextScroller(BaseUI owner, float contentAnchorX, float width, float height, float x, float y) =>
+        Child<BaseScrollView>(owner, "Scroller", scroller =>
+        {
+            var top = new Vector2(contentAnchorX, 1f);
+            scroller.Create();
+            scroller.SetContentAnchors(top, top, top);
+            scroller.SetWidth(width);
+            scroller.SetHeight(height);
+            scroller.SetScrollPolicyV(true);
+            scroller.SetScrollPolicyH(false);
+        }, x, y);
+
     /// <summary>A dimmer "TransparentBGPic" over the whole canvas at the alpha, centred and shown.</summary>
     public static TransparentShelterUI AddDimmer(BaseUI owner, float alpha)
     {
-        var dimmer = Add<TransparentShelterUI>(owner, "TransparentBGPic");
-        dimmer.Create();
-        dimmer.SetAlpha(alpha);
-        Place(dimmer, 0f, 0f);
-        owner.AddChild(dimmer);
-        return dimmer;
+        return Child<TransparentShelterUI>(owner, "TransparentBGPic", dimmer =>
+        {
+            dimmer.Create();
+            dimmer.SetAlpha(alpha);
+        }, 0f, 0f);
     }
 
     /// <summary>
@@ -96,23 +129,18 @@ internal static class ScreenNodes
     /// </summary>
     public static (CommonRoundRect Track, CommonRoundRect Fill) AddProgressTrack(BaseUI bar, float totalWidth, float progress, int trackColour, int fillColour)
     {
-        var track = Add<CommonRoundRect>(bar, "ProgressBGPic");
-        track.Create(totalWidth, 12f, trackColour, 6f, -1f, -1f, -1f, -1f);
-        Place(track, 0f, 0f);
-        bar.AddChild(track);
-
-        var fill = Add<CommonRoundRect>(bar, "ProgressPic");
-        fill.Create(progress * totalWidth, 12f, fillColour, 6f, -1f, -1f, -1f, -1f);
-        var rect = RectOf(fill);
-        rect.AnchorMin = new Vector2(0f, 0.5f);
-        rect.AnchorMax = new Vector2(0f, 0.5f);
-        rect.Pivot = new Vector2(0f, 0.5f);
-        Place(fill, 0f, 0f);
-        bar.AddChild(fill);
+        var track = Child<CommonRoundRect>(bar, "ProgressBGPic", t => t.Create(totalWidth, 12f, trackColour, 6f, -1f, -1f, -1f, -1f), 0f, 0f);
+        var fill = Child<CommonRoundRect>(bar, "ProgressPic", f =>
+        {
+            f.Create(progress * totalWidth, 12f, fillColour, 6f, -1f, -1f, -1f, -1f);
+            var rect = RectOf(f);
+            rect.AnchorMin = new Vector2(0f, 0.5f);
+            rect.AnchorMax = new Vector2(0f, 0.5f);
+            rect.Pivot = new Vector2(0f, 0.5f);
+        }, 0f, 0f);
         return (track, fill);
     }
 
-    /// <summary>Places a widget: x, then y.</summary>
     /// <summary>
     /// The size, in stage units, of the canvas a built widget is drawn on: the whole window. On a window of another
     /// aspect than the stage's that is larger than the published <c>CANVAS_W</c> x <c>CANVAS_H</c>, which are capped;
@@ -125,6 +153,7 @@ internal static class ScreenNodes
         return new Vector2(MathF.Max(size.X, GameLauncherUtil.CANVAS_W), MathF.Max(size.Y, GameLauncherUtil.CANVAS_H));
     }
 
+    /// <summary>Places a widget: x, then y.</summary>
     public static void Place(BaseUI widget, float x, float y)
     {
         widget.SetX(x);

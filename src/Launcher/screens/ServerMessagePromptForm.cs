@@ -18,17 +18,16 @@ public class ServerMessagePromptForm : BaseUI
 
         transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 
-        bgPic = ScreenNodes.Add<CommonPopBGUI>(this, "BgPic");
-        bgPic.Create(920f, 602f, 0);
-        bgPic.SetTitleText("提示");
-        ScreenNodes.Place(bgPic, 0f, 33f);
-        AddChild(bgPic);
-
-        uiText = ScreenNodes.Add<CommonText>(this, "UiText");
-        uiText.Create();
-        ScreenNodes.SetMessageLook(uiText, 38f, 0x54565C, 800f);
-        ScreenNodes.Place(uiText, 0f, 30f);
-        AddChild(uiText);
+        bgPic = ScreenNodes.Child<CommonPopBGUI>(this, "BgPic", frame =>
+        {
+            frame.Create(920f, 602f, 0);
+            frame.SetTitleText("提示");
+        }, 0f, 33f);
+        uiText = ScreenNodes.Child<CommonText>(this, "UiText", t =>
+        {
+            t.Create();
+            ScreenNodes.SetMessageLook(t, 38f, 0x54565C, 800f);
+        }, 0f, 30f);
 
         AddEventListener(UITouchEvent.ON_CLICK, CloseCommonPromptFormEventHandler);
     }

@@ -17,16 +17,16 @@ public class TransparentShelterUI : BaseUI
         SetHeight(canvas.Y);
         if (Exists(shape)) return;
 
-        shape = ScreenNodes.Add<CommonImage>(this, "Shape");
-        shape.Create();
-        shape.SetWidth(canvas.X);
-        shape.SetHeight(canvas.Y);
-        shape.SetColor(Color.Black);
-        ScreenNodes.Place(shape, 0f, 0f);
-        shape.SetScaleX(1f);
-        shape.SetScaleY(1f);
-        shape.SetAlpha(0.8f);
-        AddChild(shape);
+        shape = ScreenNodes.Child<CommonImage>(this, "Shape", p =>
+        {
+            p.Create();
+            p.SetWidth(canvas.X);
+            p.SetHeight(canvas.Y);
+            p.SetColor(Color.Black);
+            p.SetScaleX(1f);
+            p.SetScaleY(1f);
+            p.SetAlpha(0.8f);
+        }, 0f, 0f);
     }
 
     /// <summary>The shape's alpha; the dimmer's own canvas group stays as it is. Nothing before <see cref="Create"/>.</summary>

@@ -19,20 +19,9 @@ public class XCXRetryPromptForm : BaseUI
 
         transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 
-        bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
-        bgPic.Create(920f, 602f, 0xFFFFFF, 20f, -1f, -1f, -1f, -1f);
-        ScreenNodes.Place(bgPic, 0f, 33f);
-        AddChild(bgPic);
-
-        messagePic = ScreenNodes.Add<CommonImage>(this, "MessagePic");
-        messagePic.Create("launch_RetryMessagePic", 348f, 36f, CommonImage.Image_Type_Simple);
-        ScreenNodes.Place(messagePic, 0f, 50f);
-        AddChild(messagePic);
-
-        retryBtn = ScreenNodes.Add<CommonBtn>(this, "RetryBtn");
-        retryBtn.CreateSpriteBtn("launch_RetryBtnPic", null, null, 0);
-        ScreenNodes.Place(retryBtn, 0f, -172f);
-        AddChild(retryBtn);
+        bgPic = ScreenNodes.Child<CommonRoundRect>(this, "BgPic", r => r.Create(920f, 602f, 0xFFFFFF, 20f, -1f, -1f, -1f, -1f), 0f, 33f);
+        messagePic = ScreenNodes.Child<CommonImage>(this, "MessagePic", p => p.Create("launch_RetryMessagePic", 348f, 36f, CommonImage.Image_Type_Simple), 0f, 50f);
+        retryBtn = ScreenNodes.Child<CommonBtn>(this, "RetryBtn", b => b.CreateSpriteBtn("launch_RetryBtnPic", null, null, 0), 0f, -172f);
     }
 
     /// <summary>Keeps the error flag; the message is not shown, the prompt's picture stands for every failure.</summary>

@@ -26,50 +26,42 @@ public class YinSiDiaUI : BaseUI
         ScreenNodes.HoldUntilTextReady(this);
         this.type = type;
 
-        bgPic = ScreenNodes.Add<CommonRoundRect>(this, "BgPic");
-        var canvas = ScreenNodes.CanvasSize(this);
-        bgPic.Create(canvas.X, canvas.Y, 0xFFFFFF, 0f, -1f, -1f, -1f, -1f);
-        ScreenNodes.Place(bgPic, 0f, 0f);
-        AddChild(bgPic);
-
-        backBtn = ScreenNodes.Add<CommonBtn>(this, "BackBtn");
-        backBtn.CreateCornerBtn(100f, 100f, 0xFFFFFF, 0f, 0);
-        backBtn.SetBtnAlpha(0f);
-        if (type == 1)
+        bgPic = ScreenNodes.Child<CommonRoundRect>(this, "BgPic", r =>
         {
-            backBtn.CreateBtnText(TextBackLabel, 70f, 0x000000, 0, -1, -1f, 1f, 0f, 0f);
-        }
-        else
+            var canvas = ScreenNodes.CanvasSize(this);
+            r.Create(canvas.X, canvas.Y, 0xFFFFFF, 0f, -1f, -1f, -1f, -1f);
+        }, 0f, 0f);
+        backBtn = ScreenNodes.Child<CommonBtn>(this, "BackBtn", b =>
         {
-            backBtn.CreateBtnTagPic("launch_YinSiBackBtn", 100f, 100f, CommonImage.Image_Type_Simple);
-            backBtn.SetBtnTagPicColor(0x000000);
-        }
-        ScreenNodes.Place(backBtn, -481f, 986f);
-        AddChild(backBtn);
+            b.CreateCornerBtn(100f, 100f, 0xFFFFFF, 0f, 0);
+            b.SetBtnAlpha(0f);
+            if (type == 1)
+            {
+                b.CreateBtnText(TextBackLabel, 70f, 0x000000, 0, -1, -1f, 1f, 0f, 0f);
+            }
+            else
+            {
+                b.CreateBtnTagPic("launch_YinSiBackBtn", 100f, 100f, CommonImage.Image_Type_Simple);
+                b.SetBtnTagPicColor(0x000000);
+            }
+        }, -481f, 986f);
         backBtn.AddBtnEventListener(CommonBtn.ON_CLICK, CloseUIEventHandler);
 
-        titleText = ScreenNodes.Add<CommonText>(this, "TitleText");
-        titleText.Create();
-        ScreenNodes.SetLook(titleText, 38f, false, 0x36353B, Left, Middle, "");
-        titleText.SetWidth(600f);
-        titleText.SetHeight(50f);
-        ScreenNodes.Place(titleText, -103f, 986f);
-        AddChild(titleText);
-
-        webView = ScreenNodes.Add<CommonWebView>(this, "WebView");
-        webView.Create(GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H - 320f);
-        ScreenNodes.Place(webView, 0f, -80f);
-        AddChild(webView);
+        titleText = ScreenNodes.Child<CommonText>(this, "TitleText", t =>
+        {
+            t.Create();
+            ScreenNodes.SetLook(t, 38f, false, 0x36353B, Left, Middle, "");
+            t.SetWidth(600f);
+            t.SetHeight(50f);
+        }, -103f, 986f);
+        webView = ScreenNodes.Child<CommonWebView>(this, "WebView", v => v.Create(GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H - 320f), 0f, -80f);
         webView.AddWebViewEventListener(CommonWebView.ON_PAGE_FINISH, RemoveLoadingEventHandler);
         webView.AddWebViewEventListener(CommonWebView.ON_PAGE_ERROR, RemoveLoadingEventHandler);
         webView.AddWebViewEventListener(CommonWebView.ON_PAGE_SHOULD_CLOSE, RemoveLoadingEventHandler);
 
         if (type == 0)
         {
-            loadingUI = ScreenNodes.Add<CommonLoadingUI>(this, "LoadingUI");
-            loadingUI.Create();
-            ScreenNodes.Place(loadingUI, 0f, 0f);
-            RemoveChild(loadingUI);
+            loadingUI = ScreenNodes.Child<CommonLoadingUI>(this, "LoadingUI", spinner => spinner.Create(), 0f, 0f, shown: false);
             loadingUI.SetTouchEnable(false);
         }
     }

@@ -40,62 +40,51 @@ public class YinSiGaiYaoUI : BaseUI
 
         transparentBGPic = ScreenNodes.AddDimmer(this, 0.5f);
 
-        bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
-        bgPic.Create("launch_SliceRound30Pic", 764f, 1634f, CommonImage.Image_Type_Sliced);
-        bgPic.SetAlpha(1f);
-        ScreenNodes.Place(bgPic, 0f, 0f);
-        AddChild(bgPic);
+        bgPic = ScreenNodes.Child<CommonImage>(this, "BgPic", p =>
+        {
+            p.Create("launch_SliceRound30Pic", 764f, 1634f, CommonImage.Image_Type_Sliced);
+            p.SetAlpha(1f);
+        }, 0f, 0f);
+        titleText = ScreenNodes.Child<CommonText>(this, "TitleText", t =>
+        {
+            t.Create();
+            ScreenNodes.SetLook(t, 42f, true, 0x1D1E22, Center, Middle, Title);
+            t.SetWidth(600f);
+            t.SetHeight(50f);
+        }, 0f, 738f);
+        scrollText = ScreenNodes.AddTextScroller(this, 0.5f, 680f, 1120f, 12f, 110f);
 
-        titleText = ScreenNodes.Add<CommonText>(this, "TitleText");
-        titleText.Create();
-        ScreenNodes.SetLook(titleText, 42f, true, 0x1D1E22, Center, Middle, Title);
-        titleText.SetWidth(600f);
-        titleText.SetHeight(50f);
-        ScreenNodes.Place(titleText, 0f, 738f);
-        AddChild(titleText);
+        uiText = ScreenNodes.ContentChild<CommonText>(scrollText, "UiText", t =>
+        {
+            t.Create();
+            var text = ScreenNodes.TextOf(t);
+            text.Color = Utils.HexToColor(0x666666);
+            text.FontSize = 38f;
+            t.SetLineSpacing(2f);
+            text.FontStyle = Engine.Text.FontStyle.Normal;
+            text.HorizontalAlignment = Left;
+            text.VerticalAlignment = Top;
+            text.Text = "";
+            t.SetWidth(680f);
+            ScreenNodes.FitterOf(t).ApplyVertical();
+            ScreenNodes.FitterOf(t).VerticalFit = Engine.UI.FitMode.PreferredSize;
+        }, 0f, -5f);
 
-        scrollText = ScreenNodes.Add<BaseScrollView>(this, "Scroller");
-        scrollText.Create();
-        scrollText.SetContentAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        scrollText.SetWidth(680f);
-        scrollText.SetHeight(1120f);
-        ScreenNodes.Place(scrollText, 12f, 110f);
-        scrollText.SetScrollPolicyV(true);
-        scrollText.SetScrollPolicyH(false);
-        AddChild(scrollText);
-
-        var summaryObject = SceneObject.CreateWithRect("UiText");
-        uiText = summaryObject.AddComponent<CommonText>();
-        scrollText.SetContentChild(summaryObject);
-        uiText.Create();
         var summary = ScreenNodes.TextOf(uiText);
-        summary.Color = Utils.HexToColor(0x666666);
-        summary.FontSize = 38f;
-        uiText.SetLineSpacing(2f);
-        summary.FontStyle = Engine.Text.FontStyle.Normal;
-        summary.HorizontalAlignment = Left;
-        summary.VerticalAlignment = Top;
-        summary.Text = "";
-        uiText.SetWidth(680f);
-        ScreenNodes.Place(uiText, 0f, -5f);
-        ScreenNodes.FitterOf(uiText).ApplyVertical();
-        ScreenNodes.FitterOf(uiText).VerticalFit = Engine.UI.FitMode.PreferredSize;
-        AddChild(uiText);
-
         summary.Text = string.Concat(YinSiZhengCeTextUtil.XIE_YI_STR1);
         scrollText.SetContentWidth(680f);
         scrollText.SetContentHeight(summary.PreferredHeight + 10f);
 
-        linkText = ScreenNodes.Add<CommonText>(this, "LinkText");
-        linkText.Create();
-        ScreenNodes.SetLook(linkText, 38f, false, 0x666666, Left, Top, "");
-        linkText.SetTouchEnable(true);
-        ScreenNodes.TextOf(linkText).RichText = true;
-        ScreenNodes.TextOf(linkText).Text = LinkLine;
-        linkText.SetWidth(680f);
-        linkText.SetHeight(170f);
-        ScreenNodes.Place(linkText, 12f, -550f);
-        AddChild(linkText);
+        linkText = ScreenNodes.Child<CommonText>(this, "LinkText", t =>
+        {
+            t.Create();
+            ScreenNodes.SetLook(t, 38f, false, 0x666666, Left, Top, "");
+            t.SetTouchEnable(true);
+            ScreenNodes.TextOf(t).RichText = true;
+            ScreenNodes.TextOf(t).Text = LinkLine;
+            t.SetWidth(680f);
+            t.SetHeight(170f);
+        }, 12f, -550f);
         linkText.AddReturnDataEventListener(UITouchEvent.ON_CLICK, ClickLinkTextEventHandler);
 
         disagreeBtn = DialogButton("DisagreeBtn", DisagreeLabel, -178f);
@@ -111,10 +100,7 @@ public class YinSiGaiYaoUI : BaseUI
             AddChild(confirmBtn);
         }
 
-        yinSiDiaUI = ScreenNodes.Add<YinSiDiaUI>(this, "YinSiDiaUI");
-        yinSiDiaUI.Create(0);
-        ScreenNodes.Place(yinSiDiaUI, 0f, 0f);
-        RemoveChild(yinSiDiaUI);
+        yinSiDiaUI = ScreenNodes.Child<YinSiDiaUI>(this, "YinSiDiaUI", page => page.Create(0), 0f, 0f, shown: false);
     }
 
     /// <summary>The dialog's mode: 0 consent, any other value notice.</summary>
@@ -150,12 +136,11 @@ public class YinSiGaiYaoUI : BaseUI
 
     private CommonBtn DialogButton(string name, string label, float x)
     {
-        var button = ScreenNodes.Add<CommonBtn>(this, name);
-        button.CreateCornerBtn(300f, 104f, 0x01BAFA, 52f, 0);
-        button.CreateBtnText(label, 42f, 0xFFFFFF, 1, -1, -1f, 1f, 0f, 0f);
-        ScreenNodes.Place(button, x, -702f);
-        RemoveChild(button);
-        return button;
+        return ScreenNodes.Child<CommonBtn>(this, name, button =>
+        {
+            button.CreateCornerBtn(300f, 104f, 0x01BAFA, 52f, 0);
+            button.CreateBtnText(label, 42f, 0xFFFFFF, 1, -1, -1f, 1f, 0f, 0f);
+        }, x, -702f, shown: false);
     }
 
     private void RemoveYinSiDiaUI()

@@ -1,27 +1,43 @@
+using System.Text;
 using Engine.Content;
 
 /// <summary>
 /// Clears the cached bundles that the new main catalog no longer lists, comparing it with the bundle list of the
-/// catalog that was loaded before the update. Keeps no state between runs.
+/// catalog that is loaded. Keeps no state between runs.
 /// </summary>
 public static class AssetsBundleClear
 {
+    // names written out on the summary line; the count says how many there are in all
+    private const int NamesShown = 10;
+
     /// <summary>
-    /// Clears the bundles of the earlier local list that the main catalog now in use no longer lists, and logs them.
-    /// Run it only once a catalog update succeeded: the catalog in use then holds bytes whose signature and sequence
-    /// were checked, so nothing is deleted on the word of a catalog that did not verify. Never stops the update.
+    /// Fetches the server's main catalog and clears the bundles of the loaded one that it no longer lists. The catalog
+    /// must pass the checks of an update (signature, sequence, platform) first: nothing is deleted on the word of one
+    /// that does not. Never stops the update.
     /// </summary>
-    public static void ClearAssetsBundle(IReadOnlyList<string> localBundles)
+    public static IEnumerator ClearAssetsBundle()
     {
-        if (ContentSystem.GetLocatorInfo(ContentSystem.MainCatalogId)?.Locator is not LocationMap verified) return;
+        if (ContentSystem.GetLocatorInfo(ContentSystem.MainCatalogId) is not { CanUpdate: true }) yield break;
+        var fetch = ContentSystem.FetchCatalog(ContentSystem.MainCatalogId, releaseWhenDone: false);
+        yield return fetch;
+        if (fetch.Status == OperationStatus.Succeeded && fetch.Result is { } remote) ClearDropped(GetLocalBundleData(), remote);
+        else Log.Error(fetch.Error?.Message ?? "the main catalog could not be fetched");
+        fetch.Release();
+    }
+
+    /// <summary>
+    /// Clears the bundles of an earlier local list that a verified catalog no longer lists, and logs them. The removal
+    /// is started and not waited for; the content system finishes what a run that ends first leaves.
+    /// </summary>
+    internal static void ClearDropped(IReadOnlyList<string> localBundles, LocationMap verified)
+    {
         var remote = new HashSet<string>(GetRemoteBundleData(verified.InternalIds), StringComparer.Ordinal);
         var stale = localBundles.Where(name => !remote.Contains(name)).Distinct(StringComparer.Ordinal).ToList();
-        // started and not waited for: the update goes on while the files are removed
         if (stale.Count > 0) ContentSystem.ClearCache(stale, releaseWhenDone: true);
 
         Log.Info("============【AssetsBundle 清理列表】============");
         Log.Info("Count：" + stale.Count);
-        foreach (var name in stale) Log.Info(name);
+        if (stale.Count > 0) Log.Info(Summary(stale));
         Log.Info("=================================================");
     }
 
@@ -43,5 +59,14 @@ public static class AssetsBundleClear
             if (id.Contains(".bundle", StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(id));
         }
         return names;
+    }
+
+    // One line however many there are: the first names, then how many more.
+    private static string Summary(List<string> stale)
+    {
+        var line = new StringBuilder();
+        line.AppendJoin(", ", stale.Take(NamesShown));
+        if (stale.Count > NamesShown) line.Append(" … (+").Append(stale.Count - NamesShown).Append(')');
+        return line.ToString();
     }
 }

@@ -9,6 +9,7 @@ public static partial class AssetsUpdate
     /// </summary>
     public static IEnumerator CheckUpdate()
     {
+        catalogUpdateFailed = false;
         var checkUpdateHandle = ContentSystem.CheckCatalogUpdates(releaseWhenDone: false);
         yield return checkUpdateHandle;
         Log.Info("CheckUpdate - checkUpdateHandle.Status:" + checkUpdateHandle.Status);
@@ -55,7 +56,13 @@ public static partial class AssetsUpdate
             KeysNeedToDownload ??= new List<object>();
             KeysNeedToDownload.Clear();
             foreach (var locator in updateHandle.Result) KeysNeedToDownload.AddRange(locator.Keys);
-            if (updateHandle.Result.Any(l => l.Id == ContentSystem.MainCatalogId)) AssetsBundleClear.ClearAssetsBundle(localBundles);
+            if (updateHandle.Result.FirstOrDefault(l => l.Id == ContentSystem.MainCatalogId) is LocationMap verified) AssetsBundleClear.ClearDropped(localBundles, verified);
+        }
+        else
+        {
+            // not a success with nothing to fetch: the download step leaves the stored list for the next launch
+            catalogUpdateFailed = true;
+            Log.Warning("the catalog update failed (" + (updateHandle.Error?.Message ?? updateHandle.Status.ToString()) + "); the content in use runs, and the next launch tries the update again");
         }
         updateHandle.Release();
         checkUpdateHandle.Release();
@@ -66,6 +73,14 @@ public static partial class AssetsUpdate
     {
         string stored = Preferences.GetString(DOWNLOAD_CATALOGS_ID);
         string? problem = downloadContent.Overwrite(stored);
+        if (problem == null && downloadContent.catalogs is { Count: > 0 } ids)
+        {
+            // a failed catalog update keeps the list for the next launch, so an id no catalog has would fail every launch
+            var unknown = ids.Where(id => ContentSystem.GetLocatorInfo(id) is not { CanUpdate: true }).Distinct().ToList();
+            ids.RemoveAll(unknown.Contains);
+            if (ids.Count == 0) problem = "it names no catalog that is loaded and updated remotely: " + string.Join(", ", unknown.Select(id => "\"" + id + "\""));
+            else if (unknown.Count > 0) Log.Warning($"the stored preference \"{DOWNLOAD_CATALOGS_ID}\" names catalogs that are not loaded or not updated remotely ({string.Join(", ", unknown.Select(id => "\"" + id + "\""))}); they are left out");
+        }
         if (problem == null) return true;
         Log.Warning($"the stored preference \"{DOWNLOAD_CATALOGS_ID}\" is not a catalog list ({problem}): deleted it; the unfinished update it named is not resumed");
         Preferences.DeleteKey(DOWNLOAD_CATALOGS_ID);

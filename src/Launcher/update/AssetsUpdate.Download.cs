@@ -15,6 +15,12 @@ public static partial class AssetsUpdate
         {
             UpdateState = UpdateState.Success;
         }
+        else if (catalogUpdateFailed && KeysNeedToDownload is not { Count: > 0 })
+        {
+            // the failed catalog update was logged as such; the content in use runs and the stored list stays
+            UpdateState = UpdateState.Success;
+            yield break;
+        }
         else
         {
             var keys = KeysNeedToDownload ?? new List<object>();

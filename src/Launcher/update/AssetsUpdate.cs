@@ -26,6 +26,9 @@ public static partial class AssetsUpdate
     // the keys whose dependencies the download step fetches; none once a download step has succeeded
     private static List<object>? KeysNeedToDownload = new();
 
+    // set by a check whose catalog update failed: there is nothing of the new catalogs to measure or fetch
+    private static bool catalogUpdateFailed;
+
     // the running or last dependency download; none until one starts
     private static ContentOperation<long>? downloadHandle;
 
@@ -54,6 +57,9 @@ public static partial class AssetsUpdate
     {
         ContentSystem.LocationTransform = InternalIdTransformFunc;
         ContentSystem.WebRequestHook = WebRequestURL;
+        // the catalogs of another platform are refused: they are signed with the same key
+        string platform = Utils.Platform();
+        ContentSystem.Platform = platform.Length > 0 ? platform : null;
         // the outcome is not examined: a content system that failed to start fails the check, which counts as no update
         yield return ContentSystem.Initialize(releaseWhenDone: true);
     }
@@ -72,6 +78,7 @@ public static partial class AssetsUpdate
         downloadContent = new DownloadContent();
         KeysNeedToDownload = new List<object>();
         downloadHandle = null;
+        catalogUpdateFailed = false;
         aaPersistentPath = null;
         catalogPersistentPath = null;
     }

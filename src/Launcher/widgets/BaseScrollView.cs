@@ -25,9 +25,7 @@ public class BaseScrollView : BaseUI
         m_Image.RaycastTarget = true;
         m_Image.Maskable = true;
         m_ScrollRect = SceneObject.AddComponent<ScrollRect>();
-        var viewportObject = SceneObject.CreateWithRect("BaseViewport");
-        m_ViewPort = viewportObject.AddComponent<BaseViewport>();
-        viewportObject.Transform.SetParent(rectTransform);
+        m_ViewPort = AddNode<BaseViewport>("BaseViewport");
         m_ViewPort.Create();
         var viewRect = m_ViewPort.rectTransform!;
         viewRect.OffsetMax = Vector2.Zero;

@@ -2,10 +2,21 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace entry.res;
 
-// Children are shown by activation and ordered by sibling index; none is created, re-parented or destroyed here.
+// Children are shown by activation and ordered by sibling index; one is created here only by AddNode, and none is
+// re-parented or destroyed.
 public partial class BaseUI
 {
     private static bool IsValidChild([NotNullWhen(true)] Component? child) => Component.Exists(child);
+
+    /// <summary>A new object with a component of the type, parented under this built widget; the component is not built yet.</summary>
+    internal T AddNode<T>(string name) where T : Component
+    {
+        var parent = rectTransform ?? throw new InvalidOperationException($"the widget \"{SceneObject.Name}\" is not built yet: run its Create first");
+        var node = SceneObject.CreateWithRect(name);
+        var component = node.AddComponent<T>();
+        node.Transform.SetParent(parent);
+        return component;
+    }
 
     /// <summary>Activates the child's object and moves it last among its siblings: drawn on top, hit first.</summary>
     public void AddChild(Component? child)

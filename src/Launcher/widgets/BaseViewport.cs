@@ -23,9 +23,7 @@ public class BaseViewport : BaseUI
         m_Image.Maskable = true;
         m_Mask = SceneObject.AddComponent<Mask>();
         m_Mask.ShowGraphic = false;
-        var contentObject = SceneObject.CreateWithRect("BaseContent");
-        m_Content = contentObject.AddComponent<BaseContent>();
-        contentObject.Transform.SetParent(rect);
+        m_Content = AddNode<BaseContent>("BaseContent");
         m_Content.Create();
     }
 }

@@ -9,12 +9,7 @@ public partial class CommonBtn
     public void CreateBtnTagPic(string tagAddress, float width, float height, int imageType)
     {
         if (!Component.Exists(commonBtn)) return;
-        if (Tag == null)
-        {
-            var tagObject = SceneObject.CreateWithRect("TagImage");
-            btnTagImage = tagObject.AddComponent<CommonImage>();
-            tagObject.Transform.SetParent(rectTransform);
-        }
+        if (Tag == null) btnTagImage = AddNode<CommonImage>("TagImage");
         var tag = btnTagImage!;
         tagImageShadow = tag.SceneObject.GetComponent<DropShadow>() ?? tag.SceneObject.AddComponent<DropShadow>();
         tag.Create(tagAddress, width, height, imageType);

@@ -165,9 +165,7 @@ public partial class CommonBtn : BaseUI, IPointerDownHandler, IPointerUpHandler
         if (!Component.Exists(commonBtn)) return;
         if (!Component.Exists(btnText))
         {
-            var textObject = SceneObject.CreateWithRect("BtnText");
-            btnText = textObject.AddComponent<CommonText>();
-            textObject.Transform.SetParent(rectTransform);
+            btnText = AddNode<CommonText>("BtnText");
             btnText.Create();
             var label = btnText.text!;
             label.HorizontalAlignment = Engine.Text.HorizontalTextAlignment.Center;

@@ -19,8 +19,11 @@ public sealed class RoutineWaitTests
         ["nested iterator"] = new((_, _) => Frames(2), 2),
         ["nested iterator that ends at once"] = new((_, _) => Frames(0), 0),
         ["another routine"] = new((host, _) => host.Routines.Start(null, Seconds(0.1f)), 6),
-        ["a routine already finished"] = new((host, _) => host.Routines.Start(null, Frames(0)), 1),
+        ["a routine already finished"] = new((host, _) => host.Routines.Start(null, Frames(0)), 0),
         ["an operation"] = new((_, operation) => Wait.For(operation), 4),
+        ["an operation already done"] = new((_, _) => Wait.For(new TestOperation { IsDone = true }), 0),
+        ["a condition that holds already"] = new((_, _) => Wait.Until(() => true), 0),
+        ["a contained step"] = new((_, _) => Wait.Contained(Frames(2), "two frames"), 2),
         ["a condition"] = new((host, _) => Wait.Until(() => host.Time.FrameCount >= 3), 3),
     };
 
@@ -111,6 +114,64 @@ public sealed class RoutineWaitTests
         host.Step(3);
 
         Assert.Equal(new long[] { 1, 2, 3 }, steps);
+    }
+
+    // Where the work a routine waits for finishes within a frame: in a routine that runs after it, or in the
+    // animation stage. Either way the routine resumes in that frame, before drawing.
+    [Theory]
+    [InlineData("a routine later in the pass")]
+    [InlineData("the animation stage")]
+    public void A_routine_whose_work_finishes_later_in_the_frame_resumes_in_that_frame(string where)
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        var operation = new TestOperation();
+        long drawnFrame = -1;
+        var resumed = (Frame: -1L, BeforeDraw: false);
+        host.AddStage(FrameStage.Draw, () => drawnFrame = host.Time.FrameCount);
+        if (where == "the animation stage") host.AddStage(FrameStage.Animation, () => operation.IsDone = host.Time.FrameCount >= 2);
+
+        IEnumerator Waiting()
+        {
+            yield return operation;
+            resumed = (host.Time.FrameCount, drawnFrame < host.Time.FrameCount);
+        }
+
+        IEnumerator Finishing()
+        {
+            yield return null;
+            yield return null;
+            operation.IsDone = true;
+        }
+
+        host.Routines.Start(null, Waiting());
+        if (where == "a routine later in the pass") host.Routines.Start(null, Finishing());
+        host.Step(3);
+
+        Assert.Equal((2L, true), resumed);
+    }
+
+    [Fact]
+    public void A_routine_that_only_ever_yields_ready_waits_does_not_hold_the_frame()
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        long resumes = 0;
+
+        IEnumerator Spinning()
+        {
+            while (true)
+            {
+                resumes++;
+                yield return Wait.Until(() => true);
+            }
+        }
+
+        host.Routines.Start(null, Spinning());
+        long afterStart = resumes;
+        host.Step(2);
+
+        Assert.Equal(2, host.Time.FrameCount);
+        Assert.InRange(afterStart, 2, 10_000);
+        Assert.True(resumes > afterStart, "it goes on in the next frames");
     }
 
     private static IEnumerator Frames(int count)

@@ -38,7 +38,8 @@ public sealed class StoredCatalogListFaults : IAsyncLifetime
             var warnings = host.Capture.Messages(LogLevel.Warning).Where(w => !w.StartsWith("content: ", StringComparison.Ordinal)).ToArray();
             if (host.Capture.Contains("上次更新资源未完成，继续更新...", LogLevel.Info))
             {
-                Assert.Empty(warnings);
+                // ids beside the real one are left out, and said so
+                Assert.All(warnings, w => Assert.Contains("names catalogs that are not loaded", w));
                 return "resumed";
             }
             string line = Assert.Single(warnings);

@@ -1,5 +1,3 @@
-using System.IO.Compression;
-
 namespace Faults.Tests.Hostile;
 
 /// <summary>
@@ -30,19 +28,7 @@ public sealed class SlowDownloadFaults : IAsyncLifetime
         var slow = update.RemoteBundles.Single(b => b.FileName.StartsWith("pad000", StringComparison.Ordinal));
         server.Faults.Add(ScaledUpdate.ContentPath + ScaledUpdate.Platform + "/" + slow.FileName, Fault.Throttle(1));
         string package = update.WritePackage(server.BaseUrl);
-        using var full = new FullLaunch(server.BaseUrl, prepare: (assets, data) =>
-        {
-            using (var zip = ZipFile.OpenRead(package))
-            {
-                foreach (var entry in zip.Entries.Where(e => e.FullName.StartsWith("assets/aa/", StringComparison.Ordinal)))
-                {
-                    string target = Path.Combine(assets, entry.FullName["assets/".Length..]);
-                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                    entry.ExtractToFile(target);
-                }
-            }
-            File.WriteAllText(Path.Combine(data, "preferences.json"), ScaledUpdate.ConsentGiven);
-        });
+        using var full = new FullLaunch(server.BaseUrl, prepare: PackageInstall.Consented(package));
         // the window shortened from its 30 s so the case runs in seconds; the rate is the shipped one
         ContentSystem.Options.SlowTransferWindow = TimeSpan.FromSeconds(2);
         Assert.True(ContentSystem.Options.StallTimeout > ContentSystem.Options.SlowTransferWindow, "the stall watch would end the transfer first");

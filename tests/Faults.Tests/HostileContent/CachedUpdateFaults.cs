@@ -77,6 +77,59 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
     }
 
     [Fact]
+    public void Another_platforms_validly_signed_catalog_is_refused_naming_both_and_the_clients_own_next_catalog_is_taken()
+    {
+        // built in this order: Android's next catalog has the lower sequence of the two
+        var own = update.BuildLater("own", files: 1);
+        var other = update.BuildLater("ios", files: 0, platform: "IOS");
+        Assert.True(other.Sequence > own.Sequence);
+        Serve(other);
+        long bundleBytes = BundleBytes();
+
+        string refused = RunToEntry();
+
+        Assert.Contains("is refused: it is made for the platform \"IOS\", and this client runs \"Android\"", refused);
+        Assert.DoesNotContain("Count：", refused);
+        AssertVersionTwoCached();
+        Assert.Equal(bundleBytes, BundleBytes());
+
+        Serve(own);
+        string taken = RunToEntry();
+
+        Assert.DoesNotContain("is refused", taken);
+        Assert.Equal(own.CatalogHash, ContentHash.Of(File.ReadAllBytes(Path.Combine(Cache, "catalogs", "MainCatalog.json"))));
+    }
+
+    public static TheoryData<string> StateLosses => new() { "deleted", "truncated" };
+
+    [Theory]
+    [MemberData(nameof(StateLosses))]
+    public void With_the_state_file_lost_an_older_signed_catalog_is_still_refused_and_the_newest_is_taken_again(string loss)
+    {
+        var newest = update.BuildLater("newest", files: 2);
+        var versionTwo = new[] { ".json", ".sig", ".hash" }.ToDictionary(suffix => suffix, suffix => File.ReadAllBytes(Path.Combine(Served, "catalog_1.66" + suffix)));
+        Serve(newest);
+        Assert.DoesNotContain("is refused", RunToEntry());
+        string state = Path.Combine(Cache, "catalogs", "MainCatalog.state.json");
+        if (loss == "deleted") File.Delete(state);
+        else File.WriteAllBytes(state, File.ReadAllBytes(state)[..20]);
+        // version 2 lies between the packaged catalog and the newest: only the newest's own sequence still refuses it
+        foreach (var (suffix, bytes) in versionTwo) File.WriteAllBytes(Path.Combine(Served, "catalog_1.66" + suffix), bytes);
+
+        string replayed = RunToEntry();
+
+        Assert.Contains($"is refused: its sequence {update.Served.Sequence} is lower than {newest.Sequence}", replayed);
+        Assert.Equal(newest.CatalogHash, ContentHash.Of(File.ReadAllBytes(Path.Combine(Cache, "catalogs", "MainCatalog.json"))));
+
+        Serve(newest);
+        string healed = RunToEntry();
+
+        Assert.DoesNotContain("is refused", healed);
+        Assert.Contains("content: catalog MainCatalog updated to " + newest.CatalogHash, healed);
+        Assert.Contains("content: catalog MainCatalog is the cached update " + newest.CatalogHash, RunToEntry());
+    }
+
+    [Fact]
     public void The_same_catalog_again_is_the_up_to_date_case_and_warns_nothing()
     {
         string output = RunToEntry();
@@ -200,6 +253,17 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
     }
 
     private string CachedFile(BuiltBundle bundle) => Path.Combine(Cache, "bundles", bundle.FileName, bundle.Hash);
+
+    // Serves another build's catalog files and bundles in place of version 2's.
+    private void Serve(BuildReport build)
+    {
+        foreach (var file in Directory.GetFiles(build.RemoteFolder))
+        {
+            string name = Path.GetFileName(file);
+            if (name.StartsWith("catalog_1.66.", StringComparison.Ordinal) || !File.Exists(Path.Combine(Served, name)))
+                File.Copy(file, Path.Combine(Served, name), overwrite: true);
+        }
+    }
 
     // Serves a catalog in place of version 2's, with its hash, signed with the real key or with a signature of other bytes.
     private void Publish(byte[] catalog, bool sign)

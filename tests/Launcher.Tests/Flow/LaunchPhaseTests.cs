@@ -1,7 +1,10 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Launcher.Tests.Flow;
 
 /// <summary>The phases a launch moves through, as the launcher reports them, for each way through the gate.</summary>
-public sealed class LaunchPhaseTests : IAsyncLifetime
+public sealed partial class LaunchPhaseTests : IAsyncLifetime
 {
     private LaunchFlowFixture flow = null!;
 
@@ -9,10 +12,28 @@ public sealed class LaunchPhaseTests : IAsyncLifetime
 
     public async ValueTask DisposeAsync() => await flow.DisposeAsync();
 
-    private IEnumerable<LaunchPhase> Passed() =>
-        flow.Host.Capture.Messages()
-            .Where(m => m.StartsWith("launch phase: ", StringComparison.Ordinal))
-            .Select(m => Enum.Parse<LaunchPhase>(m[(m.IndexOf("-> ", StringComparison.Ordinal) + 3)..]));
+    [GeneratedRegex(@"^launch phase: (\w+) -> (\w+) \((\w+): (\d+) frames, (\d+) ms\)$")]
+    private static partial Regex MoveLine();
+
+    private sealed record Move(LaunchPhase From, LaunchPhase To, int Frames);
+
+    // Every move the launch made, read from its log; none was refused, and each line names the phase it leaves.
+    private List<Move> Moves()
+    {
+        Assert.DoesNotContain(flow.Host.Capture.Messages(LogLevel.Error), m => m.Contains("the move is refused", StringComparison.Ordinal));
+        var moves = new List<Move>();
+        foreach (string line in flow.Host.Capture.Messages().Where(m => m.StartsWith("launch phase: ", StringComparison.Ordinal)))
+        {
+            var match = MoveLine().Match(line);
+            Assert.True(match.Success, line);
+            Assert.Equal(match.Groups[1].Value, match.Groups[3].Value);
+            moves.Add(new Move(Enum.Parse<LaunchPhase>(match.Groups[1].Value), Enum.Parse<LaunchPhase>(match.Groups[2].Value),
+                int.Parse(match.Groups[4].Value, CultureInfo.InvariantCulture)));
+        }
+        return moves;
+    }
+
+    private IEnumerable<LaunchPhase> Passed() => Moves().Select(m => m.To);
 
     [Fact]
     public void A_standard_launch_with_stored_consent_fades_in_starts_content_asks_updates_loads_and_enters()
@@ -22,13 +43,45 @@ public sealed class LaunchPhaseTests : IAsyncLifetime
         flow.Start();
         flow.RunUntil(() => flow.Launcher.Phase == LaunchPhase.Entered, "the game's entry");
 
-        Assert.Equal([LaunchPhase.FadingIn, LaunchPhase.StartingContent, LaunchPhase.Exchanging, LaunchPhase.Updating, LaunchPhase.LoadingCode, LaunchPhase.Entered], Passed());
+        Assert.Equal([LaunchPhase.FadingIn, LaunchPhase.StartingContent, LaunchPhase.Exchanging, LaunchPhase.Updating, LaunchPhase.LoadingCode,
+            LaunchPhase.Entering, LaunchPhase.Entered], Passed());
+        // the frames each phase lasted add up to the frames the launch took
+        Assert.Equal(flow.Host.Time.FrameCount, Moves().Sum(m => m.Frames));
         // the variant was decided at start-up: a game name changed later does not switch the screens
         entry.utils.GameLauncherUtil.GAME_NAME = "MistTextH5_Wechat";
         Assert.IsType<StandardLaunchVariant>(flow.Launcher.Variant);
         flow.Launcher.CloseGameLanucher(false);
         Assert.Equal(LaunchPhase.Closed, flow.Launcher.Phase);
         Assert.Null(flow.Launcher.View);
+    }
+
+    // From the fade's end to the entry a frame runs because work came back or a wait the launch names is over: at
+    // the end of every frame but one, something was in flight, queued for the next frame, or the launch moved on
+    // (the update's end-of-frame wait). The one is the frame the metadata step waits after loading. The launch
+    // goes on in the frame its fade-in ends: the fade lasts its second and no frame more.
+    [Fact]
+    public void After_the_fade_no_frame_waits_for_nothing()
+    {
+        flow.StoreConsent("1");
+        flow.Start();
+        var idle = new List<long>();
+        (long Frame, LaunchPhase Phase)? drawnIdle = null;
+        flow.Host.AddStage(Engine.Loop.FrameStage.Draw, () =>
+        {
+            bool waiting = flow.Launcher.Phase is LaunchPhase.StartingContent or LaunchPhase.Exchanging or LaunchPhase.Updating or LaunchPhase.LoadingCode;
+            drawnIdle = waiting && flow.Host.PendingIo == 0 && flow.Host.MainThread.PendingCount == 0 ? (flow.Host.Time.FrameCount, flow.Launcher.Phase) : null;
+        });
+        // what moved after drawing moved within that frame
+        flow.Host.AddStage(Engine.Loop.FrameStage.Input, () =>
+        {
+            if (drawnIdle is { } drawn && drawn.Phase == flow.Launcher.Phase) idle.Add(drawn.Frame);
+            drawnIdle = null;
+        });
+        flow.RunUntil(() => flow.Launcher.Phase == LaunchPhase.Entered, "the game's entry");
+
+        Assert.Equal(60, Moves().Single(m => m.From == LaunchPhase.FadingIn).Frames);
+        // other work of the host may still be in flight in that frame, so it is the only one that may be seen idle
+        Assert.All(idle, frame => Assert.Equal(flow.Host.Time.FrameCount - 1, frame));
     }
 
     [Fact]
@@ -43,7 +96,7 @@ public sealed class LaunchPhaseTests : IAsyncLifetime
         flow.RunUntil(() => flow.Launcher.Phase == LaunchPhase.Entered, "the game's entry");
 
         Assert.Equal([LaunchPhase.FadingIn, LaunchPhase.StartingContent, LaunchPhase.Exchanging, LaunchPhase.AwaitingConsent, LaunchPhase.AwaitingPermission,
-            LaunchPhase.Updating, LaunchPhase.LoadingCode, LaunchPhase.Entered], Passed());
+            LaunchPhase.Updating, LaunchPhase.LoadingCode, LaunchPhase.Entering, LaunchPhase.Entered], Passed());
     }
 
     [Fact]
@@ -54,15 +107,56 @@ public sealed class LaunchPhaseTests : IAsyncLifetime
         flow.Click("DisagreeBtn");
 
         Assert.Equal(LaunchPhase.RefusedConsent, flow.Launcher.Phase);
+        Assert.Equal(LaunchPhase.RefusedConsent, Passed().Last());
     }
 
     [Fact]
-    public void A_mini_program_launch_asks_at_once_then_starts_content_and_loads_without_an_update()
+    public void A_mini_program_launch_asks_at_once_then_starts_content_and_loads_without_an_update_and_a_re_show_after_a_close_is_entered_again()
     {
         flow.Start(gameName: "MistTextH5_Wechat");
         flow.RunUntil(() => flow.Launcher.Phase == LaunchPhase.Entered, "the game's entry");
+        flow.Launcher.CloseGameLanucher(true);
+        Assert.Equal(LaunchPhase.Closed, flow.Launcher.Phase);
+        flow.Launcher.ReShowLoadingUI();
 
-        Assert.Equal([LaunchPhase.FadingIn, LaunchPhase.Exchanging, LaunchPhase.StartingContent, LaunchPhase.LoadingCode, LaunchPhase.Entered], Passed());
+        Assert.Equal([LaunchPhase.FadingIn, LaunchPhase.Exchanging, LaunchPhase.StartingContent, LaunchPhase.LoadingCode, LaunchPhase.Entering,
+            LaunchPhase.Entered, LaunchPhase.Closed, LaunchPhase.Entered], Passed());
         Assert.IsType<MiniProgramLaunchVariant>(flow.Launcher.Variant);
+    }
+
+    [Fact]
+    public void A_close_before_the_entry_abandons_the_launch_and_a_re_show_does_not_bring_it_back()
+    {
+        flow.Start();
+        flow.RunUntil(() => flow.Shown("AgreeBtn") != null, "the privacy dialog");
+        flow.Launcher.CloseGameLanucher(false);
+        flow.Launcher.ReShowLoadingUI();
+        flow.Launcher.CloseGameLanucher(false);
+
+        Assert.Equal(LaunchPhase.Abandoned, flow.Launcher.Phase);
+        Assert.Equal([LaunchPhase.FadingIn, LaunchPhase.StartingContent, LaunchPhase.Exchanging, LaunchPhase.AwaitingConsent, LaunchPhase.Abandoned], Passed());
+    }
+
+    // Moves no flow makes, after a path that is allowed: each is logged as an error naming both phases, and the
+    // launch stays where it stood.
+    [Theory]
+    [InlineData("", "Entered")]
+    [InlineData("FadingIn StartingContent Exchanging", "LoadingCode")]
+    [InlineData("FadingIn Exchanging StartingContent LoadingCode Entering Entered", "Updating")]
+    [InlineData("FadingIn Exchanging StartingContent LoadingCode Entering Entered Closed", "RetryPrompt")]
+    [InlineData("FadingIn Abandoned", "Exchanging")]
+    public void A_move_the_table_does_not_allow_is_logged_and_refused(string path, string refused)
+    {
+        var next = Enum.Parse<LaunchPhase>(refused);
+        using var test = new LauncherHost();
+        var launcher = new GameLauncher();
+        foreach (string step in path.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Assert.True(launcher.MoveTo(Enum.Parse<LaunchPhase>(step)), step);
+        var standing = launcher.Phase;
+
+        Assert.False(launcher.MoveTo(next));
+
+        Assert.Equal(standing, launcher.Phase);
+        Assert.Contains($"the launch cannot move from {standing} to {next}; the move is refused", test.Host.Capture.Messages(LogLevel.Error));
     }
 }

@@ -83,13 +83,13 @@ public sealed class SupersededExchangeTests : IAsyncLifetime
         flow.Start();
         flow.RunUntil(() => flow.Launcher.Phase == LaunchPhase.Exchanging, "the exchange");
         flow.Launcher.CloseGameLanucher(false);
-        Assert.Equal(LaunchPhase.Closed, flow.Launcher.Phase);
+        Assert.Equal(LaunchPhase.Abandoned, flow.Launcher.Phase);
 
         flow.RunUntil(() => flow.Logged("the reply of server exchange 1 came after it was given up"), "the late reply", maxFrames: 100_000);
         flow.Host.Step(60);
 
         Assert.False(flow.Logged(HotUpdateStarted));
         Assert.Null(flow.Host.Scene.Find("Main"));
-        Assert.Equal(LaunchPhase.Closed, flow.Launcher.Phase);
+        Assert.Equal(LaunchPhase.Abandoned, flow.Launcher.Phase);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text.Json.Nodes;
 using ContentTool;
 using Engine.Content;
@@ -7,8 +8,8 @@ namespace Launcher.Tests.Update;
 
 /// <summary>
 /// Version 1 has the remote bundles "gone" and "kept", all cached by an earlier launch; version 2, on the server,
-/// drops "gone". Two labels of "gone" end in the same bundle-like file name. The clean-up runs inside the check,
-/// once the new catalog has verified and is in use.
+/// drops "gone". Two labels of "gone" end in the same bundle-like file name. The clean-up runs inside the check once
+/// the new catalog has verified and is in use, or as the game-facing routine, which fetches and verifies it itself.
 /// </summary>
 public sealed class AssetsBundleClearTests : IAsyncLifetime
 {
@@ -55,6 +56,9 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
     private static IEnumerable<string> CleanupLines(UpdateLaunch launch) =>
         launch.UpdateLines().SkipWhile(l => l != "更新catalog").Skip(1);
 
+    private static IEnumerable<string> Block(UpdateLaunch launch) =>
+        launch.UpdateLines().SkipWhile(l => !l.Contains("【AssetsBundle 清理列表】", StringComparison.Ordinal));
+
     [Fact]
     public void The_bundles_the_new_catalog_drops_are_cleared_once_each_in_local_order_after_it_verified()
     {
@@ -73,7 +77,22 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_new_catalog_that_lists_every_bundle_clears_nothing_and_logs_an_empty_block()
+    public void The_routine_run_before_the_update_clears_what_the_verified_server_catalog_drops_and_leaves_the_catalog_in_use()
+    {
+        using var launch = LaunchInitialised();
+
+        launch.Run(AssetsBundleClear.ClearAssetsBundle());
+
+        Assert.Equal(CleanupBlock("legacy.bundle", Gone), Block(launch));
+        Assert.True(launch.RunFramesUntil(() => !IsCached(Gone)), "the dropped bundle stayed in the cache");
+        Assert.True(IsCached(Kept));
+        Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+        Assert.Single(fixture.Server.Requests, r => r.Path == CatalogPath);
+        Assert.Single(fixture.Server.Requests, r => r.Path == SignaturePath);
+    }
+
+    [Fact]
+    public void The_routine_after_the_update_finds_every_bundle_listed_and_logs_an_empty_block()
     {
         using var launch = fixture.Launch();
         // the update loads version 2, which is also what the server offers
@@ -81,13 +100,13 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         Assert.True(launch.RunFramesUntil(() => !IsCached(Gone)));
         launch.Host.Capture.Clear();
 
-        AssetsBundleClear.ClearAssetsBundle(new[] { Kept });
+        launch.Run(AssetsBundleClear.ClearAssetsBundle());
 
         Assert.Equal(CleanupBlock(), launch.UpdateLines());
         Assert.True(IsCached(Kept));
     }
 
-    public static TheoryData<string, string, Func<Fault>> Unusable => new()
+    public static TheoryData<string, string, Func<Fault>?> Unusable => new()
     {
         { "catalog: protocol error", CatalogPath, () => Fault.ErrorStatus(404) },
         { "catalog: connection error", CatalogPath, () => Fault.ResetAfter(0, abortive: true) },
@@ -95,31 +114,42 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         { "catalog: empty body", CatalogPath, () => Fault.Truncate(0) },
         { "signature: missing", SignaturePath, () => Fault.ErrorStatus(404) },
         { "signature: wrong", SignaturePath, () => Fault.WrongBytes() },
+        { "catalog: another platform's, validly signed", CatalogPath, null },
     };
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void A_catalog_that_does_not_verify_clears_nothing_and_logs_no_block(string what, string path, Func<Fault> fault)
+    public void A_catalog_that_does_not_verify_clears_nothing_on_either_path(string what, string path, Func<Fault>? fault)
     {
-        fixture.Server.Faults.Add(path, fault());
-        using var launch = LaunchInitialised();
+        if (fault != null) fixture.Server.Faults.Add(path, fault());
+        else ServeOtherPlatform();
+        var paths = new (string Name, Func<IEnumerator> Run)[] { ("the check", AssetsUpdate.CheckUpdate), ("the routine", AssetsBundleClear.ClearAssetsBundle) };
+        foreach (var (name, run) in paths)
+        {
+            using var launch = LaunchInitialised();
 
-        launch.Run(AssetsUpdate.CheckUpdate());
-        launch.Host.Step(5);
+            launch.Run(run());
+            launch.Host.Step(5);
 
-        Assert.True(IsCached(Gone), what);
-        Assert.Empty(CleanupLines(launch));
-        Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+            Assert.True(IsCached(Gone), $"{what}, {name}");
+            Assert.Empty(Block(launch));
+            Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+            if (fault == null)
+                Assert.Contains(launch.Host.Capture.Messages(), m => m.Contains("is made for the platform \"IOS\", and this client runs \"Android\"", StringComparison.Ordinal));
+            // the routine reports why it cleared nothing as an error, the check as the failed update it is
+            if (name == "the routine") Assert.Single(launch.UpdateLines(LogLevel.Error));
+        }
     }
 
     [Fact]
-    public void Without_the_main_catalog_loaded_nothing_is_cleared_or_logged()
+    public void Without_the_main_catalog_loaded_the_routine_ends_at_once_without_a_request()
     {
         using var launch = fixture.Launch();
 
-        AssetsBundleClear.ClearAssetsBundle(new[] { Gone });
-        launch.Host.Step(5);
+        var routine = launch.Host.Routines.Start(null, AssetsBundleClear.ClearAssetsBundle());
 
+        Assert.True(routine.IsDone, "the routine waited for something");
+        launch.Host.Step(5);
         Assert.Empty(launch.Host.Capture.Messages());
         Assert.Empty(fixture.Server.Requests);
         Assert.True(IsCached(Gone));
@@ -153,5 +183,13 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         Assert.Empty(CleanupLines(launch));
         Assert.DoesNotContain(fixture.Server.Requests, r => r.Path == CatalogPath);
         Assert.True(IsCached(Gone));
+    }
+
+    // The same content built for iOS, signed with the same key and numbered after version 2, served in Android's place.
+    private void ServeOtherPlatform()
+    {
+        fixture.Workspace.Build(platform: "IOS");
+        foreach (var suffix in new[] { ".json", ".sig", ".hash" })
+            File.Copy(Path.Combine(fixture.Workspace.Served, "IOS", "catalog_1.0" + suffix), Path.Combine(fixture.Workspace.Remote, "catalog_1.0" + suffix), overwrite: true);
     }
 }

@@ -30,6 +30,8 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(AssetsUpdate.HasContentToDownload);
         Assert.False(Preferences.HasKey(StoredKey));
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
+        // the server records a request once its answer is out, which may be after the client read it
+        Assert.True(launch.RunFramesUntil(() => fixture.Server.Requests.Count > 0), "the server recorded no request");
         Assert.Equal(new[] { HashPath }, fixture.Server.Requests.Select(r => r.Path).Where(p => !p.EndsWith(".bundle", StringComparison.Ordinal)));
     }
 
@@ -174,20 +176,34 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_failed_catalog_update_on_the_first_attempt_measures_nothing_and_succeeds()
+    public void A_failed_catalog_update_is_logged_as_a_failure_runs_the_content_in_use_and_is_tried_again_next_launch()
     {
-        fixture.PublishNewCode();
+        var code = Bundle(fixture.PublishNewCode(), "assembly");
         fixture.Server.Faults.Add(SignaturePath, Fault.ErrorStatus(404));
-        using var launch = fixture.Launch();
+        using (var failed = fixture.Launch())
+        {
+            failed.RunUpdate();
 
-        launch.RunUpdate();
+            var lines = failed.UpdateLines();
+            Assert.Equal(new[] { Checked, "检测到有新资源, 准备更新...", "更新catalog" }, lines.Take(3));
+            string failure = Assert.Single(lines.Skip(3));
+            Assert.StartsWith("the catalog update failed (", failure);
+            Assert.Contains(SignaturePath + " answered 404", failure);
+            Assert.Equal(failure, Assert.Single(failed.UpdateLines(LogLevel.Warning)));
+            // the content in use runs, and the failure is not passed off as an update with nothing to fetch
+            Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
+            Assert.Equal(PendingMain, Preferences.GetString(StoredKey));
+            Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+            Assert.DoesNotContain(fixture.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
+        }
+        fixture.Server.Faults.Clear();
 
-        string[] expected = [Checked, "检测到有新资源, 准备更新...", "更新catalog", "下载资源大小: 0 B", Done];
-        Assert.Equal(expected, launch.UpdateLines());
+        using var next = fixture.Launch();
+        next.RunUpdate();
+
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
+        Assert.Equal(["下载资源大小: " + Utils.ConverToSize(code.Size), "更新完成!", Done], next.UpdateLines().TakeLast(3));
         Assert.False(Preferences.HasKey(StoredKey));
-        Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
-        Assert.DoesNotContain(fixture.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -203,12 +219,10 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
 
         launch.RunCheckAndDownload();
 
-        string[] expected =
-        [
-            Checked, "上次更新资源未完成，继续更新...", "更新catalog",
-            "下载资源大小: " + Utils.ConverToSize(code.Size), "更新完成!", Done,
-        ];
-        Assert.Equal(expected, launch.UpdateLines());
+        var lines = launch.UpdateLines();
+        Assert.Equal(new[] { Checked, "上次更新资源未完成，继续更新...", "更新catalog" }, lines.Take(3));
+        Assert.StartsWith("the catalog update failed (", lines[3]);
+        Assert.Equal(new[] { "下载资源大小: " + Utils.ConverToSize(code.Size), "更新完成!", Done }, lines.Skip(4));
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
     }
 
@@ -218,6 +232,8 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
     [InlineData("{\"catalogs\":\"MainCatalog\"}")]
     [InlineData("{\"catalogs\":[1]}")]
     [InlineData("{\"catalogs\":[\"\\ud800\"]}")]
+    // an id no loaded catalog has would fail the catalog update, and so keep the list, at every launch
+    [InlineData("{\"catalogs\":[\"NoSuchCatalog\"]}")]
     public void A_stored_list_that_cannot_be_read_is_deleted_with_a_warning(string stored)
     {
         using var launch = fixture.Launch();

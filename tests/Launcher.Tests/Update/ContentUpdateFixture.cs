@@ -74,9 +74,10 @@ internal sealed class ContentUpdateFixture : IAsyncDisposable
 
     public static BuiltBundle Bundle(BuildReport report, string name) => report.Bundles.Single(b => b.Source.Name == name);
 
-    /// <summary>The clean-up's log block for these stale names.</summary>
+    /// <summary>The clean-up's log block for these stale names: the count, then the names on one line.</summary>
     public static IEnumerable<string> CleanupBlock(params string[] stale) =>
-        new[] { "============【AssetsBundle 清理列表】============", "Count：" + stale.Length }.Concat(stale).Append(Rule);
+        new[] { "============【AssetsBundle 清理列表】============", "Count：" + stale.Length }
+            .Concat(stale.Length > 0 ? [string.Join(", ", stale)] : Array.Empty<string>()).Append(Rule);
 
     public async ValueTask DisposeAsync()
     {

@@ -8,8 +8,8 @@ public sealed class VariantOptionTests
         var standard = PlayerOptions.Parse(new[] { "--variant", "standard" });
         var mini = PlayerOptions.Parse(new[] { "--variant=mini-program" });
 
-        Assert.Equal((LaunchVariant.Standard, null), (standard.Variant, standard.PackagePath));
-        Assert.Equal(LaunchVariant.MiniProgram, mini.Variant);
+        Assert.Equal((BuiltinPackage.Standard, null), (standard.Variant, standard.PackagePath));
+        Assert.Equal(BuiltinPackage.MiniProgram, mini.Variant);
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "app-mini-program.zip"), mini.PackagePath);
         Assert.True(File.Exists(mini.PackagePath), "the build makes the mini-program package next to the player");
     }

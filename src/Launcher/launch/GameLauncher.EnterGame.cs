@@ -8,7 +8,8 @@ public partial class GameLauncher
     // cannot enter raises, naming what was missing; an entry that fails in its creation leaves no "Main" behind.
     internal IEnumerator EnterGame()
     {
-        if (gameEntered) throw new InvalidOperationException("the game has been entered already; it is not entered twice");
+        if (LaunchOver && phase != LaunchPhase.Entering)
+            throw new InvalidOperationException($"the launch is over (phase {phase}); the game is not entered again");
         string[] parts = enterStatement.Split('_');
         string assemblyName = parts[0];
         hotUpdateAssembly = enableHotAssembly
@@ -36,8 +37,8 @@ public partial class GameLauncher
         main.Transform.LocalPosition = Vector3.Zero;
         // the standard launch screen stays in front until the game closes it
         if (Variant.EntersBehindLaunchScreen) main.Transform.SetAsFirstSibling();
-        gameEntered = true;
-        MoveTo(LaunchPhase.Entered);
+        // the game's creation hook may have closed the screen already; that close stands
+        if (phase == LaunchPhase.Entering) MoveTo(LaunchPhase.Entered);
         yield break;
     }
 }

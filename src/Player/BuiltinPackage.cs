@@ -1,7 +1,7 @@
 namespace Player;
 
 /// <summary>Which of the two built-in sample packages the player runs when no --package is given.</summary>
-public enum LaunchVariant
+public enum BuiltinPackage
 {
     /// <summary>app.zip: the standard launch with consent, update check and download.</summary>
     Standard,

@@ -1,0 +1,204 @@
+using System.Security.Cryptography;
+using Engine.Logging;
+
+namespace Engine.Content;
+
+public sealed partial class ContentService
+{
+    private Task InitializeCoreAsync()
+    {
+        string streaming = host.App.StreamingAssetsPath.TrimEnd('/');
+        string persistent = host.App.PersistentDataPath;
+        string? platform = string.IsNullOrEmpty(Platform) ? null : Platform;
+        var cancel = lifetime.Token;
+        host.IoStarted();
+        return Task.Run(async () =>
+        {
+            try
+            {
+                await InitializeStepsAsync(streaming, persistent, platform, cancel).ConfigureAwait(false);
+            }
+            finally
+            {
+                host.IoFinished();
+            }
+        }, cancel);
+    }
+
+    private async Task InitializeStepsAsync(string streaming, string persistent, string? platform, CancellationToken cancel)
+    {
+        string settingsId = streaming + "/" + ContentSettings.Folder + "/" + ContentSettings.FileName;
+        ContentSettings loaded;
+        ECDsa? key;
+        try
+        {
+            if (!PackageFiles.Exists(settingsId)) throw new ContentException($"the content settings {settingsId} do not exist (the content tool writes them beside the local catalog)");
+            loaded = ContentSettings.FromBytes(PackageFiles.ReadAll(settingsId, MaxSmallFileBytes), settingsId);
+            key = string.IsNullOrWhiteSpace(loaded.PublicKey) ? null : CatalogSignature.ImportPublicKey(loaded.PublicKey);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException(e.Message, e);
+        }
+        if (string.IsNullOrEmpty(persistent)) throw new ContentException("the persistent-data path is not set; the content cache needs it");
+        var bundleCache = new BundleCache(Path.Combine(persistent, loaded.CacheFolder));
+        var planned = await OnMainThread(() => loaded.Catalogs.Select(c =>
+        {
+            var state = NewState(c, streaming);
+            return (State: state, LocalId: Resolve(state.Local));
+        }).ToList(), cancel).ConfigureAwait(false);
+        string keyHash = KeyHash(loaded.PublicKey);
+        foreach (var (state, localId) in planned)
+        {
+            byte[] packaged = PackageFiles.ReadAll(localId, MaxCatalogBytes);
+            state.PackagedHash = ContentHash.Of(packaged);
+            var packagedData = Packaged(state, packaged, localId);
+            state.Platform = platform ?? packagedData.Platform;
+            var cached = ReadCachedUpdate(state, key, keyHash, bundleCache);
+            var (data, hash) = cached.InUse ?? (packagedData, state.PackagedHash);
+            state.Locator = data.ToLocationMap(streaming);
+            state.LocalHash = hash;
+            // the floor is the highest sequence any record of this platform and key holds: the record beside the cached
+            // update and the cached update's own signed sequence each survive the loss of the other
+            state.Accepted = cached.Floors.Append((data.Sequence, hash)).MaxBy(f => f.Sequence);
+        }
+        var removals = new BundleRemovals(bundleCache);
+        await OnMainThread(() =>
+        {
+            publicKey?.Dispose();
+            settings = loaded;
+            publicKey = key;
+            cache = bundleCache;
+            bundleRemovals = removals;
+            http = null;
+            downloadLanes = new DownloadLanes(loaded.MaxParallelDownloads);
+            streamingAssetsPath = streaming;
+            catalogs.Clear();
+            catalogs.AddRange(planned.Select(p => p.State));
+            return true;
+        }, cancel).ConfigureAwait(false);
+        ResumeRemovals(removals, planned.Select(p => p.State.Locator).ToList());
+    }
+
+    private static CatalogState NewState(CatalogSource source, string streaming)
+    {
+        Location File(string id, string suffix) => new(
+            id.Replace(CatalogData.StreamingAssetsToken, streaming, StringComparison.Ordinal), source.Id + suffix,
+            Location.CatalogProvider, "Catalog", null, new CatalogRequestOptions());
+        return new CatalogState(
+            source, File(source.Local, ""),
+            source.RemoteHash == null ? null : File(source.RemoteHash, "Hash"),
+            source.Remote == null ? null : File(source.Remote, "Remote"),
+            source.RemoteSignature == null ? null : File(source.RemoteSignature, "Signature"));
+    }
+
+    private static CatalogData Packaged(CatalogState state, byte[] packaged, string localId)
+    {
+        try
+        {
+            var data = CatalogData.FromBytes(packaged, localId);
+            if (data.LocatorId != state.Id) throw new ContentException($"the packaged catalog {localId} names itself \"{data.LocatorId}\", but the settings list it as \"{state.Id}\"");
+            return data;
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException(e.Message, e);
+        }
+    }
+
+    private static string CachedPath(BundleCache bundleCache, string id, string suffix) => Path.Combine(bundleCache.CatalogsRoot, id + suffix);
+
+    /// <summary>
+    /// The cached update of a catalog: the data to use in place of the packaged one, when it is whole, signed, of
+    /// this platform and made for the installed package; and the sequences that bind whatever is used.
+    /// </summary>
+    private ((CatalogData Data, string Hash)? InUse, List<(long Sequence, string Hash)> Floors) ReadCachedUpdate(CatalogState state, ECDsa? key, string keyHash, BundleCache bundleCache)
+    {
+        string jsonPath = CachedPath(bundleCache, state.Id, ".json");
+        string recordPath = CachedPath(bundleCache, state.Id, ".state.json");
+        string signaturePath = CachedPath(bundleCache, state.Id, ".sig");
+        var floors = new List<(long, string)>();
+        bool hasRecord = bundleCache.HasFile(recordPath);
+        bool hasCatalog = bundleCache.HasFile(jsonPath);
+        if (!hasRecord && !hasCatalog) return (null, floors);
+        CachedCatalog? record = null;
+        string? reason = null;
+        try
+        {
+            if (hasRecord)
+            {
+                record = ContentJson.Read<CachedCatalog>(File.ReadAllBytes(recordPath), recordPath);
+                // a new key starts its own line of sequences, and each platform has its own
+                if (record.KeyHash == keyHash && (record.Platform.Length == 0 || record.Platform == state.Platform)) floors.Add((record.Sequence, record.Hash));
+            }
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            reason = e.Message;
+        }
+        try
+        {
+            if (!hasCatalog) return (null, floors);
+            byte[] bytes = File.ReadAllBytes(jsonPath);
+            string hash = ContentHash.Of(bytes);
+            // either signature will do: the record's, or the one kept beside the catalog for when the record is lost
+            var signatures = new List<string>();
+            if (record != null) signatures.Add(record.Signature);
+            if (bundleCache.HasFile(signaturePath)) signatures.Add(CatalogSignature.TextOf(File.ReadAllBytes(signaturePath)));
+            bool signed = key != null && signatures.Any(signature => CatalogSignature.Verify(key, bytes, signature));
+            var data = signed ? CatalogData.FromBytes(bytes, jsonPath) : null;
+            string? unfit = data == null ? null
+                : data.LocatorId != state.Id ? $"it names itself \"{data.LocatorId}\""
+                : data.Platform != state.Platform ? $"it is made for the platform \"{data.Platform}\", and this client runs \"{state.Platform}\""
+                : null;
+            if (data != null && unfit == null) floors.Add((data.Sequence, hash));
+            reason ??= record == null ? "the record beside it is missing"
+                : record.PackagedHash != state.PackagedHash ? "a new package replaced the catalog it updated"
+                : record.Hash != hash ? "its bytes do not match its hash"
+                : key == null ? "the content settings hold no public key to check it"
+                : !signed ? "its signature does not verify"
+                : unfit;
+            if (reason == null)
+            {
+                host.Log.Write(LogLevel.Info, $"content: catalog {state.Id} is the cached update {hash}");
+                return ((data!, hash), floors);
+            }
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            reason ??= e.Message;
+        }
+        finally
+        {
+            if (reason != null || !hasCatalog)
+                host.Log.Write(LogLevel.Warning, $"content: the cached update of catalog {state.Id} is left aside ({reason ?? "its catalog file is missing"}); using the packaged one");
+        }
+        return (null, floors);
+    }
+
+    // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
+    // so the removal of those bundles is finished by a later run whatever stops this one.
+    private void CacheCatalog(VerifiedCatalog verified)
+    {
+        var (fetch, bytes, data, hash, signature) = verified;
+        var record = new CachedCatalog
+        {
+            Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = data.Sequence, Platform = data.Platform, KeyHash = KeyHash(settings?.PublicKey),
+        };
+        try
+        {
+            Removals.Add(BundleRemovals.Dropped(fetch.InUse, data));
+            Cache.RealFolder(Cache.CatalogsRoot);
+            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".sig"), System.Text.Encoding.ASCII.GetBytes(signature));
+            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".json"), bytes);
+            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".state.json"), ContentJson.Write(record));
+        }
+        catch (IOException e)
+        {
+            throw new ContentException($"cannot cache the catalog {fetch.Id} under {Cache.CatalogsRoot}: {e.Message}", e);
+        }
+    }
+
+    private static string KeyHash(string? publicKey) =>
+        string.IsNullOrWhiteSpace(publicKey) ? "" : ContentHash.Of(System.Text.Encoding.ASCII.GetBytes(publicKey.Trim()));
+}
