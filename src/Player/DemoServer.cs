@@ -52,7 +52,12 @@ public sealed class DemoServer : IDisposable
         if (cdnUrl != null) demo.Redirect(cdnUrl, host.Port);
         // the policy pages keep the launcher's fixed site name; here that site is this server
         demo.Redirect(new Uri(PolicySiteAddress), host.Port);
-        Console.WriteLine($"DevServer: listening on {host.BaseUrl} (game server {serverUrl}, content {host.BaseUrl}{contentPath})");
+        // the package's address is only where the launcher sends its requests; said apart from the listening port, so
+        // that a chosen --port does not read as if the package's port were in use
+        string serves = host.Port == serverUrl.Port && serverUrl.Host == "127.0.0.1"
+            ? "the package's game server address"
+            : $"the launcher's requests to the package's game server {serverUrl} are sent here";
+        Console.WriteLine($"DevServer: listening on {host.BaseUrl} ({serves}); content under {host.BaseUrl}{contentPath}");
         return demo;
     }
 

@@ -13,6 +13,15 @@ public sealed class WindowFixture : IDisposable
 
     public RaylibRenderer Renderer => Window.Renderer;
 
+    /// <summary>Resizes the window and draws frames until the display has applied the size, which it does between frames.</summary>
+    public void ResizeTo(int width, int height)
+    {
+        Window.Resize(width, height);
+        var image = Draw(Engine.Color.Black, _ => { });
+        for (int i = 0; i < 30 && (image.Width, image.Height) != (width, height); i++) image = Draw(Engine.Color.Black, _ => { });
+        Assert.Equal((width, height), (image.Width, image.Height));
+    }
+
     /// <summary>Draws one frame over a clear colour and returns its pixels.</summary>
     public PixelImage Draw(Engine.Color clear, Action<RaylibRenderer> draw)
     {

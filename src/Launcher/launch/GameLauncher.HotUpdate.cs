@@ -13,8 +13,8 @@ public partial class GameLauncher
     // Mini-program path: the content system starts after the exchange, then the hot update.
     private void InitializeAdressable()
     {
-        initContentCoroutine.Stop();
         if (!MoveTo(LaunchPhase.StartingContent)) return;
+        // the holder stops the routine it held first
         initContentCoroutine.Start(this, InitializeAdressableAsync());
     }
 
@@ -39,7 +39,6 @@ public partial class GameLauncher
             UpdateProgress(0, false);
             SetLoadingMessage(CheckingUpdateMessage);
         }
-        hotUpdateCoroutine.Stop();
         hotUpdateCoroutine.Start(this, HotUpdate());
     }
 

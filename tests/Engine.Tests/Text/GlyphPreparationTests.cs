@@ -17,20 +17,12 @@ public sealed class GlyphPreparationTests : IDisposable
     private EngineHost Start() =>
         new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { PersistentDataPath = folder.Path, ResourcesPath = ShippedFont.ResourcesPath } }).Start();
 
-    private static string Characters(FontAsset font, int first, int count)
-    {
-        var picked = new System.Text.StringBuilder();
-        for (int c = 0x4E00 + first; picked.Length < count; c++)
-            if (font.HasCharacter(c)) picked.Append((char)c);
-        return picked.ToString();
-    }
-
     [Fact]
     public void Prepared_glyphs_are_made_a_few_at_a_time_behind_those_asked_for_and_each_only_once()
     {
         using var font = ShippedFont.Load();
-        string upcoming = Characters(font, 0, 400);
-        string onScreen = Characters(font, 1000, 30);
+        string upcoming = ShippedFont.DistinctCharacters(font, 0, 400);
+        string onScreen = ShippedFont.DistinctCharacters(font, 1000, 30);
 
         font.Prepare(upcoming);
         Assert.False(font.AreReady(upcoming));

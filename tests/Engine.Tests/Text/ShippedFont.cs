@@ -16,4 +16,13 @@ internal static class ShippedFont
         return FontAsset.Create(settings);
     }
 
+    /// <summary>Distinct characters the font has, from a starting offset into the CJK block: glyphs no other text asked for.</summary>
+    public static string DistinctCharacters(FontAsset font, int first, int count)
+    {
+        var picked = new System.Text.StringBuilder();
+        for (int c = 0x4E00 + first; picked.Length < count; c++)
+            if (font.HasCharacter(c)) picked.Append((char)c);
+        return picked.ToString();
+    }
+
 }

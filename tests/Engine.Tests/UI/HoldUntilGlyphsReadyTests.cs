@@ -56,14 +56,7 @@ public sealed class HoldUntilGlyphsReadyTests : IDisposable
         folder.Dispose();
     }
 
-    // distinct characters of the font, from a starting point of the CJK block
-    private string Characters(int first, int count)
-    {
-        var picked = new System.Text.StringBuilder();
-        for (int c = 0x4E00 + first; picked.Length < count; c++)
-            if (font.HasCharacter(c)) picked.Append((char)c);
-        return picked.ToString();
-    }
+    private string Characters(int first, int count) => ShippedFont.DistinctCharacters(font, first, count);
 
     private int DrawnGlyphs() => TextScene.GlyphQuadCount(renderer.Quads);
 

@@ -1,3 +1,4 @@
+using Engine.Tests.Text;
 using Engine.WebView;
 
 namespace Engine.Tests.WebView;
@@ -34,6 +35,32 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
         Assert.False(scene.View.Hide());
         Assert.False(DrawsBackground(scene, background));
         Assert.False(scene.View.IsShowing);
+    }
+
+    [Fact]
+    public void A_new_pages_text_is_drawn_whole_from_the_first_frame_that_shows_it()
+    {
+        using var scene = new WebViewScene();
+        var font = DefaultFont.Get()!;
+        scene.View.Show();
+        // the bound is of the manual clock, whose frames outrun the glyphs of a loaded machine
+        foreach (var hold in scene.View.PageRoot!.SceneObject.GetComponentsInChildren<HoldUntilGlyphsReady>(includeInactive: true)) hold.MaxHoldSeconds = 3600f;
+        int before = 0;
+        // lengths that differ, so a frame of the page before is told from a whole new one
+        foreach (var (first, length) in new[] { (0, 500), (600, 450) })
+        {
+            string text = ShippedFont.DistinctCharacters(font, first, length);
+            scene.View.LoadHtmlString($"<p>{text}</p>", "");
+            // until the new page is whole, a frame draws the page before, nothing, or all of the new one
+            for (int frame = 0; frame < 3000 && TextScene.GlyphQuadCount(scene.Renderer.Quads) != text.Length; frame++)
+            {
+                scene.Host.Step();
+                int drawn = TextScene.GlyphQuadCount(scene.Renderer.Quads);
+                Assert.True(drawn == before || drawn == 0 || drawn == text.Length, $"a frame drew {drawn} of the page's {text.Length} glyphs");
+            }
+            Assert.Equal(text.Length, TextScene.GlyphQuadCount(scene.Renderer.Quads));
+            before = text.Length;
+        }
     }
 
     [Fact]
@@ -104,7 +131,7 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
     }
 
     [Fact]
-    public void A_link_with_a_registered_scheme_becomes_a_message_and_loads_nothing()
+    public void A_link_with_a_registered_scheme_becomes_a_message_and_loads_nothing_until_the_scheme_is_removed()
     {
         using var scene = new WebViewScene();
         scene.View.AddUrlScheme("http:");
@@ -123,6 +150,14 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
         Assert.Equal("message " + server.Url("/other.html"), scene.Journal[^1]);
         Assert.Equal("http", received!.Scheme);
         Assert.Equal(server.Url("/page.html"), scene.View.Url);
+
+        // removed in another spelling of the same scheme, the link loads again
+        scene.View.RemoveUrlScheme("HTTP://");
+        scene.Pointer.Click(LinkPoint(scene, "另一页"));
+        scene.WaitFor("finished");
+
+        Assert.Empty(scene.View.UrlSchemes);
+        Assert.Equal("finished 200 " + server.Url("/other.html"), scene.Journal[^1]);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using DevServer;
 using Engine.Render;
 
@@ -65,6 +67,7 @@ public sealed class LaunchWindowTests : IDisposable
                 image => StatusLineDiffers(image, launch));
 
             player.WaitForLine(EnteredLine);
+            AssertTheReadmeShowsTheDownloadsTotal(player.WaitForLine("下载资源大小: "));
             player.WaitForLine("内容版本 2");
             player.WaitForLine("销毁启动界面");
             ShotWhenSettled(x, window, "standard-4-sample-game", "the sample game's screen with its poster", ShowsTheSampleGame);
@@ -147,6 +150,19 @@ public sealed class LaunchWindowTests : IDisposable
         Assert.Equal(signal.ExitCode, player.ExitCode);
         Assert.Equal("1", StoredConsent());
         Assert.Contains($"player stopped by {signal.Name}", File.ReadAllText(Path.Combine(Data, "player.log")));
+    }
+
+    // The README's example of the download line names the sample's total as it stands, give or take what a change
+    // of the launcher, whose metadata travels in the code bundle, adds or takes away.
+    private static void AssertTheReadmeShowsTheDownloadsTotal(string sizeLine)
+    {
+        var logged = Regex.Match(sizeLine, @"下载资源大小: ([0-9.]+) KB");
+        string readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "readme", "README.md"));
+        var shown = Regex.Match(readme, @"""更新资源, [0-9.]+ [KMG]?B / ([0-9.]+) KB [0-9]+%...""");
+        Assert.True(logged.Success && shown.Success, $"the logged line \"{sizeLine}\" and the README's download line each name a total in KB");
+        double real = double.Parse(logged.Groups[1].Value, CultureInfo.InvariantCulture);
+        double documented = double.Parse(shown.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(Math.Abs(documented - real) <= real * 0.1, $"the README's download line shows {documented} KB; the sample's update downloads {real} KB");
     }
 
     private PlayerProcess StartPlayer(string name, params string[] args)

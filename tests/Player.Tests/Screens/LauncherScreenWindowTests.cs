@@ -71,14 +71,7 @@ public sealed class LauncherScreenWindowTests : IDisposable
         Directory.Delete(dataFolder, recursive: true);
     }
 
-    // the display applies a new size between frames
-    private void ResizeWindow(int width, int height)
-    {
-        window.Window.Resize(width, height);
-        var image = window.Draw(Color.Black, _ => { });
-        for (int i = 0; i < 30 && (image.Width, image.Height) != (width, height); i++) image = window.Draw(Color.Black, _ => { });
-        Assert.Equal((width, height), (image.Width, image.Height));
-    }
+    private void ResizeWindow(int width, int height) => window.ResizeTo(width, height);
 
     /// <summary>Runs frames until every glyph is ready and the fades are over, then saves one frame as a screenshot.</summary>
     private PixelImage Shot(string name)
