@@ -22,6 +22,12 @@ internal static unsafe class MouseButtonEvents
     private static readonly Queue<(bool Pressed, Vector2 Position)> delivered = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
 
+    /// <summary>
+    /// Finds a function of the window library by name; raylib's native build carries the library without exporting
+    /// it, so its own symbol table is read. A lookup that fails leaves clicks read once a frame, with the reason.
+    /// </summary>
+    internal static Func<string, nint> LookUp { get; set; } = FindInLibrary;
+
     /// <summary>True while the callback is installed on the open window.</summary>
     public static bool Installed { get; private set; }
 
@@ -31,10 +37,7 @@ internal static unsafe class MouseButtonEvents
         if (Installed) return null;
         try
         {
-            nint library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
-            nint exported = NativeLibrary.GetExport(library, ExportedFunction);
-            var found = LibrarySymbols.Find(exported, ExportedFunction, SetCallbackFunction);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)found[SetCallbackFunction];
+            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)LookUp(SetCallbackFunction);
             nint window = (nint)Raylib.GetWindowHandle();
             if (window == 0) return "the window has no handle";
             delivered.Clear();
@@ -46,6 +49,13 @@ internal static unsafe class MouseButtonEvents
         {
             return e.Message;
         }
+    }
+
+    private static nint FindInLibrary(string name)
+    {
+        nint library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
+        nint exported = NativeLibrary.GetExport(library, ExportedFunction);
+        return LibrarySymbols.Find(exported, ExportedFunction, name)[name];
     }
 
     /// <summary>Forgets the callback; the window that carried it is closing.</summary>

@@ -105,20 +105,41 @@ internal sealed partial class XDisplay : IDisposable
     /// </summary>
     public void Tap(nint window, int x, int y) => Click(window, x, y, held: TimeSpan.Zero);
 
+    /// <summary>
+    /// Moves the pointer to a point of the window, lets the motion arrive and presses the left button there, holding
+    /// it until <see cref="Release"/>: a window that runs its frames meanwhile sees the button down.
+    /// </summary>
+    public void Press(nint window, int x, int y)
+    {
+        MoveAndPress(window, x, y);
+        _ = XFlush(display);
+    }
+
+    /// <summary>Lets go of the left button.</summary>
+    public void Release()
+    {
+        XTestFakeButtonEvent(display, 1, false, 0);
+        _ = XFlush(display);
+    }
+
     private void Click(nint window, int x, int y, TimeSpan held)
+    {
+        MoveAndPress(window, x, y);
+        if (held > TimeSpan.Zero)
+        {
+            _ = XFlush(display);
+            Thread.Sleep(held);
+        }
+        Release();
+    }
+
+    private void MoveAndPress(nint window, int x, int y)
     {
         var (left, top, _, _) = Geometry(window);
         _ = XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
         _ = XFlush(display);
         Thread.Sleep(150);
         XTestFakeButtonEvent(display, 1, true, 0);
-        if (held > TimeSpan.Zero)
-        {
-            _ = XFlush(display);
-            Thread.Sleep(held);
-        }
-        XTestFakeButtonEvent(display, 1, false, 0);
-        _ = XFlush(display);
     }
 
     public void Dispose() => _ = XCloseDisplay(display);
