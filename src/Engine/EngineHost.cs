@@ -28,7 +28,6 @@ public sealed class EngineHost : IDisposable
     private readonly ManualResetEventSlim wake = new(false);
     private readonly IClock clock;
     private readonly CaptureLogSink? capture;
-    private readonly TimeSpan ioPacing;
     private SynchronizationContext? previousContext;
     private double lastClock;
     private double fixedAccumulator;
@@ -43,7 +42,6 @@ public sealed class EngineHost : IDisposable
         clock = options.Clock ?? new ManualClock();
         Renderer = options.Renderer ?? new RecordingRenderer();
         App = options.App;
-        ioPacing = options.IoPacing;
         Log = new LogService();
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.LogFile != null)
@@ -193,18 +191,21 @@ public sealed class EngineHost : IDisposable
 
     internal void WakeUp() => wake.Set();
 
-    /// <summary>Runs one frame; with a manual clock the clock first moves by one target frame.</summary>
+    /// <summary>
+    /// Waits up to the timeout while network or disk work is in flight and nothing has been posted back yet; returns
+    /// as soon as work finishes or is posted to the main thread.
+    /// </summary>
+    public void WaitForIo(TimeSpan timeout)
+    {
+        if (PendingIo == 0 || MainThread.PendingCount > 0) return;
+        wake.Reset();
+        if (PendingIo > 0 && MainThread.PendingCount == 0) wake.Wait(timeout);
+    }
+
+    /// <summary>Runs one frame; a manual clock first moves on by one target frame.</summary>
     public void Step()
     {
-        if (clock is ManualClock manual)
-        {
-            if (ioPacing > TimeSpan.Zero && PendingIo > 0 && MainThread.PendingCount == 0)
-            {
-                wake.Reset();
-                if (PendingIo > 0 && MainThread.PendingCount == 0) wake.Wait(ioPacing);
-            }
-            manual.Advance(Time.TargetFrameSeconds);
-        }
+        if (clock is ManualClock manual) manual.NextFrame(this);
         RunFrame();
     }
 

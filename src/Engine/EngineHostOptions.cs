@@ -23,10 +23,4 @@ public sealed class EngineHostOptions
 
     /// <summary>Log lines also go to this file.</summary>
     public string? LogFile { get; set; }
-
-    /// <summary>
-    /// For a manual clock: while network or disk work is in flight, each frame first waits up to this long of real
-    /// time for it, so host time does not race ahead of loopback replies. Zero turns the wait off.
-    /// </summary>
-    public TimeSpan IoPacing { get; set; } = TimeSpan.FromMilliseconds(1);
 }

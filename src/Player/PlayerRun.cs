@@ -43,7 +43,7 @@ public sealed class PlayerRun
         bool ended = false;
         try
         {
-            int code = options.Headless ? RunHeadless(server, signals) : RunWindowed(server, signals);
+            int code = RunFrames(server, signals);
             ended = true;
             return signals.Received ? signals.ExitCode : code;
         }
@@ -72,25 +72,12 @@ public sealed class PlayerRun
         if (server is { IsFaulted: true }) server.GetAwaiter().GetResult();
     }
 
-    private int RunHeadless(Task<DemoServer>? server, StopSignals signals)
+    // One loop for both runs: the headless one differs only in its window, which shows nothing, and its clock,
+    // which moves a target frame each frame.
+    private int RunFrames(Task<DemoServer>? server, StopSignals signals)
     {
-        using var host = new EngineHost(HostOptions(new ManualClock(), new RecordingRenderer()));
-        host.Start();
-        PlayerScene.Setup(host, options);
-        while (!ShouldStop(host, signals))
-        {
-            ThrowIfServerFailed(server);
-            host.Step();
-            FramesRun++;
-        }
-        LogStop(signals);
-        return 0;
-    }
-
-    private int RunWindowed(Task<DemoServer>? server, StopSignals signals)
-    {
-        using var host = new EngineHost(HostOptions(new RealClock(), new RecordingRenderer()));
-        using var window = OpenWhileSettingUp(host);
+        using var host = new EngineHost(HostOptions(options.Headless ? new ManualClock() : new RealClock()));
+        using IPlayerWindow window = options.Headless ? StartHeadless(host) : new DesktopPlayerWindow(OpenWhileSettingUp(host));
         host.Renderer = window.Renderer;
         int frameRate = -1;
         bool captured = false;
@@ -108,11 +95,11 @@ public sealed class PlayerRun
             bool last = options.Frames == FramesRun + 1;
             if (last && options.ScreenshotFile != null)
             {
-                window.Renderer.RequestCapture();
+                window.RequestCapture();
                 captured = true;
             }
             bool presentedBefore = host.HasPresented;
-            host.RunFrame();
+            host.Step();
             FramesRun++;
             if (!presentedBefore && host.HasPresented) Log.Info($"first complete picture presented in frame {FramesRun}");
         }
@@ -121,13 +108,20 @@ public sealed class PlayerRun
             if (!captured)
             {
                 // closed or quit before the frame count: the screenshot shows one more frame of the scene as it stands
-                window.Renderer.RequestCapture();
-                host.RunFrame();
+                window.RequestCapture();
+                host.Step();
             }
-            SaveScreenshot(window.Renderer.LastCapture);
+            SaveScreenshot(window.LastCapture);
         }
         LogStop(signals);
         return 0;
+    }
+
+    private HeadlessWindow StartHeadless(EngineHost host)
+    {
+        host.Start();
+        PlayerScene.Setup(host, options);
+        return new HeadlessWindow(options.Width, options.Height);
     }
 
     private void LogStop(StopSignals signals)
@@ -184,10 +178,9 @@ public sealed class PlayerRun
         signals.Received || host.QuitRequested || (options.Frames is int frames && FramesRun >= frames)
         || (options.ExitWhenEntered && GameEntryWatch.HasEntered(host.Scene));
 
-    private EngineHostOptions HostOptions(IClock clock, IRenderer renderer) => new()
+    private EngineHostOptions HostOptions(IClock clock) => new()
     {
         Clock = clock,
-        Renderer = renderer,
         App = Settings,
         LogToConsole = true,
         LogFile = Path.Combine(options.DataPath, "player.log"),

@@ -1,0 +1,30 @@
+using Engine.Input;
+using Engine.Render;
+
+namespace Player;
+
+/// <summary>Where the player's frames go and its input comes from: the desktop window, or none in a headless run.</summary>
+internal interface IPlayerWindow : IDisposable
+{
+    IRenderer Renderer { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Width of the drawing area in pixels.</summary>
+    int Width { get; }
+
+    /// <summary>Height of the drawing area in pixels.</summary>
+    int Height { get; }
+
+    /// <summary>Frames per second that ending a frame waits for.</summary>
+    void SetTargetFrameRate(int framesPerSecond);
+
+    /// <summary>Hands the pointer what happened to it since the last call.</summary>
+    void ReadPointer(PointerState pointer);
+
+    /// <summary>Reads the pixels of the next frame back when it ends, into <see cref="LastCapture"/>.</summary>
+    void RequestCapture();
+
+    PixelImage? LastCapture { get; }
+}
