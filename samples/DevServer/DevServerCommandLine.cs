@@ -3,16 +3,19 @@ using System.Globalization;
 
 namespace DevServer;
 
-/// <summary>Reads the program's options: --port N, --content DIR, --prefix PATH, --policy DIR (default: the sample pages), --quiet.</summary>
+/// <summary>
+/// Reads the program's options: --port N, --content DIR, --prefix PATH, --policy DIR (default: the sample pages),
+/// --quiet. A folder is read from the working directory and given on as a full path.
+/// </summary>
 public static class DevServerCommandLine
 {
     private static readonly Option<int> PortOption = ValueOption("--port", "N", "the loopback port to listen on; 0 (the default) takes any free one", ParsePort);
 
-    private static readonly Option<string?> ContentOption = ValueOption<string?>("--content", "DIR", "serve DIR's files (a platform folder, then the file) with byte ranges and ETags", value => value);
+    private static readonly Option<string?> ContentOption = ValueOption<string?>("--content", "DIR", "serve DIR's files (a platform folder, then the file) with byte ranges and ETags", value => ExistingFolder("--content", value));
 
-    private static readonly Option<string?> PrefixOption = ValueOption<string?>("--prefix", "PATH", "the path the content is served under (default /web/resources/mist/)", value => value);
+    private static readonly Option<string?> PrefixOption = ValueOption<string?>("--prefix", "PATH", "the path the content is served under (default /web/resources/mist/)", ParsePrefix);
 
-    private static readonly Option<string?> PolicyOption = ValueOption<string?>("--policy", "DIR", "serve DIR's policy pages under /tarn/html/ (default: the sample pages)", value => value);
+    private static readonly Option<string?> PolicyOption = ValueOption<string?>("--policy", "DIR", "serve DIR's policy pages under /tarn/html/ (default: the sample pages)", value => ExistingFolder("--policy", value));
 
     private static readonly Option<bool> QuietOption = new("--quiet") { Description = "log no requests", Arity = ArgumentArity.Zero };
 
@@ -79,6 +82,17 @@ public static class DevServerCommandLine
             }
         },
     };
+
+    private static string ExistingFolder(string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{name} needs a folder, got an empty value");
+        string full = Path.GetFullPath(value);
+        if (!Directory.Exists(full)) throw new ArgumentException($"{name} \"{value}\": no such folder ({full})");
+        return full;
+    }
+
+    private static string ParsePrefix(string prefix) =>
+        DevServerHost.IsContentPathPrefix(prefix) ? prefix : throw new ArgumentException($"--prefix \"{prefix}\" {DevServerHost.ContentPathPrefixRule}");
 
     private static int ParsePort(string port) =>
         int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number <= 65535

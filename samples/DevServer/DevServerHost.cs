@@ -114,7 +114,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         catch (IOException e)
         {
             await app.DisposeAsync();
-            throw new IOException($"the development server cannot listen on 127.0.0.1:{options.Port}: {e.Message}", e);
+            throw new IOException($"the development server cannot listen on 127.0.0.1:{options.Port}: {e.Message.TrimEnd('.')}", e);
         }
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Port = new Uri(address).Port;
@@ -137,15 +137,22 @@ public sealed partial class DevServerHost : IAsyncDisposable
     private static void Validate(DevServerOptions options)
     {
         if (options.Port is < 0 or > 65535)
-            throw new ArgumentException($"port {options.Port} is not a TCP port (0 to 65535; 0 takes any free one)", nameof(options));
+            throw new ArgumentException($"port {options.Port} is not a TCP port (0 to 65535; 0 takes any free one)");
         string prefix = options.ContentPathPrefix ?? "";
-        if (!prefix.StartsWith('/') || !prefix.EndsWith('/') || prefix.Length < 2 || prefix == PolicyPathPrefix || prefix.StartsWith(ServerInfoEndpoint.Path, StringComparison.Ordinal))
-            throw new ArgumentException($"content path prefix \"{prefix}\" must start and end with \"/\" and not be \"/\", \"{PolicyPathPrefix}\" or the server-information path", nameof(options));
+        if (!IsContentPathPrefix(prefix))
+            throw new ArgumentException($"content path prefix \"{prefix}\" {ContentPathPrefixRule}");
         if (options.ContentRoot != null && !Directory.Exists(options.ContentRoot))
-            throw new ArgumentException($"content folder \"{options.ContentRoot}\" does not exist", nameof(options));
+            throw new ArgumentException($"content folder \"{options.ContentRoot}\" does not exist");
         if (options.PolicyRoot != null && !Directory.Exists(options.PolicyRoot))
-            throw new ArgumentException($"policy page folder \"{options.PolicyRoot}\" does not exist", nameof(options));
+            throw new ArgumentException($"policy page folder \"{options.PolicyRoot}\" does not exist");
     }
+
+    /// <summary>What a content path prefix must be, as the end of a sentence that names it.</summary>
+    internal const string ContentPathPrefixRule = "must start and end with \"/\" and not be \"/\", \"" + PolicyPathPrefix + "\" or the server-information path";
+
+    /// <summary>Whether content can be served under a path prefix without hiding the root, the policy pages or the server information.</summary>
+    internal static bool IsContentPathPrefix(string prefix) =>
+        prefix.StartsWith('/') && prefix.EndsWith('/') && prefix.Length >= 2 && prefix != PolicyPathPrefix && !prefix.StartsWith(ServerInfoEndpoint.Path, StringComparison.Ordinal);
 
     private void Wire(DevServerOptions options)
     {

@@ -30,9 +30,15 @@ public static class Program
         {
             server = await DevServerHost.StartAsync(options);
         }
-        catch (Exception e) when (e is ArgumentException or IOException)
+        catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            // the command line checked every value; a folder can still be gone by the time the server starts
+            Console.Error.WriteLine($"DevServer: {e.Message}");
+            return 2;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"DevServer: {e.Message}");
             return 1;
         }
 
@@ -40,8 +46,8 @@ public static class Program
         {
             Console.WriteLine($"DevServer listening on {server.BaseUrl}");
             Console.WriteLine($"  server information: POST {server.BaseUrl}/web/GetIOSServerInfo.do");
-            if (options.ContentRoot != null) Console.WriteLine($"  content: {Path.GetFullPath(options.ContentRoot)} at {server.BaseUrl}{server.ContentPathPrefix}");
-            if (options.PolicyRoot != null) Console.WriteLine($"  policy pages: {Path.GetFullPath(options.PolicyRoot)} at {server.BaseUrl}{DevServerHost.PolicyPathPrefix}");
+            if (options.ContentRoot != null) Console.WriteLine($"  content: {options.ContentRoot} at {server.BaseUrl}{server.ContentPathPrefix}");
+            if (options.PolicyRoot != null) Console.WriteLine($"  policy pages: {options.PolicyRoot} at {server.BaseUrl}{DevServerHost.PolicyPathPrefix}");
             Console.WriteLine("Press Ctrl+C to stop.");
 
             var stop = new TaskCompletionSource();

@@ -15,9 +15,6 @@ public sealed class TrafficCounter
     public IReadOnlyDictionary<string, PathTraffic> All() =>
         byPath.ToDictionary(p => p.Key, p => new PathTraffic(Interlocked.Read(ref p.Value.Requests), Interlocked.Read(ref p.Value.Bytes)), StringComparer.Ordinal);
 
-    /// <summary>Body bytes sent for every path together.</summary>
-    public long TotalBytesSent => byPath.Values.Sum(c => Interlocked.Read(ref c.Bytes));
-
     public void Reset() => byPath.Clear();
 
     internal void CountRequest(string path) => Interlocked.Increment(ref byPath.GetOrAdd(path, _ => new PathCounts()).Requests);

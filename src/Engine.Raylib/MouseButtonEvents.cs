@@ -17,10 +17,15 @@ internal static unsafe class MouseButtonEvents
     private const int LeftButton = 0;
     private const int Release = 0;
     private const int Press = 1;
-    private const string ExportedFunction = "GetWindowHandle";
     private const string SetCallbackFunction = "glfwSetMouseButtonCallback";
     private static readonly Queue<(bool Pressed, Vector2 Position)> delivered = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
+
+    /// <summary>
+    /// Finds a function of the window library by name; raylib's native build carries the library without exporting
+    /// it, so its own symbol table is read. A lookup that fails leaves clicks read once a frame, with the reason.
+    /// </summary>
+    internal static Func<string, nint> LookUp { get; set; } = WindowLibrary.Function;
 
     /// <summary>True while the callback is installed on the open window.</summary>
     public static bool Installed { get; private set; }
@@ -31,10 +36,7 @@ internal static unsafe class MouseButtonEvents
         if (Installed) return null;
         try
         {
-            nint library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
-            nint exported = NativeLibrary.GetExport(library, ExportedFunction);
-            var found = LibrarySymbols.Find(exported, ExportedFunction, SetCallbackFunction);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)found[SetCallbackFunction];
+            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)LookUp(SetCallbackFunction);
             nint window = (nint)Raylib.GetWindowHandle();
             if (window == 0) return "the window has no handle";
             delivered.Clear();
@@ -42,7 +44,7 @@ internal static unsafe class MouseButtonEvents
             Installed = true;
             return null;
         }
-        catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException or PlatformNotSupportedException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (WindowLibrary.IsUnavailable(e))
         {
             return e.Message;
         }

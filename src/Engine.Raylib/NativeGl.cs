@@ -11,7 +11,6 @@ internal sealed unsafe class NativeGl
     public const uint StencilTest = 0x0B90;
     public const uint StencilBufferBit = 0x00000400;
     public const uint Equal = 0x0202;
-    public const uint Always = 0x0207;
     public const uint Keep = 0x1E00;
     public const uint Increment = 0x1E02;
     public const uint Decrement = 0x1E03;

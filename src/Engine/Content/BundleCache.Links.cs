@@ -64,15 +64,18 @@ internal sealed partial class BundleCache
         return full.StartsWith(root, StringComparison.Ordinal);
     }
 
-    // The root itself is where the user put the data, link or not; only what lies below it is the cache's own.
+    // The data folder above the root is where the user put the data, link or not; the root and what lies below it
+    // are the cache's own, so a link at the root is removed as one inside it is.
     private IEnumerable<string> StepsBelowRoot(string path)
     {
         if (!IsInside(path)) throw new ContentException($"{path} is outside the content cache {Root}; the cache does not touch it");
         string root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar);
+        yield return root;
         string relative = Path.GetRelativePath(root, Path.GetFullPath(path));
         string step = root;
         foreach (string part in relative.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
         {
+            if (part == ".") continue;
             step = Path.Combine(step, part);
             yield return step;
         }
@@ -81,11 +84,13 @@ internal sealed partial class BundleCache
     // Unlinks a link (to a file or a folder) or removes a file, without looking at what a link points to.
     private void RemoveEntry(string path)
     {
-        foreach (var key in verified.Keys)
-            if (key == path || key.StartsWith(path + Path.DirectorySeparatorChar, StringComparison.Ordinal)) verified.TryRemove(key, out _);
+        string? target = new FileInfo(path).LinkTarget;
         try
         {
             File.Delete(path);
+            warn?.Invoke(target != null
+                ? $"content: the cache held a link {path} -> {target}; removed the link, nothing it points to was touched"
+                : $"content: the cache held a file {path} where its own folder belongs; removed it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

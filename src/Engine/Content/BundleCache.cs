@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Engine.Content;
 
 /// <summary>
@@ -9,12 +7,13 @@ namespace Engine.Content;
 /// </summary>
 internal sealed partial class BundleCache
 {
-    // verified once per process: path to (length, last write) at the time it was hashed
-    private readonly ConcurrentDictionary<string, (long Length, DateTime Written)> verified = new(StringComparer.Ordinal);
+    private readonly Action<string>? warn;
 
-    public BundleCache(string root)
+    /// <param name="warn">Hears what the cache removed from its folders that it did not put there.</param>
+    public BundleCache(string root, Action<string>? warn = null)
     {
         Root = root;
+        this.warn = warn;
         BundlesRoot = Path.Combine(root, "bundles");
         CatalogsRoot = Path.Combine(root, "catalogs");
     }
@@ -42,30 +41,28 @@ internal sealed partial class BundleCache
         return new FileInfo(fetch.FinalPath).Length == fetch.Size;
     }
 
-    /// <summary>Marks a file as verified now, so a later read in this process skips hashing it again.</summary>
-    public void MarkVerified(string path)
+    /// <summary>
+    /// The cached file opened once, hashed through that open file and given back at its start: what is read is what
+    /// was checked, however the file is replaced or linked meanwhile. A content error when it does not match.
+    /// </summary>
+    public Stream OpenVerified(string path, string hash, long size, string what)
     {
-        var info = new FileInfo(path);
-        verified[path] = (info.Length, info.LastWriteTimeUtc);
+        if (!HasFile(path)) throw new ContentException($"{what} is missing: {path}");
+        FileStream stream;
+        try
+        {
+            stream = Net.LocalRead.OpenSeekable(path);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ContentException($"{what} is missing: {path}");
+        }
+        catch (IOException e)
+        {
+            throw new ContentException($"{what} at {path} cannot be read: {e.Message}", e);
+        }
+        return VerifiedStream.Check(stream, hash, size, $"{what} at {path}");
     }
-
-    /// <summary>Hashes a file unless it was verified unchanged in this process; a content error when it does not match.</summary>
-    public void Verify(string path, string hash, long size, string what)
-    {
-        if (IsInside(path) && !HasFile(path)) throw new ContentException($"{what} is missing: {path}");
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new ContentException($"{what} is missing: {path}");
-        if (verified.TryGetValue(path, out var seen) && seen.Length == info.Length && seen.Written == info.LastWriteTimeUtc) return;
-        if (info.Length != size) throw new ContentException($"{what} at {path} has {info.Length} bytes, the catalog says {size}");
-        string actual;
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20, FileOptions.SequentialScan))
-            actual = ContentHash.Of(stream);
-        if (actual != hash) throw new ContentException($"{what} at {path} has the hash {actual}, the catalog says {hash}");
-        verified[path] = (info.Length, info.LastWriteTimeUtc);
-    }
-
-    /// <summary>Forgets that a file was verified, before it is removed or replaced.</summary>
-    public void Forget(string path) => verified.TryRemove(path, out _);
 
     /// <summary>Removes every other version of a bundle once a new one is in place.</summary>
     public void RemoveOtherVersions(string fileName, string keepHash)
@@ -87,8 +84,6 @@ internal sealed partial class BundleCache
         string folder = Path.Combine(BundlesRoot, fileName);
         // a link is taken away by itself: what it points to is not the cache's
         if (!IsRealFolder(folder)) return false;
-        foreach (var key in verified.Keys)
-            if (key.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) verified.TryRemove(key, out _);
         Directory.Delete(folder, recursive: true);
         return true;
     }

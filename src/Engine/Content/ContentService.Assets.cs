@@ -97,15 +97,14 @@ public sealed partial class ContentService
 
     // A cached file that no longer matches its catalog (a damaged disk, a stray write) is removed and fetched again at
     // once, so one bad byte costs one download instead of every later launch.
-    private async Task FetchAgainAsync(BundleFetch fetch, string what, ContentException damaged)
+    private async Task<Stream> FetchAgainAsync(BundleFetch fetch, string what, ContentException damaged)
     {
         host.Log.Write(LogLevel.Warning, $"content: {damaged.Message}; removed it to fetch it again from {fetch.Url}");
-        Cache.Forget(fetch.FinalPath);
         BundleCache.TryDelete(fetch.FinalPath);
         try
         {
             await Transfer(fetch).Task.ConfigureAwait(false);
-            Cache.Verify(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+            return Cache.OpenVerified(fetch.FinalPath, fetch.Hash, fetch.Size, what);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -113,7 +112,8 @@ public sealed partial class ContentService
         }
     }
 
-    // A verified stream over a bundle: a cached remote one (fetched first when missing) or a packaged one.
+    // A bundle is hashed at every load through the stream it is then read from, a cached remote one (fetched first
+    // when missing) or a packaged one: no memo of an earlier check stands in for the bytes about to be read.
     private async Task<Stream> OpenBundleAsync(BundlePlan bundle, CancellationToken cancel)
     {
         string what = $"bundle {bundle.Options.FileName}";
@@ -122,29 +122,16 @@ public sealed partial class ContentService
             if (!Cache.IsCached(fetch)) await Transfer(fetch).Task.ConfigureAwait(false);
             try
             {
-                Cache.Verify(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+                return Cache.OpenVerified(fetch.FinalPath, fetch.Hash, fetch.Size, what);
             }
             catch (ContentException damaged)
             {
-                await FetchAgainAsync(fetch, what, damaged).ConfigureAwait(false);
+                return await FetchAgainAsync(fetch, what, damaged).ConfigureAwait(false);
             }
-            return new FileStream(fetch.FinalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         }
         cancel.ThrowIfCancellationRequested();
-        var stream = PackageFiles.OpenRead(bundle.ResolvedId, bundle.Options.Size);
-        if (stream is FileStream file)
-        {
-            file.Dispose();
-            Cache.Verify(file.Name, bundle.Options.Hash, bundle.Options.Size, what);
-            return new FileStream(file.Name, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        }
-        string actual = ContentHash.Of(stream);
-        if (stream.Length != bundle.Options.Size || actual != bundle.Options.Hash)
-        {
-            stream.Dispose();
-            throw new ContentException($"{what} at {bundle.ResolvedId} does not match the catalog ({stream.Length} bytes, SHA-256 {actual}; expected {bundle.Options.Size} bytes, {bundle.Options.Hash})");
-        }
-        stream.Position = 0;
-        return stream;
+        RefuseOutsidePackage(bundle.ResolvedId, streamingAssetsPath);
+        var stream = await PackageFiles.OpenReadAsync(bundle.ResolvedId, bundle.Options.Size, Options.StallTimeout, cancel).ConfigureAwait(false);
+        return VerifiedStream.Check(stream, bundle.Options.Hash, bundle.Options.Size, $"{what} at {bundle.ResolvedId}");
     }
 }

@@ -32,8 +32,9 @@ public sealed partial class ContentService
         ECDsa? key;
         try
         {
-            if (!PackageFiles.Exists(settingsId)) throw new ContentException($"the content settings {settingsId} do not exist (the content tool writes them beside the local catalog)");
-            loaded = ContentSettings.FromBytes(PackageFiles.ReadAll(settingsId, MaxSmallFileBytes), settingsId);
+            byte[] settingsBytes = await PackageFiles.ReadIfExistsAsync(settingsId, MaxSmallFileBytes, Options.StallTimeout, cancel).ConfigureAwait(false)
+                ?? throw new ContentException($"the content settings {settingsId} do not exist (the content tool writes them beside the local catalog)");
+            loaded = ContentSettings.FromBytes(settingsBytes, settingsId);
             key = string.IsNullOrWhiteSpace(loaded.PublicKey) ? null : CatalogSignature.ImportPublicKey(loaded.PublicKey);
         }
         catch (FormatException e)
@@ -41,7 +42,7 @@ public sealed partial class ContentService
             throw new ContentException(e.Message, e);
         }
         if (string.IsNullOrEmpty(persistent)) throw new ContentException("the persistent-data path is not set; the content cache needs it");
-        var bundleCache = new BundleCache(Path.Combine(persistent, loaded.CacheFolder));
+        var bundleCache = new BundleCache(Path.Combine(persistent, loaded.CacheFolder), message => host.Log.Write(LogLevel.Warning, message));
         var planned = await OnMainThread(() => loaded.Catalogs.Select(c =>
         {
             var state = NewState(c, streaming);
@@ -50,7 +51,8 @@ public sealed partial class ContentService
         string keyHash = KeyHash(loaded.PublicKey);
         foreach (var (state, localId) in planned)
         {
-            byte[] packaged = PackageFiles.ReadAll(localId, MaxCatalogBytes);
+            RefuseOutsidePackage(localId, streaming);
+            byte[] packaged = await PackageFiles.ReadAllAsync(localId, MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
             state.PackagedHash = ContentHash.Of(packaged);
             var packagedData = Packaged(state, packaged, localId);
             state.Platform = platform ?? packagedData.Platform;

@@ -175,7 +175,8 @@ public sealed partial class ContentService
     private async Task<byte[]> ReadFileAsync(string id, long maxBytes, CancellationToken cancel)
     {
         if (PackageFiles.IsRemote(id)) return await Http.GetBytesAsync(id, maxBytes, 0, cancel).ConfigureAwait(false);
-        return await Task.Run(() => PackageFiles.ReadAll(id, maxBytes), cancel).ConfigureAwait(false);
+        RefuseOutsidePackage(id, streamingAssetsPath);
+        return await PackageFiles.ReadAllAsync(id, maxBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
     }
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";

@@ -52,6 +52,24 @@ public sealed partial class ContentService
         return new BundlePlan(bundle, options, id, PackageFiles.IsRemote(id) ? Cache.FetchFor(id, options) : null);
     }
 
+    // Content comes from the web or from the package: a local id elsewhere (a file of this machine that an address
+    // from outside named, such as file:///dev/zero) is refused before anything is opened.
+    private static void RefuseOutsidePackage(string id, string package)
+    {
+        if (IsInPackage(id, package)) return;
+        throw new ContentException($"\"{id}\" is refused: content is read only from http or https addresses and from the package's own files ({package})");
+    }
+
+    private static bool IsInPackage(string id, string package)
+    {
+        if (package.Length == 0) return false;
+        if (package.StartsWith("jar:", StringComparison.OrdinalIgnoreCase))
+            return id.StartsWith(package + "/", StringComparison.Ordinal) && ContentNames.IsSafeEntryPath(id[(package.Length + 1)..]);
+        string path = Path.GetFullPath(PackageFiles.LocalPath(id));
+        string root = Path.GetFullPath(PackageFiles.LocalPath(package)).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return path.StartsWith(root, StringComparison.Ordinal);
+    }
+
     private static string Describe(IEnumerable<object> keys)
     {
         var list = keys.Select(k => "\"" + k + "\"").ToList();

@@ -11,11 +11,6 @@ public sealed class LogService
         lock (gate) sinks = sinks.Append(sink).ToArray();
     }
 
-    public void RemoveSink(ILogSink sink)
-    {
-        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
-    }
-
     public IReadOnlyList<ILogSink> Sinks => sinks;
 
     public void Write(LogLevel level, string message)

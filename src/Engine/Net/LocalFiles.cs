@@ -39,7 +39,7 @@ internal static class LocalFiles
         if (bad != null) return WebReply.ConnectionError($"cannot read {url}: entry \"{entry}\" of archive \"{archive}\" {bad}");
         if (Directory.Exists(archive)) return await ReadFromFolderAsync(url, archive, entry, maxBytes, token).ConfigureAwait(false);
         if (!File.Exists(archive)) return WebReply.ConnectionError($"cannot read {url}: archive \"{archive}\" not found (wanted entry \"{entry}\")");
-        return ReadFromZip(url, archive, entry, maxBytes, token);
+        return await LocalRead.RunAsync(progress => ReadFromZip(url, archive, entry, maxBytes, progress, token), $"archive \"{archive}\"", LocalRead.DefaultStallLimit, token).ConfigureAwait(false);
     }
 
     private static async Task<WebReply> ReadFromFolderAsync(string url, string folder, string entry, long maxBytes, CancellationToken token)
@@ -56,11 +56,11 @@ internal static class LocalFiles
         }
     }
 
-    private static WebReply ReadFromZip(string url, string archive, string entry, long maxBytes, CancellationToken token)
+    private static WebReply ReadFromZip(string url, string archive, string entry, long maxBytes, Action progress, CancellationToken token)
     {
         try
         {
-            using var zip = ZipFile.OpenRead(archive);
+            using var zip = new ZipArchive(LocalRead.OpenSeekable(archive), ZipArchiveMode.Read, leaveOpen: false);
             var found = zip.GetEntry(entry);
             if (found == null || found.FullName.EndsWith('/'))
                 return WebReply.ConnectionError($"cannot read {url}: no entry \"{entry}\" in archive \"{archive}\"");
@@ -69,7 +69,7 @@ internal static class LocalFiles
             if (found.Length > limit) return WebReply.Oversized("GET " + url, limit);
             using var stream = found.Open();
             // the entry's declared length is the archive's word: the bytes it inflates to are counted too
-            byte[]? data = ReadBoundedAsync(stream, limit, token).GetAwaiter().GetResult();
+            byte[]? data = ReadBounded(stream, limit, progress, token);
             return data == null ? WebReply.Oversized("GET " + url, limit) : WebReply.Success(ReadStatus, data, null);
         }
         catch (InvalidDataException e)
@@ -82,13 +82,31 @@ internal static class LocalFiles
         }
     }
 
-    private static async Task<WebReply> ReadPathAsync(string url, string path, long maxBytes, CancellationToken token)
+    // Watched and counted: a pipe that never answers fails after the stall limit, and a device such as /dev/zero,
+    // whose length reads 0, still stops at the limit.
+    private static Task<WebReply> ReadPathAsync(string url, string path, long maxBytes, CancellationToken token) =>
+        LocalRead.RunAsync(progress =>
+        {
+            long limit = maxBytes > 0 ? maxBytes : Array.MaxLength;
+            using var stream = LocalRead.OpenSeekable(path, 0);
+            if (stream.Length > limit) return WebReply.Oversized("GET " + url, limit);
+            byte[]? data = ReadBounded(stream, limit, progress, token);
+            return data == null ? WebReply.Oversized("GET " + url, limit) : WebReply.Success(ReadStatus, data, null);
+        }, $"\"{path}\"", LocalRead.DefaultStallLimit, token);
+
+    private static byte[]? ReadBounded(Stream stream, long limit, Action progress, CancellationToken token)
     {
-        long limit = maxBytes > 0 ? maxBytes : Array.MaxLength;
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.Asynchronous | FileOptions.SequentialScan);
-        if (stream.Length > limit) return WebReply.Oversized("GET " + url, limit);
-        byte[]? data = await ReadBoundedAsync(stream, limit, token).ConfigureAwait(false);
-        return data == null ? WebReply.Oversized("GET " + url, limit) : WebReply.Success(ReadStatus, data, null);
+        using var copy = new MemoryStream();
+        byte[] buffer = new byte[81920];
+        while (true)
+        {
+            token.ThrowIfCancellationRequested();
+            int n = stream.Read(buffer);
+            if (n == 0) return copy.ToArray();
+            progress();
+            if (copy.Length + n > limit) return null;
+            copy.Write(buffer, 0, n);
+        }
     }
 
     /// <summary>The stream's bytes, or none as soon as they run past the limit (the rest is left unread).</summary>

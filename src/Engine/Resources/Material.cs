@@ -29,10 +29,6 @@ public sealed class Material
     /// <summary>Bumped on every property change, so drawers can cache.</summary>
     public int Version { get; private set; }
 
-    public bool HasFloat(string property) => floats.ContainsKey(property);
-
-    public bool HasColor(string property) => colors.ContainsKey(property);
-
     public float GetFloat(string property, float fallback = 0f) => floats.TryGetValue(property, out var v) ? v : fallback;
 
     public Color GetColor(string property, Color fallback = default) => colors.TryGetValue(property, out var v) ? v : fallback;
@@ -48,8 +44,4 @@ public sealed class Material
         colors[property] = value;
         Version++;
     }
-
-    public IReadOnlyDictionary<string, float> Floats => floats;
-
-    public IReadOnlyDictionary<string, Color> Colors => colors;
 }

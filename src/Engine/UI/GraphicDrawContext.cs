@@ -52,9 +52,6 @@ public sealed class GraphicDrawContext
     /// <summary>True when, since the last reset, a graphic left out part of itself that is still being made (a glyph).</summary>
     public bool Incomplete { get; set; }
 
-    /// <summary>True while a shape replaces the plain shader of the quads added.</summary>
-    public bool HasShape => hasShape;
-
     public Vector2 ToPixels(Vector2 local) => Vector2.Transform(local + Offset, LocalToPixels);
 
     /// <summary>A local rectangle's bounds in window pixels.</summary>
@@ -67,7 +64,7 @@ public sealed class GraphicDrawContext
         return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
-    /// <summary>Until <see cref="ClearShape"/>, quads styled with the plain shader are drawn with this one instead.</summary>
+    /// <summary>Until <see cref="ResetEffects"/>, quads styled with the plain shader are drawn with this one instead.</summary>
     public void SetShape(ShaderKind shader, Vector4 params0, Vector4 params1)
     {
         hasShape = true;
@@ -75,8 +72,6 @@ public sealed class GraphicDrawContext
         shapeParams0 = params0;
         shapeParams1 = params1;
     }
-
-    public void ClearShape() => hasShape = false;
 
     /// <summary>Puts the per-graphic settings back: no offset, normal colours, no shape, white tint.</summary>
     public void ResetEffects()

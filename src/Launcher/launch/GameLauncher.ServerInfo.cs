@@ -89,8 +89,13 @@ public partial class GameLauncher
             GetServerInfoErrorCB();
             return;
         }
-        string message = ApplyServerReply(resData);
+        string message = ApplyServerReply(resData, out bool refusedContentAddress);
         if (overTimeFlg) return;
+        if (refusedContentAddress)
+        {
+            GetServerInfoErrorCB();
+            return;
+        }
         ClearOverTimeCoroutine();
         if (message.Length > 0)
         {
@@ -115,10 +120,14 @@ public partial class GameLauncher
         ShowRetryPromptForm(CheckNetworkPrompt, GetJSInfoErrorFlag);
     }
 
+    internal static string ApplyServerReply(XmlDocument reply) => ApplyServerReply(reply, out _);
+
     // Applies the direct "login" children of the document element in document order (the last one wins) and
-    // returns the last notice; names match exactly.
-    internal static string ApplyServerReply(XmlDocument reply)
+    // returns the last notice; names match exactly. A content address that is not http or https is not applied:
+    // the content system would read it as a file of this machine (file:///dev/zero, a pipe).
+    internal static string ApplyServerReply(XmlDocument reply, out bool refusedContentAddress)
     {
+        refusedContentAddress = false;
         string message = "";
         var root = reply.DocumentElement;
         if (root == null) return message;
@@ -137,7 +146,13 @@ public partial class GameLauncher
                         GameLauncherUtil.REQUEST_URL = element.InnerText;
                         break;
                     case "CDNUrl":
-                        GameLauncherUtil.CDN_URL = element.InnerText;
+                        if (IsWebAddress(element.InnerText))
+                        {
+                            GameLauncherUtil.CDN_URL = element.InnerText;
+                            break;
+                        }
+                        refusedContentAddress = true;
+                        Log.Warning($"the server's CDNUrl \"{Shorten(element.InnerText)}\" is refused: content comes only from http or https addresses; the content address stays \"{GameLauncherUtil.CDN_URL}\"");
                         break;
                     case "checkingflg":
                         GameLauncherUtil.CHECKING_FLG = element.InnerText;
@@ -150,4 +165,9 @@ public partial class GameLauncher
         }
         return message;
     }
+
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 }

@@ -49,6 +49,60 @@ public sealed class AssetLoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_cached_bundle_changed_after_it_was_checked_is_hashed_again_at_each_load_and_fetched_again()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.LoadAssets<TextAsset>("assembly"));
+        var code = report.Bundles.Single(b => b.Source.Name == "assembly");
+        string cached = Path.Combine(workspace.CachedBundles, code.FileName, code.Hash);
+        // other bytes under the same length and time stamp, as a swap between the check and the read leaves them
+        var written = File.GetLastWriteTimeUtc(cached);
+        var bytes = File.ReadAllBytes(cached);
+        bytes[bytes.Length / 3] ^= 0x20;
+        File.WriteAllBytes(cached, bytes);
+        File.SetLastWriteTimeUtc(cached, written);
+
+        var assets = host.Succeed(ContentSystem.LoadAssets<TextAsset>("assembly"));
+
+        Assert.Equal(hotUpdate, assets.Single(a => a.Name == "HotUpdate.dll").Bytes);
+        Assert.True(host.Capture.Contains("removed it to fetch it again"), "the changed file was read without its hash");
+        Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith(code.FileName, StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string> UnreadablePackageFiles => new()
+    {
+        { "a pipe as the packaged catalog", "gave nothing for" },
+        { "a pipe as the content settings", "gave nothing for" },
+        { "a pipe as a packaged bundle", "gave nothing for" },
+        { "/dev/zero as the packaged catalog", "runs past the 67108864 bytes" },
+        { "/dev/zero as a packaged bundle", "has 0 bytes, the catalog says" },
+    };
+
+    // The package's own files are still read from the disk: whatever kind of file stands there, the read ends, with
+    // the limit counted on the bytes read and the wait bounded.
+    [Theory]
+    [MemberData(nameof(UnreadablePackageFiles))]
+    public void A_package_file_that_never_answers_or_never_ends_fails_naming_it(string what, string expected)
+    {
+        string aa = Path.Combine(workspace.Streaming, "aa");
+        string file = what.EndsWith("catalog", StringComparison.Ordinal) ? Path.Combine(aa, "catalog.json")
+            : what.EndsWith("settings", StringComparison.Ordinal) ? Path.Combine(aa, "settings.json")
+            : Path.Combine(aa, report.Bundles.Single(b => b.Source.Local).FileName);
+        File.Delete(file);
+        if (what.StartsWith("a pipe", StringComparison.Ordinal)) NamedPipe.Make(file);
+        else File.CreateSymbolicLink(file, "/dev/zero");
+        using var host = ContentHost.Start(workspace, server);
+        ContentSystem.Options.StallTimeout = TimeSpan.FromMilliseconds(300);
+
+        string error = what.EndsWith("bundle", StringComparison.Ordinal)
+            ? host.Fail(ContentSystem.LoadAssets<TextAsset>("shared"))
+            : host.Fail(ContentSystem.Initialize());
+
+        Assert.Contains(expected, error);
+        Assert.Contains(Path.GetFileName(file), error);
+    }
+
+    [Fact]
     public void Pictures_and_their_sidecars_are_not_text_assets()
     {
         using var host = ContentHost.Start(workspace, server);

@@ -51,8 +51,9 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         var changed = host.Succeed(ContentSystem.CheckCatalogUpdates(releaseWhenDone: false));
 
         Assert.Empty(changed);
-        var request = Assert.Single(server.Requests);
-        Assert.Equal(server.ContentPathPrefix + "Android/catalog_1.0.hash", request.Path);
+        // the server lists a request a moment after its client has the answer
+        Assert.Single(server.RequestsFor(server.ContentPathPrefix + "Android/catalog_1.0.hash", atLeast: 1));
+        Assert.Single(server.Requests);
     }
 
     [Fact]

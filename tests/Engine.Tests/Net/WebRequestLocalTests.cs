@@ -143,6 +143,29 @@ public sealed class WebRequestLocalTests : IDisposable
         Assert.Contains($"longer than the {Config.Length - 1} bytes", request.Error);
     }
 
+    // A pipe never answers and a device never ends: the request's time-out and its limit still hold.
+    [Theory]
+    [InlineData("file://{pipe}", false)]
+    [InlineData("jar:file://{pipe}!/assets/GameConfig.json", false)]
+    [InlineData("file:///dev/zero", true)]
+    [InlineData("jar:file://{folder}!/assets/zero", true)]
+    public void A_local_file_that_never_answers_or_never_ends_ends_the_request(string address, bool endless)
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        File.CreateSymbolicLink(Path.Combine(folder, "assets", "zero"), "/dev/zero");
+        string url = Expand(address).Replace("{pipe}", NamedPipe.Make(temp.Combine("pipe")), StringComparison.Ordinal);
+        using var request = WebRequest.Get(url);
+        request.TimeoutSeconds = 1;
+        request.MaxResponseBytes = 1 << 20;
+
+        var operation = request.Send();
+        Assert.True(host.RunUntil(() => operation.IsDone, 20000), "the request never ended");
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(endless, request.IsTooLarge);
+        Assert.Contains(endless ? "longer than the 1048576 bytes" : "timed out after 1 s", request.Error);
+    }
+
     private static void Write(ZipArchive archive, string name, string text)
     {
         using var writer = new StreamWriter(archive.CreateEntry(name).Open(), new UTF8Encoding(false));

@@ -188,7 +188,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
         AssertVersionTwoCached();
     }
 
-    public static TheoryData<string> Links => new() { "a bundle folder", "the bundles folder", "the catalogs folder", "a cached bundle file" };
+    public static TheoryData<string> Links => new() { "the cache folder", "a bundle folder", "the bundles folder", "the catalogs folder", "a cached bundle file" };
 
     [Theory]
     [MemberData(nameof(Links))]
@@ -203,6 +203,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
         var before = Snapshot(outside);
         string linked = what switch
         {
+            "the cache folder" => Cache,
             "a bundle folder" => Path.GetDirectoryName(CachedFile(Code))!,
             "the bundles folder" => Path.Combine(Cache, "bundles"),
             "the catalogs folder" => Path.Combine(Cache, "catalogs"),

@@ -3,11 +3,17 @@ namespace Launcher.Tests.Server;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void EveryOptionIsRead()
+    public void EveryOptionIsReadAndFoldersResolveFromTheWorkingDirectory()
     {
-        var (options, quiet) = DevServerCommandLine.Parse(new[] { "--port", "8080", "--content", "out/content", "--policy", "pages", "--prefix", "/web/resources/x/", "--quiet" });
+        using var folder = new TempFolder("devserver-line-");
+        Directory.CreateDirectory(folder.Combine("content"));
+        Directory.CreateDirectory(folder.Combine("pages"));
+        // as typed in the working directory, wherever the program itself lies
+        string content = Path.GetRelativePath(Environment.CurrentDirectory, folder.Combine("content"));
 
-        Assert.Equal((8080, "out/content", "pages", "/web/resources/x/", true), (options.Port, options.ContentRoot, options.PolicyRoot, options.ContentPathPrefix, quiet));
+        var (options, quiet) = DevServerCommandLine.Parse(new[] { "--port", "8080", "--content", content, "--policy", folder.Combine("pages"), "--prefix", "/web/resources/x/", "--quiet" });
+
+        Assert.Equal((8080, folder.Combine("content"), folder.Combine("pages"), "/web/resources/x/", true), (options.Port, options.ContentRoot, options.PolicyRoot, options.ContentPathPrefix, quiet));
     }
 
     [Fact]
@@ -25,6 +31,10 @@ public sealed class CommandLineTests
     [InlineData("--content", "--content needs a value")]
     [InlineData("--content --quiet", "--content needs a value")]
     [InlineData("--verbose", "unknown argument \"--verbose\"")]
+    [InlineData("--content no/such/folder", "--content \"no/such/folder\": no such folder (")]
+    [InlineData("--policy no/such/folder", "--policy \"no/such/folder\": no such folder (")]
+    [InlineData("--prefix web/", "--prefix \"web/\" must start and end with \"/\"")]
+    [InlineData("--prefix /tarn/html/", "--prefix \"/tarn/html/\" must start and end")]
     public void BadArgumentsAreNamed(string line, string expected)
     {
         var error = Assert.Throws<ArgumentException>(() => DevServerCommandLine.Parse(line.Split(' ')));

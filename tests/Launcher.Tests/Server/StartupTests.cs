@@ -54,6 +54,8 @@ public sealed class StartupTests
         var error = await Assert.ThrowsAsync<ArgumentException>(() => DevServerHost.StartAsync(options));
 
         Assert.Contains(expected, error.Message);
+        // the message is printed as it stands
+        Assert.DoesNotContain("(Parameter", error.Message);
     }
 
     [Fact]

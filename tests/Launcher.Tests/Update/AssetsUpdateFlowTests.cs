@@ -18,6 +18,9 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
 
     private string OldCode => Bundle(fixture.Installed, "assembly").FileName;
 
+    // the traffic counts, not the request records: a record lands a moment after its client got the reply
+    private IEnumerable<string> PathsAsked() => fixture.Server.Traffic.All().Keys.Order(StringComparer.Ordinal);
+
     [Fact]
     public void Nothing_new_ends_in_success_without_a_download()
     {
@@ -30,9 +33,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(AssetsUpdate.HasContentToDownload);
         Assert.False(Preferences.HasKey(StoredKey));
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
-        // the server records a request once its answer is out, which may be after the client read it
-        Assert.True(launch.RunFramesUntil(() => fixture.Server.Requests.Count > 0), "the server recorded no request");
-        Assert.Equal(new[] { HashPath }, fixture.Server.Requests.Select(r => r.Path).Where(p => !p.EndsWith(".bundle", StringComparison.Ordinal)));
+        Assert.Equal(new[] { HashPath }, PathsAsked().Where(p => !p.EndsWith(".bundle", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -66,9 +67,9 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(Preferences.HasKey(StoredKey));
         // the pending list is never emptied within a run
         Assert.True(AssetsUpdate.HasContentToDownload);
+        Assert.Equal(code.Size, AssetsUpdate.DownloadedBytes);
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
-        var bundleRequest = Assert.Single(fixture.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
-        Assert.Equal(PathOf(code.FileName), bundleRequest.Path);
+        Assert.Equal([PathOf(code.FileName)], PathsAsked().Where(p => p.EndsWith(".bundle", StringComparison.Ordinal)));
         Assert.True(Directory.Exists(Path.Combine(fixture.Workspace.CachedBundles, code.FileName)));
     }
 
@@ -92,6 +93,8 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.Equal(relabelled.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
         Assert.DoesNotContain(fixture.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
+        // a resumed or catalog-only update that finds everything cached downloaded nothing, and the game can tell
+        Assert.Equal(0, AssetsUpdate.DownloadedBytes);
     }
 
     [Fact]
@@ -113,6 +116,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
             Assert.Contains(code.FileName, error);
             Assert.Contains(" \r\n ", error);
             Assert.Equal(UpdateState.DownloadException, AssetsUpdate.UpdateState);
+            Assert.Equal(0, AssetsUpdate.DownloadedBytes);
             Assert.Equal(PendingMain, Preferences.GetString(StoredKey));
             Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
         }
@@ -153,7 +157,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
         Assert.False(Preferences.HasKey(StoredKey));
         // no clean-up and no catalog update: the hash file and the bundle only
-        Assert.Equal(new[] { HashPath, PathOf(code.FileName) }, fixture.Server.Requests.Select(r => r.Path).Distinct());
+        Assert.Equal(new[] { HashPath, PathOf(code.FileName) }.Order(StringComparer.Ordinal), PathsAsked());
     }
 
     [Theory]
@@ -172,7 +176,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.Equal(UpdateState.Success, AssetsUpdate.UpdateState);
         Assert.False(AssetsUpdate.HasContentToDownload);
         Assert.False(Preferences.HasKey(StoredKey));
-        Assert.Equal(new[] { HashPath }, fixture.Server.Requests.Select(r => r.Path).Distinct());
+        Assert.Equal(new[] { HashPath }, PathsAsked());
     }
 
     [Fact]

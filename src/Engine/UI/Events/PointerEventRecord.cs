@@ -47,8 +47,6 @@ public sealed class PointerEventRecord
     public SceneObject? EnteredObject { get; internal set; }
 
     /// <summary>The objects the pointer is over: the entered object and its parents.</summary>
-    public IReadOnlyList<SceneObject> Hovered => hovered;
-
     internal List<SceneObject> HoveredList => hovered;
 
     /// <summary>The topmost graphic under the pointer this frame, if any.</summary>
@@ -56,9 +54,6 @@ public sealed class PointerEventRecord
 
     /// <summary>The topmost graphic under the press, if any.</summary>
     public PointerHit? PressHit { get; internal set; }
-
-    /// <summary>The camera of the canvas under the press.</summary>
-    public Camera? PressCamera => PressHit?.Camera;
 
     /// <summary>The camera of the canvas under the pointer (or under the press when nothing is under the pointer).</summary>
     public Camera? Camera => CurrentHit?.Camera ?? PressHit?.Camera;
