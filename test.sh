@@ -24,14 +24,23 @@ if [ -z "${DISPLAY:-}" ]; then
         DEBIAN_FRONTEND=noninteractive apt-get install -y -qq libxtst6 >/dev/null
     fi
     if command -v Xvfb >/dev/null 2>&1; then
-        Xvfb :99 -screen 0 1280x1600x24 -nolisten tcp >/tmp/test-xvfb.log 2>&1 &
+        # Xvfb picks a free display number itself and writes it once it listens, so runs side by side do not collide
+        display_file=$(mktemp)
+        Xvfb -displayfd 3 -screen 0 1280x1600x24 -nolisten tcp 3>"$display_file" >/tmp/test-xvfb-$$.log 2>&1 &
         xvfb_pid=$!
-        trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true' EXIT
-        export DISPLAY=:99
-        for _ in $(seq 50); do
-            [ -e /tmp/.X11-unix/X99 ] && break
+        trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -f "$display_file"' EXIT
+        for _ in $(seq 100); do
+            grep -q . "$display_file" && break
+            kill -0 "$xvfb_pid" 2>/dev/null || break
             sleep 0.1
         done
+        display_number=$(head -n 1 "$display_file")
+        if [ -z "$display_number" ]; then
+            echo "test.sh: Xvfb reported no display (see /tmp/test-xvfb-$$.log)" >&2
+        else
+            export DISPLAY=":$display_number"
+            echo "test.sh: virtual screen on display $DISPLAY"
+        fi
     fi
 fi
 

@@ -3,10 +3,15 @@ using Engine.Render;
 
 namespace Launch.Bench;
 
-/// <summary>Passes every call to the window's renderer and keeps those of one frame, so a bare loop can draw the same frame.</summary>
+/// <summary>
+/// Passes every call to the window's renderer and keeps those of one frame, so a bare loop can draw the same frame:
+/// the quads the renderer draws, which leaves out quads with no alpha outside a mask's shape.
+/// </summary>
 internal sealed class FrameCapture : IRenderer
 {
     private readonly IRenderer inner;
+
+    private bool inMaskShape;
 
     public FrameCapture(IRenderer inner) => this.inner = inner;
 
@@ -20,7 +25,9 @@ internal sealed class FrameCapture : IRenderer
 
     public void DrawQuads(ReadOnlySpan<Vertex> vertices, in DrawStyle style)
     {
-        Draws.Add(new CapturedDraw(CapturedDrawKind.Quads, vertices.ToArray(), style, default));
+        bool drawn = inMaskShape;
+        foreach (var vertex in vertices) drawn |= vertex.Color.A > 0f;
+        if (drawn) Draws.Add(new CapturedDraw(CapturedDrawKind.Quads, vertices.ToArray(), style, default));
         inner.DrawQuads(vertices, style);
     }
 
@@ -33,12 +40,14 @@ internal sealed class FrameCapture : IRenderer
     public void BeginMaskShape()
     {
         Draws.Add(new CapturedDraw(CapturedDrawKind.BeginMask, [], default, default));
+        inMaskShape = true;
         inner.BeginMaskShape();
     }
 
     public void EndMaskShape()
     {
         Draws.Add(new CapturedDraw(CapturedDrawKind.EndMask, [], default, default));
+        inMaskShape = false;
         inner.EndMaskShape();
     }
 

@@ -2,7 +2,7 @@ using Engine.Logging;
 
 namespace Launch.Bench;
 
-/// <summary>Follows the launch's phase lines: true from "-> Updating" until the phase leaves it.</summary>
+/// <summary>Follows the launch's phase lines: true from the move into "Updating" until the move out of it.</summary>
 internal sealed class PhaseWatch : ILogSink
 {
     private volatile bool updating;
@@ -11,9 +11,16 @@ internal sealed class PhaseWatch : ILogSink
 
     public void Write(in LogEntry entry)
     {
+        // "launch phase: FROM -> TO", perhaps followed by what the phase it leaves took
+        const string Prefix = "launch phase: ";
         string text = entry.Message;
-        if (!text.StartsWith("launch phase: ", StringComparison.Ordinal)) return;
-        if (text.EndsWith("-> Updating", StringComparison.Ordinal)) updating = true;
-        else if (text.Contains("Updating ->", StringComparison.Ordinal)) updating = false;
+        if (!text.StartsWith(Prefix, StringComparison.Ordinal)) return;
+        var move = text.AsSpan(Prefix.Length);
+        int arrow = move.IndexOf(" -> ", StringComparison.Ordinal);
+        if (arrow < 0) return;
+        var to = move[(arrow + 4)..];
+        int end = to.IndexOf(' ');
+        if (end >= 0) to = to[..end];
+        updating = to.SequenceEqual("Updating");
     }
 }

@@ -138,6 +138,7 @@ internal static class ScaleFigures
             longest = Math.Max(longest, ms);
             frames++;
         }
+        if (frames == 0) throw new InvalidOperationException("the launch entered the game without a frame in its updating phase: the phase lines were not read");
         Console.WriteLine(CheckLine + longest.ToString("0.0", CultureInfo.InvariantCulture) + $" ms over {frames} frames");
         return 0;
     }

@@ -88,8 +88,10 @@ public sealed class GameEntry : ScriptComponent
         if (text.Status == OperationStatus.Succeeded && text.Result.Count > 0)
         {
             string message = text.Result[0].Text.Trim();
-            welcome!.Text = message;
+            var (shown, logged) = WhatThisLaunchDid();
+            welcome!.Text = message + "\n" + shown;
             Log.Info($"sample game: \"{WelcomeTextKey}\" says: {message.Replace('\n', ' ')}");
+            Log.Info($"sample game: {logged}");
         }
         else
         {
@@ -102,6 +104,15 @@ public sealed class GameEntry : ScriptComponent
 
         yield return Wait.Seconds(CloseDelaySeconds);
         GameLauncher.Instance?.CloseGameLanucher(true);
+    }
+
+    // The content cannot know whether it came just now; the launcher counts what this run downloaded.
+    private static (string Shown, string Logged) WhatThisLaunchDid()
+    {
+        long bytes = AssetsUpdate.DownloadedBytes;
+        if (bytes <= 0) return ("本次启动没有下载更新。", "this launch downloaded no update");
+        string size = Utils.ConverToSize(bytes);
+        return ($"本次启动下载了 {size} 的更新。", $"this launch downloaded {size} of updates from the content server");
     }
 
     private void ShowPoster(byte[] png)

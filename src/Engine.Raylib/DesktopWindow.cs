@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Input;
 using Engine.Logging;
@@ -6,7 +7,7 @@ using Raylib_cs;
 namespace Engine.Render;
 
 /// <summary>
-/// The desktop window: opens it (resizable, multisampled when the display offers it), reports its size, closing
+/// The desktop window: opens it (resizable, multisampled when the display offers it, fitted to the screen), reports its size, closing
 /// and the mouse, paces frames, and owns the <see cref="RaylibRenderer"/> that draws into it. One at a time.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -28,10 +29,23 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Height of the drawing area in pixels.</summary>
     public int Height => Raylib.GetScreenHeight();
 
+    /// <summary>The largest drawing area the screen's usable area holds with the window's frame around it.</summary>
+    public (int Width, int Height) ScreenRoom
+    {
+        get
+        {
+            var (usable, frame) = ScreenArea.OfOpenWindow();
+            return (usable.Width - frame.Left - frame.Right, usable.Height - frame.Top - frame.Bottom);
+        }
+    }
+
     /// <summary>True when multisampling was granted.</summary>
     public bool Multisampled { get; private set; }
 
-    /// <summary>Opens the window; fails with the reason when the display gives none.</summary>
+    /// <summary>
+    /// Opens the window at the size asked, or smaller with the same aspect when the screen's usable area cannot hold
+    /// it; fails with the reason when the display gives none.
+    /// </summary>
     public static DesktopWindow Open(int width, int height, string title, bool multisample = true)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a window needs a positive size, got {width} x {height}");
@@ -44,6 +58,7 @@ public sealed class DesktopWindow : IDisposable
         if (!multisampled && !TryInit(width, height, title, ConfigFlags.ResizableWindow))
             throw new InvalidOperationException($"cannot open a {width} x {height} window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\": the GL driver refused (OpenGL 3.3 is needed)");
         if (multisample && !multisampled) Log.Warning("the display offers no multisampling; drawing without it");
+        FitToScreen(width, height);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (MouseButtonEvents.Install() is { } reason)
             Log.Warning($"clicks are read once a frame, so a press and release between two frames are lost: {reason}");
@@ -68,6 +83,20 @@ public sealed class DesktopWindow : IDisposable
         if (Raylib.IsWindowReady()) return true;
         Raylib.CloseWindow();
         return false;
+    }
+
+    // A window larger than the screen's usable area would lose what lies past its edge, buttons included: it is
+    // made smaller, keeping its aspect, and put on the screen. Everything reads the window's size afterwards.
+    private static void FitToScreen(int width, int height)
+    {
+        var (usable, frame) = ScreenArea.OfOpenWindow();
+        var fit = WindowFit.Place(width, height, usable, frame);
+        if (!fit.Scaled) return;
+        Raylib.SetWindowSize(fit.Window.Width, fit.Window.Height);
+        Raylib.SetWindowPosition(fit.Window.X, fit.Window.Y);
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "the window {0} x {1} does not fit the screen's usable area {2} x {3}: it opens at {4} x {5}, scaled down keeping its aspect",
+            width, height, fit.UsableWidth, fit.UsableHeight, fit.Window.Width, fit.Window.Height));
     }
 
     /// <summary>Frames per second that ending a frame waits for; zero or less draws as fast as it can.</summary>

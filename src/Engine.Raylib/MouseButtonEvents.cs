@@ -17,7 +17,6 @@ internal static unsafe class MouseButtonEvents
     private const int LeftButton = 0;
     private const int Release = 0;
     private const int Press = 1;
-    private const string ExportedFunction = "GetWindowHandle";
     private const string SetCallbackFunction = "glfwSetMouseButtonCallback";
     private static readonly Queue<(bool Pressed, Vector2 Position)> delivered = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
@@ -26,7 +25,7 @@ internal static unsafe class MouseButtonEvents
     /// Finds a function of the window library by name; raylib's native build carries the library without exporting
     /// it, so its own symbol table is read. A lookup that fails leaves clicks read once a frame, with the reason.
     /// </summary>
-    internal static Func<string, nint> LookUp { get; set; } = FindInLibrary;
+    internal static Func<string, nint> LookUp { get; set; } = WindowLibrary.Function;
 
     /// <summary>True while the callback is installed on the open window.</summary>
     public static bool Installed { get; private set; }
@@ -45,17 +44,10 @@ internal static unsafe class MouseButtonEvents
             Installed = true;
             return null;
         }
-        catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException or PlatformNotSupportedException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (WindowLibrary.IsUnavailable(e))
         {
             return e.Message;
         }
-    }
-
-    private static nint FindInLibrary(string name)
-    {
-        nint library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
-        nint exported = NativeLibrary.GetExport(library, ExportedFunction);
-        return LibrarySymbols.Find(exported, ExportedFunction, name)[name];
     }
 
     /// <summary>Forgets the callback; the window that carried it is closing.</summary>

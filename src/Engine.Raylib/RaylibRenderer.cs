@@ -71,7 +71,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!inFrame) throw new InvalidOperationException("DrawQuads outside a frame: call BeginFrame first");
         if (vertices.IsEmpty) return;
         if (capturingShape) RecordShape(vertices, style);
+        // quads with no alpha change no pixel, and in software GL a screen-sized one costs as much as a visible one;
+        // a mask's shape is drawn all the same, since it marks the stencil by its own coverage
+        else if (IsTransparent(vertices)) return;
         Emit(vertices, style);
+    }
+
+    private static bool IsTransparent(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (var vertex in vertices)
+            if (vertex.Color.A > 0f) return false;
+        return true;
     }
 
     /// <inheritdoc/>

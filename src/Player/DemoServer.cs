@@ -1,5 +1,3 @@
-using System.IO.Compression;
-using System.Text.Json;
 using DevServer;
 using Engine.Net;
 
@@ -15,7 +13,6 @@ public sealed class DemoServer : IDisposable
     /// <summary>The served content's folder next to the player: one platform folder each.</summary>
     public const string ContentFolderName = "content";
 
-    private const string ConfigEntry = "assets/GameConfig.json";
     private readonly DevServerHost server;
     private readonly List<(string Host, int Port)> redirected = new();
 
@@ -113,47 +110,17 @@ public sealed class DemoServer : IDisposable
     // The addresses the launcher starts with, before the server's reply replaces them.
     private static (Uri Server, Uri? Cdn, string ContentPath) ReadAddresses(string packagePath)
     {
-        JsonElement config;
-        ZipArchiveEntry? entry;
-        try
-        {
-            using var zip = ZipFile.OpenRead(packagePath);
-            entry = zip.GetEntry(ConfigEntry);
-            if (entry != null)
-            {
-                using var stream = entry.Open();
-                using var document = JsonDocument.Parse(stream);
-                config = document.RootElement.Clone();
-            }
-            else
-            {
-                config = default;
-            }
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{ConfigEntry} of {packagePath} is not JSON: {e.Message}", e);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"the app package {packagePath} cannot be read as a zip archive: {e.Message}", e);
-        }
-        if (entry == null) throw new InvalidDataException($"the app package {packagePath} has no {ConfigEntry}");
-        string serverText = Text(config, "SERVER_URL");
+        var config = PackageConfig.Read(packagePath);
+        string serverText = PackageConfig.Text(config, "SERVER_URL");
         if (!Uri.TryCreate(serverText, UriKind.Absolute, out var server) || server.Scheme != Uri.UriSchemeHttp)
-            throw new InvalidDataException($"{ConfigEntry} of {packagePath} has SERVER_URL \"{serverText}\"; the development server needs an http:// address with a port, such as http://127.0.0.1:8480");
-        Uri? cdn = Uri.TryCreate(Text(config, "CDN_URL"), UriKind.Absolute, out var c) && c.Scheme == Uri.UriSchemeHttp ? c : null;
-        string contentPath = Text(config, "HOT_UPDATE_PATH");
+            throw new InvalidDataException($"{PackageConfig.Entry} of {packagePath} has SERVER_URL \"{serverText}\"; the development server needs an http:// address with a port, such as http://127.0.0.1:8480");
+        Uri? cdn = Uri.TryCreate(PackageConfig.Text(config, "CDN_URL"), UriKind.Absolute, out var c) && c.Scheme == Uri.UriSchemeHttp ? c : null;
+        string contentPath = PackageConfig.Text(config, "HOT_UPDATE_PATH");
         if (contentPath.Length == 0) contentPath = new DevServerOptions().ContentPathPrefix;
         if (!contentPath.StartsWith('/')) contentPath = "/" + contentPath;
         if (!contentPath.EndsWith('/')) contentPath += "/";
         return (server, cdn, contentPath);
     }
-
-    private static string Text(JsonElement config, string key) =>
-        config.ValueKind == JsonValueKind.Object && config.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
-            ? value.GetString() ?? ""
-            : "";
 
     /// <summary>The served content folder next to the player.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, ContentFolderName);

@@ -23,7 +23,7 @@ internal static class PlayerCommandLine
         PlayerOptions.PlatformNames, value => PlayerOptions.ParsePlatform(value));
 
     public static readonly Option<(int Width, int Height)?> SizeOption = ValueOption<(int Width, int Height)?>(
-        "--size", "WxH", "window size in pixels (default 540x1170, half the design stage)",
+        "--size", "WxH", "window size in pixels (default 540x1170, half the design stage); a size the screen cannot hold opens smaller, keeping its aspect",
         "WxH, for example 540x1170", value => PlayerOptions.ParseSize(value));
 
     public static readonly Option<bool> HeadlessOption = Flag("--headless", "run without a window");

@@ -136,12 +136,14 @@ public sealed class PlayerRun
     private DesktopWindow OpenWhileSettingUp(EngineHost host)
     {
         ExceptionDispatchInfo? failure = null;
+        string? title = null;
         var setup = new Thread(() =>
         {
             try
             {
                 host.Start();
                 PlayerScene.Setup(host, options);
+                title = PlayerWindowTitle.For(options.PackagePath ?? AppPackage.DefaultPath);
             }
             catch (Exception e)
             {
@@ -163,6 +165,7 @@ public sealed class PlayerRun
             window.Dispose();
             failure.Throw();
         }
+        window.SetTitle(title!);
         host.AdoptCallingThread();
         return window;
     }

@@ -115,6 +115,21 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void QuadsWithNoAlphaAreNotDrawnAndChangeNothing()
+    {
+        var picture = new Texture("opaque", 1, 1, TextureFormat.Rgba32, new byte[] { 0, 255, 0, 255 });
+        var image = window.Draw(Background, r =>
+        {
+            r.DrawQuads(Quads.FullWindow(Red.WithAlpha(0)), DrawStyle.Plain(picture));
+            r.DrawQuads(Quads.Rect(0, 0, 50, 50, Color.White), DrawStyle.Plain(null));
+        });
+
+        PixelAssert.Near(Background, image, 100, 100);
+        PixelAssert.Near(Color.White, image, 25, 25);
+        Assert.Equal(1, window.Renderer.QuadsLastFrame);
+    }
+
+    [WindowFact]
     public void HalfAlphaWhiteOverBlackIsHalfGrey()
     {
         var image = window.Draw(Color.Black, r => r.DrawQuads(Quads.FullWindow(Color.White.WithAlpha(0.5f)), DrawStyle.Plain(null)));

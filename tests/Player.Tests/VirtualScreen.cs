@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Player.Tests;
@@ -10,7 +9,6 @@ namespace Player.Tests;
 public static partial class VirtualScreen
 {
     private static readonly Lazy<string?> Problem = new(Prepare);
-    private static Process? xvfb;
 
     /// <summary>Why no window can open, or none when one can.</summary>
     public static string? UnavailableReason => Problem.Value;
@@ -19,42 +17,21 @@ public static partial class VirtualScreen
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        string? server = FindOnPath("Xvfb");
-        if (server == null)
+        if (XvfbScreen.Program == null)
             return "no display: DISPLAY is not set and Xvfb is not installed (install Debian's xvfb: apt-get install -y xvfb, or run ./test.sh)";
-        var start = new ProcessStartInfo(server)
+        XvfbScreen screen;
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in new[] { "-displayfd", "1", "-screen", "0", "1280x1600x24", "-nolisten", "tcp" }) start.ArgumentList.Add(argument);
-        xvfb = Process.Start(start) ?? throw new InvalidOperationException($"{server} did not start");
-        string? number = xvfb.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(number))
-            return $"Xvfb started but reported no display number: {xvfb.StandardError.ReadToEnd()}";
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-        string display = ":" + number.Trim();
-        // native code (the window library) reads the process environment, not .NET's copy
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        SetNativeEnvironment("DISPLAY", display, 1);
-        return null;
-    }
-
-    private static void Stop()
-    {
-        if (xvfb == null || xvfb.HasExited) return;
-        xvfb.Kill();
-        xvfb.WaitForExit(5000);
-    }
-
-    private static string? FindOnPath(string program)
-    {
-        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-        {
-            string candidate = Path.Combine(folder, program);
-            if (File.Exists(candidate)) return candidate;
+            screen = XvfbScreen.Start(1280, 1600);
         }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => screen.Dispose();
+        // native code (the window library) reads the process environment, not .NET's copy
+        Environment.SetEnvironmentVariable("DISPLAY", screen.Display);
+        SetNativeEnvironment("DISPLAY", screen.Display, 1);
         return null;
     }
 

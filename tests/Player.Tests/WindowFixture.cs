@@ -13,9 +13,15 @@ public sealed class WindowFixture : IDisposable
 
     public RaylibRenderer Renderer => Window.Renderer;
 
-    /// <summary>Resizes the window and draws frames until the display has applied the size, which it does between frames.</summary>
+    /// <summary>
+    /// Resizes the window and draws frames until the display has applied the size, which it does between frames;
+    /// fails first, naming both sizes, when the screen cannot hold the window.
+    /// </summary>
     public void ResizeTo(int width, int height)
     {
+        var (roomWidth, roomHeight) = Window.ScreenRoom;
+        if (width > roomWidth || height > roomHeight)
+            throw new InvalidOperationException($"the screen's usable area {roomWidth} x {roomHeight} is too small for the {width} x {height} window this test draws in; run it on a screen of at least that size (./test.sh starts one of 1280 x 1600)");
         Window.Resize(width, height);
         var image = Draw(Engine.Color.Black, _ => { });
         for (int i = 0; i < 30 && (image.Width, image.Height) != (width, height); i++) image = Draw(Engine.Color.Black, _ => { });

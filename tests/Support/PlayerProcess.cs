@@ -29,9 +29,10 @@ public sealed partial class PlayerProcess : IDisposable
     /// <summary>
     /// Starts the player with the arguments; with a transcript file its output also goes there. Unless the arguments
     /// choose a port or no server, its development server takes any free port (never the package's fixed one, which
-    /// anything else on the machine may hold): <see cref="ServerPort"/> reads which.
+    /// anything else on the machine may hold): <see cref="ServerPort"/> reads which. A display name runs it there
+    /// instead of on DISPLAY's.
     /// </summary>
-    public static PlayerProcess Start(IEnumerable<string> args, string? transcriptFile = null)
+    public static PlayerProcess Start(IEnumerable<string> args, string? transcriptFile = null, string? display = null)
     {
         var given = args.ToList();
         if (!given.Any(a => a is "--no-server" or "--port" || a.StartsWith("--port=", StringComparison.Ordinal))) given.AddRange(["--port", "0"]);
@@ -42,6 +43,7 @@ public sealed partial class PlayerProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (display != null) start.Environment["DISPLAY"] = display;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Player.dll"));
         foreach (string arg in given) start.ArgumentList.Add(arg);
         var transcript = transcriptFile == null ? null : new StreamWriter(transcriptFile) { AutoFlush = true };

@@ -57,12 +57,7 @@ public sealed partial class WebRequest : IDisposable
     public int TimeoutSeconds
     {
         get => timeoutSeconds;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegative(value);
-            ThrowIfSent(nameof(TimeoutSeconds));
-            timeoutSeconds = value;
-        }
+        set => timeoutSeconds = LimitBeforeSend(value, nameof(TimeoutSeconds));
     }
 
     /// <summary>
@@ -72,12 +67,7 @@ public sealed partial class WebRequest : IDisposable
     public long MaxResponseBytes
     {
         get => maxResponseBytes;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegative(value);
-            ThrowIfSent(nameof(MaxResponseBytes));
-            maxResponseBytes = value;
-        }
+        set => maxResponseBytes = LimitBeforeSend(value, nameof(MaxResponseBytes));
     }
 
     /// <summary>True when the request ended because the reply was longer than <see cref="MaxResponseBytes"/>.</summary>
@@ -180,6 +170,14 @@ public sealed partial class WebRequest : IDisposable
     private void ThrowIfSent(string member)
     {
         if (operation != null) throw new InvalidOperationException($"{member} must be set before the request for {Url} is sent");
+    }
+
+    // a limit: 0 or more, and only while the request is still unsent
+    private T LimitBeforeSend<T>(T value, string member) where T : System.Numerics.INumberBase<T>
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        ThrowIfSent(member);
+        return value;
     }
 
     private static void CheckHeaderValue(string name, string value)

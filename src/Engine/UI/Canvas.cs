@@ -32,9 +32,7 @@ public sealed partial class Canvas : ScriptComponent
         get => IsRootCanvas ? scaleFactor : RootCanvas.ScaleFactor;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"the scale factor of canvas \"{Name}\" must be a positive number");
-            scaleFactor = value;
+            scaleFactor = PositiveNumber.Checked(value, "the scale factor of canvas", Name);
             ApplyScreenSize();
         }
     }

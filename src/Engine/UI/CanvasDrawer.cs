@@ -126,11 +126,7 @@ internal sealed class CanvasDrawer
         }
         catch (Exception e)
         {
-            if (!g.DrawFailureLogged)
-            {
-                g.DrawFailureLogged = true;
-                Log.Exception(e, $"drawing {g.GetType().Name} on \"{g.SceneObject.Name}\" failed");
-            }
+            LogFailureOnce(g, e, $"drawing {g.GetType().Name} on \"{g.SceneObject.Name}\" failed");
         }
         finally
         {
@@ -165,6 +161,14 @@ internal sealed class CanvasDrawer
         Reapply(entry);
     }
 
+    // a graphic that fails every frame would flood the log: its first failure says enough
+    private static void LogFailureOnce(Graphic graphic, Exception e, string message)
+    {
+        if (graphic.DrawFailureLogged) return;
+        graphic.DrawFailureLogged = true;
+        Log.Exception(e, message);
+    }
+
     private void Reapply(in MaskClip entry)
     {
         if (entry.IsScissor)
@@ -187,11 +191,7 @@ internal sealed class CanvasDrawer
         }
         catch (Exception e)
         {
-            if (!graphic.DrawFailureLogged)
-            {
-                graphic.DrawFailureLogged = true;
-                Log.Exception(e, $"drawing the mask shape of \"{graphic.SceneObject.Name}\" failed");
-            }
+            LogFailureOnce(graphic, e, $"drawing the mask shape of \"{graphic.SceneObject.Name}\" failed");
         }
         finally
         {

@@ -45,26 +45,18 @@ public sealed class CanvasGroup : ScriptComponent
     }
 
     /// <summary>True when no enabled group on the object or above it turns interaction off.</summary>
-    public static bool AllowsInteraction(SceneObject sceneObject)
-    {
-        for (var t = sceneObject.Transform; t != null; t = t.Parent)
-        {
-            var group = Active(t.SceneObject);
-            if (group == null) continue;
-            if (!group.Interactable) return false;
-            if (group.IgnoreParentGroups) break;
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(SceneObject sceneObject) => AllGroupsAllow(sceneObject, group => group.Interactable);
 
     /// <summary>True when no enabled group on the object or above it lets pointer rays through.</summary>
-    public static bool AllowsRaycasts(SceneObject sceneObject)
+    public static bool AllowsRaycasts(SceneObject sceneObject) => AllGroupsAllow(sceneObject, group => group.BlocksRaycasts);
+
+    private static bool AllGroupsAllow(SceneObject sceneObject, Func<CanvasGroup, bool> allows)
     {
         for (var t = sceneObject.Transform; t != null; t = t.Parent)
         {
             var group = Active(t.SceneObject);
             if (group == null) continue;
-            if (!group.BlocksRaycasts) return false;
+            if (!allows(group)) return false;
             if (group.IgnoreParentGroups) break;
         }
         return true;

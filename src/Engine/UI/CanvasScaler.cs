@@ -69,9 +69,7 @@ public sealed class CanvasScaler : ScriptComponent
         get => constantScaleFactor;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"the scale factor of the canvas scaler on \"{Name}\" must be a positive number");
-            constantScaleFactor = value;
+            constantScaleFactor = PositiveNumber.Checked(value, "the scale factor of the canvas scaler on", Name);
             Apply();
         }
     }
@@ -82,9 +80,7 @@ public sealed class CanvasScaler : ScriptComponent
         get => referencePixelsPerUnit;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"the reference pixels per unit of the canvas scaler on \"{Name}\" must be a positive number");
-            referencePixelsPerUnit = value;
+            referencePixelsPerUnit = PositiveNumber.Checked(value, "the reference pixels per unit of the canvas scaler on", Name);
             Apply();
         }
     }

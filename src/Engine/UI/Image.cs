@@ -100,9 +100,7 @@ public sealed partial class Image : Graphic, ILayoutElement
         get => pixelsPerUnitMultiplier;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"the pixels-per-unit multiplier of the image on \"{Name}\" must be a positive number");
-            pixelsPerUnitMultiplier = value;
+            pixelsPerUnitMultiplier = PositiveNumber.Checked(value, "the pixels-per-unit multiplier of the image on", Name);
             SetDirty();
         }
     }

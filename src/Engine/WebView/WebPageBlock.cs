@@ -17,6 +17,9 @@ internal sealed class WebPageBlock
     /// <summary>Left inset from the page's margin, for lists, quotes and definitions.</summary>
     public float Indent { get; init; }
 
+    /// <summary>The list item's bullet or number, drawn left of the text in the indent; empty for other blocks.</summary>
+    public string Marker { get; init; } = "";
+
     /// <summary>The space above the block, margins of neighbouring blocks already collapsed.</summary>
     public float SpaceBefore { get; init; }
 

@@ -55,6 +55,7 @@ internal sealed partial class WebPageReader
     private readonly Stack<ListLevel> lists = new();
     private readonly List<(string Open, string Close)> openTags = new();
     private readonly List<string> pendingAnchors = new();
+    private string pendingMarker = "";
     private readonly StringBuilder line = new();
     private bool hasVisible;
     private bool pendingSpace;
@@ -266,14 +267,15 @@ internal sealed partial class WebPageReader
     {
         Block(0f, 0f, Style, () =>
         {
+            // the marker hangs left of the item's first text block, so wrapped lines align under the text
             if (lists.TryPeek(out var list))
             {
-                string marker = list.Ordered ? list.Next.ToString(CultureInfo.InvariantCulture) + "." : Bullet;
+                pendingMarker = list.Ordered ? list.Next.ToString(CultureInfo.InvariantCulture) + "." : Bullet;
                 if (list.Ordered) list.Next++;
-                AppendVisible(marker);
-                pendingSpace = true;
             }
             Walk(element);
+            // an item without text still shows its marker
+            if (pendingMarker.Length > 0) hasVisible = true;
         });
     }
 
@@ -406,10 +408,12 @@ internal sealed partial class WebPageReader
             Indent = style.Indent,
             Alignment = style.Alignment,
             Preformatted = style.Preformatted,
+            Marker = kind == WebPageBlockKind.Text ? pendingMarker : "",
             SpaceBefore = page.Blocks.Count == 0 ? MathF.Max(pendingMargin, 0f) : pendingMargin,
         };
         block.Anchors.AddRange(pendingAnchors);
         pendingAnchors.Clear();
+        if (kind == WebPageBlockKind.Text) pendingMarker = "";
         pendingMargin = 0f;
         return block;
     }

@@ -13,6 +13,7 @@ namespace Engine.WebView;
 internal sealed class WebPageView
 {
     private const float RuleThickness = 1f;
+    private const float MarkerGap = 6f;
     private const float IndicatorThickness = 3f;
     private const float SpinnerSize = 32f;
     private const float SpinnerTurnsPerSecond = 1.2f;
@@ -140,7 +141,35 @@ internal sealed class WebPageView
         text.VerticalAlignment = VerticalTextAlignment.Top;
         text.WordWrapping = !block.Preformatted;
         text.OverflowMode = TextOverflowMode.Overflow;
+        if (block.Marker.Length > 0) NewMarker(rect, block);
         return rect;
+    }
+
+    // The list item's marker, right-aligned in the indent just left of the text, on its first line.
+    private static void NewMarker(RectTransform textNode, WebPageBlock block)
+    {
+        var rect = SceneObject.CreateWithRect("Marker").RectTransform;
+        rect.SetParent(textNode);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(1f, 1f);
+        var marker = rect.SceneObject.AddComponent<SdfText>();
+        marker.Color = Color.Black;
+        marker.Text = block.Marker;
+        marker.FontStyle = block.Bold ? FontStyle.Bold : FontStyle.Normal;
+        marker.HorizontalAlignment = HorizontalTextAlignment.Right;
+        marker.VerticalAlignment = VerticalTextAlignment.Top;
+        marker.WordWrapping = false;
+        marker.OverflowMode = TextOverflowMode.Overflow;
+        marker.RaycastTarget = false;
+    }
+
+    private static void LayOutMarker(RectTransform textNode, float fontSize, float k)
+    {
+        if (textNode.ChildCount == 0 || textNode.GetChild(0).SceneObject.GetComponent<SdfText>() is not { } marker) return;
+        marker.FontSize = fontSize;
+        var rect = (RectTransform)textNode.GetChild(0);
+        rect.SizeDelta = new Vector2(MathF.Max(1f, (WebPageReader.IndentStep - MarkerGap) * k), fontSize);
+        rect.AnchoredPosition = new Vector2(-MarkerGap * k, 0f);
     }
 
     /// <summary>Lays the page out again when its rectangle or scale changed since the last time.</summary>
@@ -205,8 +234,10 @@ internal sealed class WebPageView
             }
             var text = node.SceneObject.GetComponent<SdfText>()!;
             text.FontSize = block.FontSize * k;
+            if (block.Marker.Length > 0) LayOutMarker(node, text.FontSize, k);
             node.SizeDelta = new Vector2(width, text.FontSize);
-            float height = text.PreferredHeight;
+            // an item without text is as tall as its marker
+            float height = block.Marker.Length > 0 ? MathF.Max(text.PreferredHeight, text.FontSize) : text.PreferredHeight;
             if (block.Preformatted) node.SizeDelta = new Vector2(MathF.Max(width, text.PreferredWidth), height);
             else node.SizeDelta = new Vector2(width, height);
             contentWidth = MathF.Max(contentWidth, x + node.SizeDelta.X + margin);

@@ -26,6 +26,20 @@ public class XCXLoadingUI : BaseUI
     /// </summary>
     internal static readonly Vector2 BadgeCentre = new(330f, -285f);
 
+    /// <summary>The age-rating touch area's size; it does not grow with the picture.</summary>
+    internal static readonly Vector2 CadpaAreaSize = new(125f, 162f);
+
+    /// <summary>
+    /// Where the touch area goes: over the badge as the picture grows, kept whole on the canvas. On a wide window the
+    /// picture, grown to cover it, pushes the badge past the lower edge; the area then stays at that edge, over
+    /// what still shows of the badge, instead of leaving the canvas with it.
+    /// </summary>
+    internal static Vector2 CadpaAreaCentre(Vector2 canvas, float scale)
+    {
+        var room = Vector2.Max(Vector2.Zero, (canvas - CadpaAreaSize) / 2f);
+        return Vector2.Clamp(BadgeCentre * scale, -room, room);
+    }
+
     /// <summary>The picture's scale that covers the whole canvas: at least the published stage scale, larger where the canvas is wider or taller than the caps allow.</summary>
     internal static float CoverScale(Vector2 canvas) =>
         MathF.Max(GameLauncherUtil.SCALE_STAGE, MathF.Max(canvas.X / GameLauncherUtil.STAGE_W, canvas.Y / GameLauncherUtil.STAGE_H));
@@ -40,18 +54,19 @@ public class XCXLoadingUI : BaseUI
     {
         base.Create();
 
-        float scale = CoverScale(ScreenNodes.CanvasSize(this));
+        var canvas = ScreenNodes.CanvasSize(this);
+        float scale = CoverScale(canvas);
         bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
         bgPic.Create("launch_background", GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H, CommonImage.Image_Type_Simple);
         bgPic.SetScale(scale);
         ScreenNodes.Place(bgPic, 0f, 0f);
         AddChild(bgPic);
 
-        // the touch area keeps its size and follows the badge as the picture grows
         xcxCadpaBtn = ScreenNodes.Add<CommonBtn>(this, "XcxCadpaBtn");
-        xcxCadpaBtn.CreateCornerBtn(125f, 162f, 0x000000, 0f, 0);
+        xcxCadpaBtn.CreateCornerBtn(CadpaAreaSize.X, CadpaAreaSize.Y, 0x000000, 0f, 0);
         xcxCadpaBtn.SetBtnAlpha(0f);
-        ScreenNodes.Place(xcxCadpaBtn, BadgeCentre.X * scale, BadgeCentre.Y * scale);
+        var area = CadpaAreaCentre(canvas, scale);
+        ScreenNodes.Place(xcxCadpaBtn, area.X, area.Y);
         AddChild(xcxCadpaBtn);
 
         loadingProgressUI = ScreenNodes.Add<XCXLoadingProgressUI>(this, "LoadingProgressUI");

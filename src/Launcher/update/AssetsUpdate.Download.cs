@@ -35,6 +35,7 @@ public static partial class AssetsUpdate
                 yield return downloadHandle;
                 if (downloadHandle.Status == OperationStatus.Succeeded)
                 {
+                    DownloadedBytes += downloadHandle.Result;
                     UpdateState = UpdateState.Success;
                     Log.Info("更新完成!");
                 }
@@ -59,6 +60,12 @@ public static partial class AssetsUpdate
             KeysNeedToDownload = null;
         }
     }
+
+    /// <summary>
+    /// The bytes the downloads of this run brought into the cache: 0 on a run that found everything cached, so the
+    /// game can tell the player whether this launch downloaded anything.
+    /// </summary>
+    public static long DownloadedBytes { get; private set; }
 
     /// <summary>The running download's progress; (0, 0, 0) when none runs or the last one was released.</summary>
     public static DownloadInfo GetDownloadProgress()

@@ -78,6 +78,7 @@ public static partial class AssetsUpdate
         downloadContent = new DownloadContent();
         KeysNeedToDownload = new List<object>();
         downloadHandle = null;
+        DownloadedBytes = 0;
         catalogUpdateFailed = false;
         aaPersistentPath = null;
         catalogPersistentPath = null;

@@ -5,6 +5,14 @@ public sealed class ImageGeometryTests
     // Canvas at scale 1 on a 400 x 400 screen: an image of w x h at the centre spans window pixels from (200 - w/2, 200 - h/2).
     private static UiScene Scene() => new(400, 400);
 
+    private static Image Typed(UiScene ui, ImageType type, string name, Vector2 size, Engine.Resources.Sprite? sprite = null, Vector2 position = default)
+    {
+        var image = ui.Image(name, size, position);
+        if (sprite != null) image.Sprite = sprite;
+        image.Type = type;
+        return image;
+    }
+
     private static List<float> Edges(IEnumerable<Rect> quads, Func<Rect, float> low, Func<Rect, float> high) =>
         quads.SelectMany(q => new[] { low(q), high(q) }).Distinct().Order().ToList();
 
@@ -15,9 +23,7 @@ public sealed class ImageGeometryTests
     public void Sliced_keeps_the_border_at_its_size_scaled_by_the_multiplier(float multiplier, float border)
     {
         using var ui = Scene();
-        var image = ui.Image("Sliced", new Vector2(200, 100));
-        image.Sprite = UiScene.Sprite(30, 30, new Vector4(10, 10, 10, 10));
-        image.Type = ImageType.Sliced;
+        var image = Typed(ui, ImageType.Sliced, "Sliced", new Vector2(200, 100), UiScene.Sprite(30, 30, new Vector4(10, 10, 10, 10)));
         image.PixelsPerUnitMultiplier = multiplier;
 
         ui.Draw();
@@ -32,9 +38,7 @@ public sealed class ImageGeometryTests
     public void Sliced_corners_show_the_sprite_corners_and_a_border_wider_than_the_image_shrinks()
     {
         using var ui = Scene();
-        var image = ui.Image("Sliced", new Vector2(10, 100));
-        image.Sprite = UiScene.Sprite(40, 40, new Vector4(10, 0, 30, 0));
-        image.Type = ImageType.Sliced;
+        var image = Typed(ui, ImageType.Sliced, "Sliced", new Vector2(10, 100), UiScene.Sprite(40, 40, new Vector4(10, 0, 30, 0)));
 
         ui.Draw();
         var batch = ui.Quads().Single();
@@ -51,13 +55,9 @@ public sealed class ImageGeometryTests
     public void Sliced_without_a_centre_leaves_the_middle_out_and_without_a_border_draws_simple()
     {
         using var ui = Scene();
-        var hollow = ui.Image("Hollow", new Vector2(100, 100));
-        hollow.Sprite = UiScene.Sprite(30, 30, new Vector4(10, 10, 10, 10));
-        hollow.Type = ImageType.Sliced;
+        var hollow = Typed(ui, ImageType.Sliced, "Hollow", new Vector2(100, 100), UiScene.Sprite(30, 30, new Vector4(10, 10, 10, 10)));
         hollow.FillCenter = false;
-        var plain = ui.Image("Plain", new Vector2(100, 100));
-        plain.Sprite = UiScene.Sprite(30, 30);
-        plain.Type = ImageType.Sliced;
+        var plain = Typed(ui, ImageType.Sliced, "Plain", new Vector2(100, 100), UiScene.Sprite(30, 30));
 
         ui.Draw();
 
@@ -69,9 +69,7 @@ public sealed class ImageGeometryTests
     public void Tiled_repeats_the_sprite_at_its_size_and_cuts_the_last_tiles()
     {
         using var ui = Scene();
-        var image = ui.Image("Tiled", new Vector2(100, 50));
-        image.Sprite = UiScene.Sprite(40, 40);
-        image.Type = ImageType.Tiled;
+        var image = Typed(ui, ImageType.Tiled, "Tiled", new Vector2(100, 50), UiScene.Sprite(40, 40));
 
         ui.Draw();
         var batch = ui.Quads().Single();
@@ -90,9 +88,7 @@ public sealed class ImageGeometryTests
     public void Tiles_grow_with_a_smaller_multiplier()
     {
         using var ui = Scene();
-        var image = ui.Image("Tiled", new Vector2(160, 160));
-        image.Sprite = UiScene.Sprite(40, 40);
-        image.Type = ImageType.Tiled;
+        var image = Typed(ui, ImageType.Tiled, "Tiled", new Vector2(160, 160), UiScene.Sprite(40, 40));
         image.PixelsPerUnitMultiplier = 0.5f;
 
         ui.Draw();
@@ -108,8 +104,7 @@ public sealed class ImageGeometryTests
     public void Radial_fill_draws_the_quad_through_the_radial_shader_from_its_origin(FillOrigin origin, float angle)
     {
         using var ui = Scene();
-        var image = ui.Image("Radial", new Vector2(100, 60), new Vector2(50, 0));
-        image.Type = ImageType.Filled;
+        var image = Typed(ui, ImageType.Filled, "Radial", new Vector2(100, 60), position: new Vector2(50, 0));
         image.FillMethod = FillMethod.Radial360;
         image.FillOrigin = origin;
         image.FillAmount = 0.25f;
@@ -131,8 +126,7 @@ public sealed class ImageGeometryTests
     public void Fill_amount_is_clamped_and_its_ends_need_no_shader()
     {
         using var ui = Scene();
-        var image = ui.Image("Radial", new Vector2(100, 100));
-        image.Type = ImageType.Filled;
+        var image = Typed(ui, ImageType.Filled, "Radial", new Vector2(100, 100));
 
         image.FillAmount = -0.2f;
         Assert.Equal(0f, image.FillAmount);
@@ -149,8 +143,7 @@ public sealed class ImageGeometryTests
     public void A_radial_fill_turned_over_sweeps_the_other_way_on_screen()
     {
         using var ui = Scene();
-        var image = ui.Image("Radial", new Vector2(100, 100));
-        image.Type = ImageType.Filled;
+        var image = Typed(ui, ImageType.Filled, "Radial", new Vector2(100, 100));
         image.FillAmount = 0.5f;
         image.Transform.LocalScale = new Vector3(-1, 1, 1);
 
@@ -167,8 +160,7 @@ public sealed class ImageGeometryTests
     public void Linear_fills_cut_the_quad_from_their_origin(FillMethod method, FillOrigin origin, float x, float y, float w, float h)
     {
         using var ui = Scene();
-        var image = ui.Image("Bar", new Vector2(100, 100), new Vector2(0, -20));
-        image.Type = ImageType.Filled;
+        var image = Typed(ui, ImageType.Filled, "Bar", new Vector2(100, 100), position: new Vector2(0, -20));
         image.FillMethod = method;
         image.FillOrigin = origin;
         image.FillAmount = 0.4f;

@@ -89,40 +89,27 @@ public sealed class LayoutTests
         Assert.Equal(new Vector4(left, top, 100, 50), Placed(group, children[0]));
     }
 
-    [Fact]
-    public void Controlled_sizes_give_the_surplus_to_flexible_children()
+    [Theory]
+    // 300 wide: preferred 50 + 100 = 150 leaves 150, shared 1 : 2 between the flexible children
+    [InlineData(20f, 50f, 1f, 20f, 100f, 2f, 100f, 200f)]
+    // 300 wide: minimum 100 + 100, preferred 200 + 200: halfway between, 150 each
+    [InlineData(100f, 200f, 0f, 100f, 200f, 0f, 150f, 150f)]
+    public void Controlled_sizes_give_the_surplus_to_flexible_children_and_shrink_between_minimum_and_preferred(
+        float firstMin, float firstPreferred, float firstFlexible, float secondMin, float secondPreferred, float secondFlexible,
+        float firstWidth, float secondWidth)
     {
-        // 300 wide: preferred 50 + 100 = 150 leaves 150, shared 1 : 2 between the flexible children
         var (ui, group, children) = Build(o =>
         {
             var g = o.AddComponent<HorizontalLayoutGroup>();
             g.ControlChildWidth = true;
             return g;
-        }, (new Vector2(10, 40), 20, 50, 1), (new Vector2(10, 40), 20, 100, 2));
+        }, (new Vector2(10, 40), firstMin, firstPreferred, firstFlexible), (new Vector2(10, 40), secondMin, secondPreferred, secondFlexible));
         using var _ = ui;
 
         ui.Host.Step();
 
-        Assert.Equal(new Vector4(0, 0, 100, 40), Placed(group, children[0]));
-        Assert.Equal(new Vector4(100, 0, 200, 40), Placed(group, children[1]));
-    }
-
-    [Fact]
-    public void Controlled_sizes_shrink_between_minimum_and_preferred_when_space_is_short()
-    {
-        // 300 wide: minimum 100 + 100, preferred 200 + 200: halfway between, 150 each
-        var (ui, group, children) = Build(o =>
-        {
-            var g = o.AddComponent<HorizontalLayoutGroup>();
-            g.ControlChildWidth = true;
-            return g;
-        }, (new Vector2(10, 40), 100, 200, 0), (new Vector2(10, 40), 100, 200, 0));
-        using var _ = ui;
-
-        ui.Host.Step();
-
-        Assert.Equal(new Vector4(0, 0, 150, 40), Placed(group, children[0]));
-        Assert.Equal(new Vector4(150, 0, 150, 40), Placed(group, children[1]));
+        Assert.Equal(new Vector4(0, 0, firstWidth, 40), Placed(group, children[0]));
+        Assert.Equal(new Vector4(firstWidth, 0, secondWidth, 40), Placed(group, children[1]));
     }
 
     [Fact]

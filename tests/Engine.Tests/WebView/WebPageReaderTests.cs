@@ -4,9 +4,10 @@ namespace Engine.Tests.WebView;
 
 public sealed class WebPageReaderTests
 {
-    private static string Texts(WebPage page) => string.Join(" | ", page.Blocks.Select(b => b.Kind == WebPageBlockKind.Rule ? "---" : b.Text));
+    private static string Texts(WebPage page) =>
+        string.Join(" | ", page.Blocks.Select(b => b.Kind == WebPageBlockKind.Rule ? "---" : (b.Marker.Length > 0 ? $"[{b.Marker}] " : "") + b.Text));
 
-    // html, the blocks' texts joined by " | "
+    // html, the blocks' texts joined by " | ", a list item's marker in brackets before its text
     public static TheoryData<string, string> Documents => new()
     {
         { "<p>one</p><p>two</p>", "one | two" },
@@ -15,8 +16,11 @@ public sealed class WebPageReaderTests
         { "<p>plain <b>bold</b> and <strong>strong</strong></p>", "plain <b>bold</b> and <b>strong</b>" },
         { "<p>see <a href=\"x.html\">this</a>.</p>", "see <link=0><color=#0000EE><u>this</u></color></link>." },
         { "<div>loose text<p>para</p>tail</div>", "loose text | para | tail" },
-        { "<ul><li>first</li><li>second</li></ul>", "• first | • second" },
-        { "<ol start=\"3\"><li>c</li><li>d</li></ol>", "3. c | 4. d" },
+        { "<ul><li>first</li><li>second</li></ul>", "[•] first | [•] second" },
+        { "<ol start=\"3\"><li>c</li><li>d</li></ol>", "[3.] c | [4.] d" },
+        // the marker goes with the item's first text block only, and an empty item keeps it
+        { "<ul><li><p>para</p><p>more</p></li><li></li></ul>", "[•] para | more | [•] " },
+        { "<ul><li><hr>after the rule</li></ul>", "--- | [•] after the rule" },
         { "<p>before</p><hr><p>after</p>", "before | --- | after" },
         { "<table><tr><th>k</th><td>v</td></tr><tr><td>a</td><td>b</td></tr></table>", "<b>k</b>　v | a　b" },
         { "<pre>  keep\n    this</pre>", "  keep\n    this" },

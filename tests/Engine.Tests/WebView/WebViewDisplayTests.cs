@@ -38,6 +38,31 @@ public sealed class WebViewDisplayTests : IClassFixture<WebPagesServer>
     }
 
     [Fact]
+    public void A_wrapped_list_item_goes_on_under_its_text_with_its_marker_in_the_indent_before_it()
+    {
+        using var scene = new WebViewScene(size: new Vector2(200, 400));
+        scene.View.LoadHtmlString("<ol><li>一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十</li></ol>", "");
+        scene.WaitFor("finished");
+        scene.View.Show();
+        scene.WaitForGlyphs();
+        var text = scene.View.PageTexts.Single();
+        var marker = text.RectTransform.GetChild(0).SceneObject.GetComponent<SdfText>()!;
+        Assert.Equal("1.", marker.Text);
+        scene.Host.Step();
+
+        var layout = text.Layout;
+        Assert.True(layout.LineCount >= 2, $"the item should wrap in a 200-pixel view; it has {layout.LineCount} line");
+        var starts = layout.Lines.Select(l => World(text, layout.Characters[l.First].X, layout.Characters[l.First].Baseline)).ToList();
+        Assert.All(starts, s => Assert.Equal(starts[0].X, s.X, 0.01f));
+        var last = marker.Layout.Characters[^1];
+        var markerEnd = World(marker, last.X + last.Advance, last.Baseline);
+        Assert.True(markerEnd.X < starts[0].X, $"the marker ends at x {markerEnd.X}, not left of the text at {starts[0].X}");
+        Assert.Equal(starts[0].Y, markerEnd.Y, 0.01f);
+    }
+
+    private static Vector3 World(SdfText text, float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), text.RectTransform.WorldMatrix);
+
+    [Fact]
     public void A_new_pages_text_is_drawn_whole_from_the_first_frame_that_shows_it()
     {
         using var scene = new WebViewScene();

@@ -17,6 +17,9 @@ public sealed class CanvasCoverageTests
         { 1080, 2341 }, { 1080, 2340 }, { 1080, 2400 }, { 1080, 3000 }, { 1536, 2048 }, { 2340, 1080 }, { 720, 1280 },
     };
 
+    // the shapes the age-rating area must be reachable at: two landscape screens, a tall phone, a 4:3 tablet
+    public static TheoryData<int, int> TouchShapes => new() { { 2340, 1080 }, { 1920, 1080 }, { 1080, 2400 }, { 1536, 2048 } };
+
     // the portrait ones, on which the picture shows all it prints
     public static TheoryData<int, int> PortraitScreens => new()
     {
@@ -69,6 +72,8 @@ public sealed class CanvasCoverageTests
 
     [Theory]
     [MemberData(nameof(PortraitScreens))]
+    [InlineData(1920, 1080)]
+    [InlineData(2340, 1080)]
     public void The_age_rating_touch_area_lies_on_the_printed_badge(int width, int height)
     {
         using var scene = new ScreenScene(width, height);
@@ -90,6 +95,25 @@ public sealed class CanvasCoverageTests
             Assert.True(x >= 0 && x < pixels.Width && y >= 0 && y < pixels.Height, $"at {width} x {height} the touch area reaches past the picture at ({x}, {y})");
             Assert.True(NearBadge(pixels, x, y), $"at {width} x {height} the touch area's point {point} falls on picture pixel ({x}, {y}) of colour {pixels.At(x, y)}, not on the badge");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(TouchShapes))]
+    public void The_age_rating_touch_area_lies_whole_on_the_canvas_and_answers_a_click(int width, int height)
+    {
+        using var scene = new ScreenScene(width, height);
+        var (screen, _, _) = MiniProgramScreen(scene);
+        var area = ScreenScene.Node(screen, "XcxCadpaBtn").RectTransform;
+        var canvas = Bounds(scene.Canvas.RectTransform);
+        var bounds = Bounds(area);
+
+        Assert.True(bounds.X >= canvas.X - Tolerance && bounds.Y >= canvas.Y - Tolerance && bounds.XMax <= canvas.XMax + Tolerance && bounds.YMax <= canvas.YMax + Tolerance,
+            $"at {width} x {height} the touch area spans {bounds}, past the canvas {canvas}");
+        Assert.Equal(125f, bounds.Width, Tolerance);
+        Assert.Equal(162f, bounds.Height, Tolerance);
+        var centre = PointerDriver.CentreOf(area);
+        Assert.True(centre.X > 0 && centre.X < width && centre.Y > 0 && centre.Y < height, $"at {width} x {height} the touch area's centre is at the screen point {centre}, off the screen");
+        Assert.Single(scene.ClickHeard<Button>(screen, "XcxCadpaBtn", heard => screen.AddCadpaBtnEventListener(CommonBtn.ON_CLICK, heard)));
     }
 
     private static Rect Bounds(RectTransform rect)

@@ -67,6 +67,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(Preferences.HasKey(StoredKey));
         // the pending list is never emptied within a run
         Assert.True(AssetsUpdate.HasContentToDownload);
+        Assert.Equal(code.Size, AssetsUpdate.DownloadedBytes);
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
         Assert.Equal([PathOf(code.FileName)], PathsAsked().Where(p => p.EndsWith(".bundle", StringComparison.Ordinal)));
         Assert.True(Directory.Exists(Path.Combine(fixture.Workspace.CachedBundles, code.FileName)));
@@ -92,6 +93,8 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.Equal(relabelled.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
         Assert.DoesNotContain(fixture.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
+        // a resumed or catalog-only update that finds everything cached downloaded nothing, and the game can tell
+        Assert.Equal(0, AssetsUpdate.DownloadedBytes);
     }
 
     [Fact]
@@ -113,6 +116,7 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
             Assert.Contains(code.FileName, error);
             Assert.Contains(" \r\n ", error);
             Assert.Equal(UpdateState.DownloadException, AssetsUpdate.UpdateState);
+            Assert.Equal(0, AssetsUpdate.DownloadedBytes);
             Assert.Equal(PendingMain, Preferences.GetString(StoredKey));
             Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
         }

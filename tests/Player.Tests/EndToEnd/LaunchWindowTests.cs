@@ -9,26 +9,33 @@ namespace Player.Tests.EndToEnd;
 
 /// <summary>
 /// The player from a cold start to the sample game, in a real window on the virtual screen: the test reads the
-/// window's pixels and clicks its buttons through the X server, as a user would. Screenshots stay in the test
-/// output folder under "screenshots/".
+/// window's pixels and clicks its buttons through the X server, as a user would, at several window shapes and on
+/// screens too small for the default window. Screenshots stay in the test output folder under "screenshots/", a
+/// folder per shape.
 /// </summary>
 public sealed class LaunchWindowTests : IDisposable
 {
     private const string EnteredLine = "sample game entered";
-    private const float StageWidth = 1080f;
-    private const float StageHeight = 2341f;
-    private const int Width = 540;
-    private const int Height = 1170;
+    private const string StandardTitle = "Mist - Launcher";
+    private const string MiniProgramTitle = "MistTextH5_Wechat - Launcher";
     private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+    private static readonly WindowShape Portrait = WindowShape.Named("540x1170");
     private readonly string folder = Directory.CreateTempSubdirectory("launch-window-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private string Data => Path.Combine(folder, "data");
 
-    [EndToEndFact]
-    public async Task A_standard_cold_start_consents_downloads_version_2_and_a_second_run_retries_a_failed_server_and_downloads_nothing()
+    // the default shape, two taller and wider ones, and the default window on screens smaller than it
+    public static TheoryData<string> StandardShapes => new() { "540x1170", "720x1280", "1280x720", "default-on-1366x768", "default-on-1920x1080" };
+
+    public static TheoryData<string> MiniProgramShapes => new() { "540x1170", "720x1280", "1280x720", "default-on-1366x768" };
+
+    [EndToEndTheory]
+    [MemberData(nameof(StandardShapes))]
+    public async Task A_standard_cold_start_consents_downloads_version_2_and_a_second_run_retries_a_failed_server_and_downloads_nothing(string shapeName)
     {
+        var shape = WindowShape.Named(shapeName);
         await using var server = await DevServerHost.StartAsync(new DevServerOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
@@ -39,76 +46,89 @@ public sealed class LaunchWindowTests : IDisposable
         server.Faults.Add("/web/GetIOSServerInfo.do", Fault.Delay(TimeSpan.FromSeconds(2)), times: 1);
         server.Faults.Add("/web/resources/mist/Android/code_*", Fault.Delay(TimeSpan.FromSeconds(3)), times: 1);
         server.Faults.Add("/web/resources/mist/Android/art_*", Fault.Delay(TimeSpan.FromSeconds(3)), times: 1);
+        using var screen = shape.Screen is var (sw, sh) ? XvfbScreen.Start(sw, sh) : null;
 
-        using (var x = XDisplay.Open())
-        using (var player = StartPlayer("standard-first-run", "--package", package, "--no-server", "--reset", "--data", Data, "--permission", "grant"))
+        using (var x = OpenDisplay(screen, shape))
+        using (var player = StartPlayer(shape, screen, "standard-first-run", "--package", package, "--no-server", "--reset", "--data", Data, "--permission", "grant"))
         {
-            nint window = WaitForWindow(x, player);
+            var window = PlayerWindow.Find(x, player, StandardTitle, shape);
             player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
-            var launch = ShotWhenSettled(x, window, "standard-1-launch-screen", "the launch screen, faded in", ShowsMoreThanOneColour);
+            var launch = ShotWhenSettled(x, window, shape, "standard-1-launch-screen", "the launch screen, faded in", ShowsMoreThanOneColour);
 
             player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 200) == 1, "the server's reply");
-            var agree = StagePoint(178f + 110f, -702f);
-            ShotWhenButtonShows(x, window, "standard-2-privacy-dialog", agree, "the privacy dialog's agree button");
+            var agree = window.StagePoint(178f + 110f, -702f);
+            ShotWhenButtonShows(x, window, shape, "standard-2-privacy-dialog", agree, "the privacy dialog's agree button");
 
             // the privacy policy link of the summary opens its page, whose back button returns to the dialog
-            x.Click(window, StagePoint(-60f, -486f).X, StagePoint(-60f, -486f).Y);
+            var link = window.StagePoint(-60f, -486f);
+            x.Click(window.Handle, link.X, link.Y);
             player.WaitUntil(() => server.Traffic.All().Keys.Any(p => p.StartsWith(DevServerHost.PolicyPathPrefix, StringComparison.Ordinal)), "the policy page's request");
             player.WaitForLine("WebView-OnPageFinished - " + DemoServer.PolicySiteAddress);
-            ShotWhenSettled(x, window, "standard-2b-policy-page", "the policy page's text on its white page", ShowsAPage);
-            x.Click(window, StagePoint(-481f, 986f).X, StagePoint(-481f, 986f).Y);
-            ShotWhenButtonShows(x, window, "standard-2c-back-at-the-dialog", agree, "the agree button, after the policy page");
+            ShotWhenSettled(x, window, shape, "standard-2b-policy-page", "the policy page's text on its white page", ShowsAPage);
+            var back = window.StagePoint(-481f, 986f);
+            x.Click(window.Handle, back.X, back.Y);
+            ShotWhenButtonShows(x, window, shape, "standard-2c-back-at-the-dialog", agree, "the agree button, after the policy page");
 
             // press and release together, between two frames, as a touchpad tap comes
-            x.Tap(window, StagePoint(178f, -702f).X, StagePoint(178f, -702f).Y);
+            var tap = window.StagePoint(178f, -702f);
+            x.Tap(window.Handle, tap.X, tap.Y);
             player.WaitForLine("native host: phone-state permission granted");
             player.WaitUntil(() => BundleRequests(server) > 0, "the download of version 2");
-            ShotWhenSettled(x, window, "standard-3-download-progress", "the download's status line, in place of the check's",
-                image => StatusLineDiffers(image, launch));
+            ShotWhenSettled(x, window, shape, "standard-3-download-progress", "the download's status line, in place of the check's",
+                image => StatusLineDiffers(window, image, launch));
 
             player.WaitForLine(EnteredLine);
             AssertTheReadmeShowsTheDownloadsTotal(player.WaitForLine("下载资源大小: "));
             player.WaitForLine("内容版本 2");
+            player.WaitForLine("sample game: this launch downloaded ");
+            Assert.DoesNotContain(player.Lines, l => l.Contains("this launch downloaded no update", StringComparison.Ordinal));
             player.WaitForLine("销毁启动界面");
-            ShotWhenSettled(x, window, "standard-4-sample-game", "the sample game's screen with its poster", ShowsTheSampleGame);
+            ShotWhenSettled(x, window, shape, "standard-4-sample-game", "the sample game's screen with its poster", image => ShowsTheSampleGame(window, image));
         }
         Assert.Equal("1", StoredConsent());
 
         server.ClearRecords();
         server.Faults.Clear();
         server.Faults.Add("/web/GetIOSServerInfo.do", Fault.ErrorStatus(503), times: 1);
-        using (var x = XDisplay.Open())
-        using (var player = StartPlayer("standard-second-run", "--package", package, "--no-server", "--data", Data))
+        using (var x = OpenDisplay(screen, shape))
+        using (var player = StartPlayer(shape, screen, "standard-second-run", "--package", package, "--no-server", "--data", Data))
         {
-            nint window = WaitForWindow(x, player);
+            var window = PlayerWindow.Find(x, player, StandardTitle, shape);
             player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 503) == 1, "the failed server-information request");
-            ShotWhenButtonShows(x, window, "standard-5-retry-prompt", StagePoint(110f, -90f), "the retry prompt's reconnect button");
+            ShotWhenButtonShows(x, window, shape, "standard-5-retry-prompt", window.StagePoint(110f, -90f), "the retry prompt's reconnect button");
 
-            x.Click(window, StagePoint(0f, -90f).X, StagePoint(0f, -90f).Y);
+            var reconnect = window.StagePoint(0f, -90f);
+            x.Click(window.Handle, reconnect.X, reconnect.Y);
             player.WaitForLine(EnteredLine);
-            // the cached version 2, without a download or a consent dialog
+            // the cached version 2, without a download or a consent dialog, and the game says so
             player.WaitForLine("内容版本 2");
+            player.WaitForLine("sample game: this launch downloaded no update");
             Assert.Equal(1, Answered(server, "/web/GetIOSServerInfo.do", 200));
             Assert.DoesNotContain(player.Lines, l => l.Contains("phone-state permission", StringComparison.Ordinal));
             Assert.Equal(0, BundleRequests(server));
+            ShotWhenSettled(x, window, shape, "standard-6-sample-game-again", "the sample game's screen on the second run", image => ShowsTheSampleGame(window, image));
         }
     }
 
-    [EndToEndFact]
-    public async Task The_mini_program_variant_shows_its_launch_picture_and_enters_the_packaged_game_without_a_check()
+    [EndToEndTheory]
+    [MemberData(nameof(MiniProgramShapes))]
+    public async Task The_mini_program_variant_shows_its_launch_picture_and_enters_the_packaged_game_without_a_check(string shapeName)
     {
+        var shape = WindowShape.Named(shapeName);
         await using var server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         string package = PackageFor(server.BaseUrl, "app-mini-program.zip");
         server.Faults.Add("/web/GetIOSServerInfo.do", Fault.Delay(TimeSpan.FromSeconds(2)), times: 1);
-        using var x = XDisplay.Open();
-        using var player = StartPlayer("mini-program", "--package", package, "--no-server", "--reset", "--data", Data);
-        nint window = WaitForWindow(x, player);
+        using var screen = shape.Screen is var (sw, sh) ? XvfbScreen.Start(sw, sh) : null;
+        using var x = OpenDisplay(screen, shape);
+        using var player = StartPlayer(shape, screen, "mini-program", "--package", package, "--no-server", "--reset", "--data", Data);
+        var window = PlayerWindow.Find(x, player, MiniProgramTitle, shape);
         player.WaitUntil(() => server.Traffic.Of("/web/GetIOSServerInfo.do").Requests > 0, "the server-information request");
-        ShotWhenSettled(x, window, "mini-program-1-launch-picture", "the mini-program launch picture, faded in", ShowsMoreThanOneColour);
+        ShotWhenSettled(x, window, shape, "mini-program-1-launch-picture", "the mini-program launch picture, faded in", ShowsMoreThanOneColour);
 
         player.WaitForLine(EnteredLine);
         player.WaitForLine("内容版本 1");
-        ShotWhenSettled(x, window, "mini-program-2-sample-game", "the sample game's screen with its poster", ShowsTheSampleGame);
+        player.WaitForLine("sample game: this launch downloaded no update");
+        ShotWhenSettled(x, window, shape, "mini-program-2-sample-game", "the sample game's screen with its poster", image => ShowsTheSampleGame(window, image));
         Assert.Equal(0, BundleRequests(server));
         Assert.Equal(0, server.Traffic.All().Count(p => p.Key.EndsWith(".hash", StringComparison.Ordinal)));
         Assert.DoesNotContain(player.Lines, l => l.Contains("phone-state permission", StringComparison.Ordinal));
@@ -133,13 +153,13 @@ public sealed class LaunchWindowTests : IDisposable
         // the bundles hang, so the signal comes while the download is open
         server.Faults.Add("/web/resources/mist/Android/code_*", Fault.Delay(TimeSpan.FromMinutes(5)));
         server.Faults.Add("/web/resources/mist/Android/art_*", Fault.Delay(TimeSpan.FromMinutes(5)));
-        using var x = XDisplay.Open();
-        using var player = StartPlayer("stop-" + signal.Name, "--package", package, "--no-server", "--reset", "--data", Data, "--permission", "grant");
-        nint window = WaitForWindow(x, player);
+        using var x = OpenDisplay(null, Portrait);
+        using var player = StartPlayer(Portrait, null, "stop-" + signal.Name, "--package", package, "--no-server", "--reset", "--data", Data, "--permission", "grant");
+        var window = PlayerWindow.Find(x, player, StandardTitle, Portrait);
         player.WaitUntil(() => Answered(server, "/web/GetIOSServerInfo.do", 200) == 1, "the server's reply");
-        var agree = StagePoint(178f, -702f);
-        ShotWhenButtonShows(x, window, "stop-" + signal.Name + "-privacy-dialog", StagePoint(178f + 110f, -702f), "the privacy dialog's agree button");
-        x.Tap(window, agree.X, agree.Y);
+        var agree = window.StagePoint(178f, -702f);
+        ShotWhenButtonShows(x, window, Portrait, "stop-" + signal.Name + "-privacy-dialog", window.StagePoint(178f + 110f, -702f), "the privacy dialog's agree button");
+        x.Tap(window.Handle, agree.X, agree.Y);
         player.WaitForLine("native host: phone-state permission granted");
         player.WaitUntil(() => BundleRequests(server) > 0, "the download of version 2");
 
@@ -165,24 +185,36 @@ public sealed class LaunchWindowTests : IDisposable
         Assert.True(Math.Abs(documented - real) <= real * 0.1, $"the README's download line shows {documented} KB; the sample's update downloads {real} KB");
     }
 
-    private PlayerProcess StartPlayer(string name, params string[] args)
+    // The test's display, or the shape's own screen; a window asked for at a size needs a screen that holds it.
+    private static XDisplay OpenDisplay(XvfbScreen? screen, WindowShape shape)
     {
-        Directory.CreateDirectory(Screenshots);
-        var all = new List<string>(args) { "--size", $"{Width}x{Height}" };
-        return PlayerProcess.Start(all, Path.Combine(Screenshots, name + ".log"));
+        var x = XDisplay.Open(screen?.Display);
+        if (shape.Asked is var (w, h))
+        {
+            try
+            {
+                x.RequireRoomFor(w, h, $"the case {shape.Name} asks for");
+            }
+            catch
+            {
+                x.Dispose();
+                throw;
+            }
+        }
+        return x;
     }
 
-    private static nint WaitForWindow(XDisplay x, PlayerProcess player)
+    private static PlayerProcess StartPlayer(WindowShape shape, XvfbScreen? screen, string name, params string[] args)
     {
-        nint window = 0;
-        player.WaitUntil(() => (window = x.FindWindow("Launcher", player.ProcessId)) != 0, "the player's window");
-        return window;
+        string folder = Path.Combine(Screenshots, shape.Name);
+        Directory.CreateDirectory(folder);
+        return PlayerProcess.Start(args.Concat(shape.Options), Path.Combine(folder, name + ".log"), screen?.Display);
     }
 
-    private static PixelImage Shot(XDisplay x, nint window, string name)
+    private static PixelImage Shot(XDisplay x, PlayerWindow window, WindowShape shape, string name)
     {
-        var image = x.Capture(window);
-        image.SavePng(Path.Combine(Screenshots, name + ".png"));
+        var image = window.Capture(x);
+        image.SavePng(Path.Combine(Screenshots, shape.Name, name + ".png"));
         return image;
     }
 
@@ -192,18 +224,11 @@ public sealed class LaunchWindowTests : IDisposable
     private static long BundleRequests(DevServerHost server) =>
         server.Traffic.All().Where(p => p.Key.EndsWith(".bundle", StringComparison.Ordinal)).Sum(p => p.Value.Requests);
 
-    // A point of the design stage (centre origin, y up) in window pixels, as the launcher sizes its canvas.
-    private static (int X, int Y) StagePoint(float x, float y)
-    {
-        float scale = StageWidth - StageHeight / Height * Width > 0f ? Width / StageWidth : Height / StageHeight;
-        return ((int)MathF.Round(Width / 2f + x * scale), (int)MathF.Round(Height / 2f - y * scale));
-    }
-
     // The launcher's buttons are 0x01BAFA. A loaded machine draws the dialog late, so the window is read again
     // until the button shows, for a bounded while, and the last picture is kept.
-    private static void ShotWhenButtonShows(XDisplay x, nint window, string name, (int X, int Y) point, string what)
+    private static void ShotWhenButtonShows(XDisplay x, PlayerWindow window, WindowShape shape, string name, (int X, int Y) point, string what)
     {
-        var image = ShotWhen(x, window, name, image => IsColour(image.GetPixel(point.X, point.Y), 0x01, 0xBA, 0xFA, 0.1f), settled: false);
+        var image = ShotWhen(x, window, shape, name, image => IsColour(image.GetPixel(point.X, point.Y), 0x01, 0xBA, 0xFA, 0.1f), settled: false);
         var colour = image.GetPixel(point.X, point.Y);
         Assert.True(IsColour(colour, 0x01, 0xBA, 0xFA, 0.1f), $"{what} at {point} should be the button colour 0x01BAFA, is {colour}");
     }
@@ -213,22 +238,22 @@ public sealed class LaunchWindowTests : IDisposable
 
     // Reads the window until the picture passes the check and a fade in progress has ended (two readings 200 ms
     // apart alike in brightness, which a bar moving by itself barely changes); fails when that takes 20 seconds.
-    private static PixelImage ShotWhenSettled(XDisplay x, nint window, string name, string what, Func<PixelImage, bool> check)
+    private static PixelImage ShotWhenSettled(XDisplay x, PlayerWindow window, WindowShape shape, string name, string what, Func<PixelImage, bool> check)
     {
-        var image = ShotWhen(x, window, name, check, settled: true);
-        Assert.True(check(image), $"{what} did not show within 20 s; the last reading is {name}.png");
+        var image = ShotWhen(x, window, shape, name, check, settled: true);
+        Assert.True(check(image), $"{what} did not show within 20 s at {shape.Name}; the last reading is {shape.Name}/{name}.png");
         return image;
     }
 
     // Reads the window until the picture passes the check (and, when settled, reads alike in brightness as the one
     // before) or 20 seconds have gone; gives the last picture. A loaded machine draws late.
-    private static PixelImage ShotWhen(XDisplay x, nint window, string name, Func<PixelImage, bool> check, bool settled)
+    private static PixelImage ShotWhen(XDisplay x, PlayerWindow window, WindowShape shape, string name, Func<PixelImage, bool> check, bool settled)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         double? before = null;
         while (true)
         {
-            var image = Shot(x, window, name);
+            var image = Shot(x, window, shape, name);
             double brightness = MeanBrightness(image);
             bool steady = !settled || (before is double b && Math.Abs(brightness - b) < 0.002);
             if ((check(image) && steady) || DateTime.UtcNow > deadline) return image;
@@ -255,10 +280,10 @@ public sealed class LaunchWindowTests : IDisposable
 
     // The sample game's background fills the corner where the launch screen was, and its poster (320 pixels
     // square about the centre at 62% of the height) shows a picture, not the flat placeholder it starts with.
-    private static bool ShowsTheSampleGame(PixelImage image)
+    private static bool ShowsTheSampleGame(PlayerWindow window, PixelImage image)
     {
         if (!IsColour(image.GetPixel(5, 5), 0x1B, 0x22, 0x3A, 0.03f)) return false;
-        int left = Width / 2 - 150, top = (int)(Height * (1f - 0.62f)) - 150;
+        int left = window.Width / 2 - 150, top = (int)(window.Height * (1f - 0.62f)) - 150;
         var first = image.GetPixel(left, top);
         for (int y = top; y < top + 300; y += 11)
         {
@@ -287,9 +312,9 @@ public sealed class LaunchWindowTests : IDisposable
     }
 
     // The status line under the progress bar reads otherwise than in the earlier picture.
-    private static bool StatusLineDiffers(PixelImage image, PixelImage earlier)
+    private static bool StatusLineDiffers(PlayerWindow window, PixelImage image, PixelImage earlier)
     {
-        int top = StagePoint(0f, -506f).Y, bottom = StagePoint(0f, -562f).Y, differing = 0;
+        int top = window.StagePoint(0f, -506f).Y, bottom = window.StagePoint(0f, -562f).Y, differing = 0;
         for (int y = top; y <= bottom; y++)
         {
             for (int x = 0; x < image.Width; x++)

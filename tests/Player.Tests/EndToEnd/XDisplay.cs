@@ -40,12 +40,37 @@ internal sealed partial class XDisplay : IDisposable
         return null;
     }
 
-    public static XDisplay Open()
+    /// <summary>Connects to the named display, or to DISPLAY's.</summary>
+    public static XDisplay Open(string? name = null)
     {
         XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(KeepGoing));
-        nint display = XOpenDisplay(null);
-        if (display == 0) throw new InvalidOperationException($"cannot open the X display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+        // a server busy with the clients of the run just ended may refuse a connection for a moment
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        nint display;
+        while ((display = XOpenDisplay(name)) == 0 && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        if (display == 0) throw new InvalidOperationException($"cannot open the X display \"{name ?? Environment.GetEnvironmentVariable("DISPLAY")}\" within 10 s");
         return new XDisplay(display);
+    }
+
+    /// <summary>The size of the screen, the root window's.</summary>
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            XGetWindowAttributes(display, XDefaultRootWindow(display), out var root);
+            return (root.Width, root.Height);
+        }
+    }
+
+    /// <summary>
+    /// Fails, naming both sizes, when the screen cannot hold a window of the size: a window that reaches past the
+    /// screen's edge cannot be read back there, nor clicked.
+    /// </summary>
+    public void RequireRoomFor(int width, int height, string what)
+    {
+        var (screenWidth, screenHeight) = ScreenSize;
+        if (width > screenWidth || height > screenHeight)
+            throw new InvalidOperationException($"the screen {screenWidth} x {screenHeight} is too small for the {width} x {height} window {what}; run it on a screen of at least that size (./test.sh starts one of 1280 x 1600)");
     }
 
     /// <summary>The window with exactly this title that the process shows, or none.</summary>
@@ -65,7 +90,10 @@ internal sealed partial class XDisplay : IDisposable
     /// <summary>The window's pixels as the display shows them now.</summary>
     public PixelImage Capture(nint window)
     {
-        var (_, _, width, height) = Geometry(window);
+        var (left, top, width, height) = Geometry(window);
+        var (screenWidth, screenHeight) = ScreenSize;
+        if (left < 0 || top < 0 || left + width > screenWidth || top + height > screenHeight)
+            throw new InvalidOperationException($"the screen {screenWidth} x {screenHeight} is too small for the window 0x{window:x} of {width} x {height} at ({left}, {top}): it reaches past the screen's edge, where its pixels cannot be read");
         nint image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, AllPlanes, ZPixmap);
         if (image == 0) throw new InvalidOperationException($"the pixels of the window 0x{window:x} could not be read; it has probably closed");
         try
