@@ -33,6 +33,18 @@ public static class SigningKey
     public static string Create(string path, bool overwrite)
     {
         if (File.Exists(path) && !overwrite) throw new ToolException($"the key file {path} already exists; pass --force to replace it");
+        try
+        {
+            return Write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ToolException($"cannot write the key file {path}: {e.Message}", e);
+        }
+    }
+
+    private static string Write(string path)
+    {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);

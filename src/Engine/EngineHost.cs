@@ -49,6 +49,7 @@ public sealed class EngineHost : IDisposable
             var file = new FileLogSink(options.LogFile);
             Log.AddSink(file);
             services[typeof(FileLogSink)] = file;
+            if (file.RemovedLink != null) Log.Write(LogLevel.Warning, "log: " + file.RemovedLink);
         }
         if (options.KeepLogLines)
         {

@@ -11,9 +11,12 @@ public static class PlayerDataFolder
     /// <summary>Creates the folder (clearing it first when asked) and marks it as the player's.</summary>
     public static void Prepare(string folder, bool reset)
     {
-        if (reset && Directory.Exists(folder)) Clear(folder);
         Directory.CreateDirectory(folder);
         string marker = Path.Combine(folder, MarkerName);
+        // a linked marker would mark a folder that is not the player's, and a dangling one be written outside it
+        string? target = Engine.Platform.LinkSafeFiles.RemoveLink(marker);
+        if (target != null) Console.Error.WriteLine("player: " + Engine.Platform.LinkSafeFiles.Removed(marker, target));
+        if (reset) Clear(folder);
         if (!File.Exists(marker))
         {
             if (HoldsFiles(folder) && !reset)

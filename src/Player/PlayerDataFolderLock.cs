@@ -20,6 +20,9 @@ public sealed class PlayerDataFolderLock : IDisposable
     {
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, FileName);
+        // a dangling link would have the lock made wherever it points, outside the folder
+        string? target = Engine.Platform.LinkSafeFiles.RemoveLink(path);
+        if (target != null) Console.Error.WriteLine("player: " + Engine.Platform.LinkSafeFiles.Removed(path, target));
         try
         {
             // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows; both end with the process

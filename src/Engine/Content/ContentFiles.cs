@@ -10,7 +10,7 @@ internal static class ContentFiles
         string temporary = path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = Platform.LinkSafeFiles.CreateNew(temporary))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: durable);

@@ -12,6 +12,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        // appending through a link would write the log into whatever file it points to
+        string? target = Platform.LinkSafeFiles.RemoveLink(path);
+        if (target != null) RemovedLink = Platform.LinkSafeFiles.Removed(path, target);
         writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
         {
             AutoFlush = true,
@@ -19,6 +22,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>What was removed to open the file: a link in its place; none when there was none.</summary>
+    public string? RemovedLink { get; }
 
     public void Write(in LogEntry entry)
     {

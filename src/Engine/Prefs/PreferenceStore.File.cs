@@ -64,7 +64,7 @@ public sealed partial class PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = Platform.LinkSafeFiles.CreateNew(temporary))
             {
                 stream.Write(json);
                 stream.Flush(flushToDisk: true);
@@ -86,6 +86,8 @@ public sealed partial class PreferenceStore
     private void Load()
     {
         string path = FilePath!;
+        // neither the file nor an unfinished save is read or written through a link
+        if (RemovedLink(TemporaryPath) | RemovedLink(path)) return;
         if (File.Exists(TemporaryPath))
         {
             // a save that never reached its rename: the file itself still holds the last complete save
@@ -154,6 +156,25 @@ public sealed partial class PreferenceStore
         {
             // a key or text that is not valid UTF-8, or a \u escape that is half a surrogate pair
             return "a key or text is not valid Unicode: " + e.Message;
+        }
+    }
+
+    // A link where the preferences belong is taken away: what it points to is not the player's to read or replace.
+    private bool RemovedLink(string path)
+    {
+        try
+        {
+            string? target = Platform.LinkSafeFiles.RemoveLink(path);
+            if (target == null) return false;
+            bool file = path == FilePath;
+            host.Log.Write(LogLevel.Warning, $"preferences: {Platform.LinkSafeFiles.Removed(path, target)}{(file ? "; starting with empty preferences" : "")}");
+            return file;
+        }
+        catch (IOException e)
+        {
+            CanSave = false;
+            host.Log.Write(LogLevel.Error, $"preferences: {e.Message}; starting with empty preferences and saving none");
+            return true;
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class GlyphCacheFile
     /// </summary>
     public List<GlyphBitmap> Read(out string? problem)
     {
-        problem = null;
+        problem = RemoveLinks();
         var glyphs = new List<GlyphBitmap>();
         if (!File.Exists(FilePath))
         {
@@ -110,6 +110,19 @@ public sealed class GlyphCacheFile
         stream.Flush();
         goodLength = stream.Length;
         return all;
+    }
+
+    // The cache's folder and file are its own: a link in the place of either is removed, so the appends that follow
+    // never write through it.
+    private string? RemoveLinks()
+    {
+        var removed = new List<string>();
+        foreach (string path in new[] { Path.GetDirectoryName(FilePath)!, FilePath })
+        {
+            string? target = Platform.LinkSafeFiles.RemoveLink(path);
+            if (target != null) removed.Add(Platform.LinkSafeFiles.Removed(path, target));
+        }
+        return removed.Count == 0 ? null : "glyph cache: " + string.Join("; ", removed);
     }
 
     private static long RecordLength(GlyphBitmap glyph) => RecordHeaderSize + glyph.Pixels.Length + 8;

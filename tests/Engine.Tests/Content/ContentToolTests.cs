@@ -216,6 +216,8 @@ public sealed class ContentToolTests : IDisposable
             Assert.Equal(2, Program.Main(new[] { "build", workspace.Source, output, "--platform", "IOS", "--version", "1.0", "--key", workspace.KeyFile, "--colour", "red" }));
             Assert.Equal(1, Program.Main(new[] { "build", workspace.Source, output, "--platform", "IOS", "--version", "1.0", "--key", workspace.KeyFile, "--sequence", "9223372036854775807" }));
             Assert.Equal(1, Program.Main(new[] { "keygen", workspace.KeyFile }));
+            // a folder that cannot be made: the key file's own path as its folder
+            Assert.Equal(1, Program.Main(new[] { "keygen", Path.Combine(workspace.KeyFile, "nested.pem") }));
             Assert.Equal(0, Program.Main(new[] { "keygen", workspace.KeyFile, "--force" }));
         }
         finally
@@ -233,6 +235,7 @@ public sealed class ContentToolTests : IDisposable
         Assert.All(lines.Where(l => l.Length > 0), l => Assert.Matches("^(ContentTool: error: |usage: ContentTool |run ContentTool )", l));
         Assert.Contains("unknown option --colour", error.ToString());
         Assert.Contains("already exists; pass --force", error.ToString());
+        Assert.Contains($"ContentTool: error: cannot write the key file {Path.Combine(workspace.KeyFile, "nested.pem")}: ", error.ToString());
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(workspace.KeyFile));
         Assert.StartsWith("-----BEGIN PUBLIC KEY-----", File.ReadAllText(workspace.KeyFile + ".pub"), StringComparison.Ordinal);
     }

@@ -224,6 +224,53 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
         Assert.Contains("sample game entered", output);
     }
 
+    public static TheoryData<string, bool> PlayerFiles => new()
+    {
+        // a dangling link: the player would make the lock, the marker, an unfinished save where it points
+        { ".player-lock", true },
+        { ".player-data", true },
+        { "preferences.json.tmp", true },
+        { "player.log", false },
+        { "preferences.json", false },
+        { "FontCache", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayerFiles))]
+    public void A_link_where_the_player_keeps_a_file_is_removed_with_a_message_and_never_followed(string name, bool dangling)
+    {
+        string outside = root.Combine("outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "kept.txt"), "not the player's");
+        string target = name == "FontCache" ? outside : Path.Combine(outside, dangling ? "made-by-the-player" : "kept.txt");
+        string linked = Path.Combine(Data, name);
+        if (Directory.Exists(linked)) Directory.Delete(linked, recursive: true);
+        else File.Delete(linked);
+        if (name == "preferences.json")
+        {
+            // the consent lives outside now; the player starts without it and stops at the dialog
+            File.WriteAllText(Path.Combine(outside, "kept.txt"), ScaledUpdate.ConsentGiven);
+        }
+        if (name == "FontCache") Directory.CreateSymbolicLink(linked, target);
+        else File.CreateSymbolicLink(linked, target);
+        var before = Snapshot(outside);
+
+        string output = name == "preferences.json" ? RunFrames(600) : RunToEntry();
+
+        Assert.Equal(before, Snapshot(outside));
+        Assert.Null(new FileInfo(linked).LinkTarget);
+        Assert.Contains($"{linked} was a link to {target}; removed the link", output);
+    }
+
+    // A run that ends by its frame count, for a launch that does not reach the game.
+    private string RunFrames(int frames)
+    {
+        using var player = PlayerProcess.Start(["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--no-server", "--package", package, "--data", Data]);
+        Assert.True(player.WaitForExit(TimeSpan.FromMinutes(2)), "the player did not stop after its frames:\n" + player.Output);
+        Assert.True(player.ExitCode == 0, $"the player ended with {player.ExitCode}:\n{player.Output}");
+        return player.Output;
+    }
+
     private string RunToEntry()
     {
         using var player = PlayerProcess.Start(["--headless", "--exit-when-entered", "--no-server", "--package", package, "--data", Data]);

@@ -50,32 +50,32 @@ public sealed class LocationTransformTests : IAsyncLifetime
     [MemberData(nameof(Cases))]
     public void Locations_are_sent_to_the_content_server_or_the_package(PlatformId platform, Kind kind, string internalId, string primaryKey, string expected, string[] lines)
     {
-        using var host = StartHost(platform);
+        using var launcher = StartHost(platform);
 
         string result = AssetsUpdate.InternalIdTransformFunc(Make(kind, internalId, primaryKey));
 
         string cdn = Cdn + GameLauncherUtil.HOT_UPDATE_PATH;
         Assert.Equal(expected.Replace("{CDN}", cdn, StringComparison.Ordinal), result);
-        Assert.Equal(lines.Select(l => l.Replace("{CDN}", cdn, StringComparison.Ordinal)), host.Capture.Messages());
+        Assert.Equal(lines.Select(l => l.Replace("{CDN}", cdn, StringComparison.Ordinal)), launcher.Host.Capture.Messages());
     }
 
     [Fact]
     public void A_remote_catalog_id_without_a_file_name_keeps_its_id_and_says_why()
     {
-        using var host = StartHost(PlatformId.AndroidPlayer);
+        using var launcher = StartHost(PlatformId.AndroidPlayer);
 
         string result = AssetsUpdate.InternalIdTransformFunc(Make(Kind.Catalog, "remoteCatlog", "MainCatalogHash"));
 
         Assert.Equal("remoteCatlog", result);
-        string error = Assert.Single(host.Capture.Messages(LogLevel.Error));
+        string error = Assert.Single(launcher.Host.Capture.Messages(LogLevel.Error));
         Assert.Contains("\"remoteCatlog\"", error);
-        Assert.Equal(["Catlog重定向：MainCatalogHash", error, "Catlog重定向-InternalId:remoteCatlog"], host.Capture.Messages());
+        Assert.Equal(["Catlog重定向：MainCatalogHash", error, "Catlog重定向-InternalId:remoteCatlog"], launcher.Host.Capture.Messages());
     }
 
     [Fact]
     public void The_configuration_and_the_markers_are_read_at_each_call()
     {
-        using var host = StartHost(PlatformId.AndroidPlayer);
+        using var launcher = StartHost(PlatformId.AndroidPlayer);
         var bundle = Make(Kind.Bundle, "cdn/code_1a.bundle", "code_1a.bundle");
         Assert.Equal(Streaming + "/aa/code_1a.bundle", AssetsUpdate.InternalIdTransformFunc(bundle));
 
@@ -106,12 +106,11 @@ public sealed class LocationTransformTests : IAsyncLifetime
         Assert.Contains("Catlog重定向-InternalId:" + fixture.Workspace.Streaming + "/aa/catalog.json", launch.Host.Capture.Messages());
     }
 
-    private static EngineHost StartHost(PlatformId platform)
+    private static LauncherHost StartHost(PlatformId platform)
     {
-        var host = new EngineHost(new EngineHostOptions { KeepLogLines = true, App = new AppSettings { Platform = platform, StreamingAssetsPath = Streaming } }).Start();
-        LauncherStatics.Reset();
+        var launcher = new LauncherHost(new AppSettings { Platform = platform, StreamingAssetsPath = Streaming });
         GameLauncherUtil.CDN_URL = Cdn;
-        return host;
+        return launcher;
     }
 
     private static Location Make(Kind kind, string internalId, string primaryKey) => kind switch

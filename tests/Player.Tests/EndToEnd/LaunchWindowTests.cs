@@ -64,7 +64,7 @@ public sealed class LaunchWindowTests : IDisposable
             x.Click(window.Handle, link.X, link.Y);
             player.WaitUntil(() => server.Traffic.All().Keys.Any(p => p.StartsWith(DevServerHost.PolicyPathPrefix, StringComparison.Ordinal)), "the policy page's request");
             player.WaitForLine("WebView-OnPageFinished - " + DemoServer.PolicySiteAddress);
-            ShotWhenSettled(x, window, shape, "standard-2b-policy-page", "the policy page's text on its white page", ShowsAPage);
+            ShotWhenSettled(x, window, shape, "standard-2b-policy-page", "the policy page's text on its white page", image => ShowsAPage(window, image));
             var back = window.StagePoint(-481f, 986f);
             x.Click(window.Handle, back.X, back.Y);
             ShotWhenButtonShows(x, window, shape, "standard-2c-back-at-the-dialog", agree, "the agree button, after the policy page");
@@ -297,7 +297,7 @@ public sealed class LaunchWindowTests : IDisposable
     }
 
     // A page of the web view: mostly white, with text on it.
-    private static bool ShowsAPage(PixelImage image)
+    private static bool ShowsAPage(PlayerWindow window, PixelImage image)
     {
         int white = 0, all = 0;
         for (int y = 0; y < image.Height; y += 37)
@@ -308,7 +308,22 @@ public sealed class LaunchWindowTests : IDisposable
                 all++;
             }
         }
-        return white * 2 > all && ShowsMoreThanOneColour(image);
+        return white * 2 > all && ShowsPageText(window, image);
+    }
+
+    // Dark ink in the page's own area, below its title bar: the page's text, not only the bar over a page held blank.
+    private static bool ShowsPageText(PlayerWindow window, PixelImage image)
+    {
+        int top = window.StagePoint(0f, 800f).Y, bottom = window.StagePoint(0f, -800f).Y, inked = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(image.Height, bottom); y += 3)
+        {
+            for (int x = 0; x < image.Width; x += 3)
+            {
+                var c = image.GetPixel(x, y);
+                if (c.R + c.G + c.B < 1.2f) inked++;
+            }
+        }
+        return inked > 200;
     }
 
     // The status line under the progress bar reads otherwise than in the earlier picture.
