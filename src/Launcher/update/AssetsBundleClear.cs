@@ -1,5 +1,7 @@
 using System.Text;
+using Engine;
 using Engine.Content;
+using Engine.Routines;
 
 /// <summary>
 /// Clears the cached bundles that the new main catalog no longer lists, comparing it with the bundle list of the
@@ -20,19 +22,31 @@ public static class AssetsBundleClear
         if (ContentSystem.GetLocatorInfo(ContentSystem.MainCatalogId) is not { CanUpdate: true }) yield break;
         var fetch = ContentSystem.FetchCatalog(ContentSystem.MainCatalogId, releaseWhenDone: false);
         yield return fetch;
-        if (fetch.Status == OperationStatus.Succeeded && fetch.Result is { } remote) ClearDropped(GetLocalBundleData(), remote);
+        if (fetch.Status == OperationStatus.Succeeded && fetch.Result is { } remote) yield return ClearDropped(LocalMap(), remote);
         else Log.Error(fetch.Error?.Message ?? "the main catalog could not be fetched");
         fetch.Release();
     }
 
     /// <summary>
-    /// Clears the bundles of an earlier local list that a verified catalog no longer lists, and logs them. The removal
-    /// is started and not waited for; the content system finishes what a run that ends first leaves.
+    /// Clears the bundles of an earlier local catalog that a verified catalog no longer lists, and logs them. The lists
+    /// are built on a worker, as a real game's catalogs hold too many ids for one frame; a map never changes once
+    /// built, so the worker may read both. The removal is started and not waited for; the content system finishes what
+    /// a run that ends first leaves.
     /// </summary>
-    internal static void ClearDropped(IReadOnlyList<string> localBundles, LocationMap verified)
+    internal static IEnumerator ClearDropped(LocationMap? local, LocationMap verified)
     {
-        var remote = new HashSet<string>(GetRemoteBundleData(verified.InternalIds), StringComparer.Ordinal);
-        var stale = localBundles.Where(name => !remote.Contains(name)).Distinct(StringComparer.Ordinal).ToList();
+        var host = EngineHost.RequireCurrent();
+        Task<List<string>>? listing = null;
+        // counted as work in flight and handed back through the main thread, as the host's own work is
+        host.IoStarted();
+        var worker = Task.Run(() => StaleBundles(GetLocalBundleData(local), verified));
+        worker.ContinueWith(done =>
+        {
+            host.MainThread.Post(() => listing = done);
+            host.IoFinished();
+        }, TaskScheduler.Default);
+        yield return Wait.Until(() => listing != null);
+        var stale = listing!.GetAwaiter().GetResult();
         if (stale.Count > 0) ContentSystem.ClearCache(stale, releaseWhenDone: true);
 
         Log.Info("============【AssetsBundle 清理列表】============");
@@ -41,12 +55,19 @@ public static class AssetsBundleClear
         Log.Info("=================================================");
     }
 
-    /// <summary>The bundle file names among the keys of the first location map that is loaded, in key order; duplicates stay.</summary>
-    internal static List<string> GetLocalBundleData()
+    /// <summary>The first location map that is loaded: the catalog whose bundles a clean-up compares.</summary>
+    internal static LocationMap? LocalMap() => ContentSystem.LoadedLocators.OfType<LocationMap>().FirstOrDefault();
+
+    // The local bundles the verified catalog no longer lists, each once, in local order.
+    private static List<string> StaleBundles(List<string> localBundles, LocationMap verified)
     {
-        var map = ContentSystem.LoadedLocators.OfType<LocationMap>().FirstOrDefault();
-        return map == null ? new List<string>() : BundleFileNames(map.Keys.Select(key => key?.ToString() ?? ""));
+        var remote = new HashSet<string>(GetRemoteBundleData(verified.InternalIds), StringComparer.Ordinal);
+        return localBundles.Where(name => !remote.Contains(name)).Distinct(StringComparer.Ordinal).ToList();
     }
+
+    /// <summary>The bundle file names among the keys of a location map, in key order; duplicates stay.</summary>
+    internal static List<string> GetLocalBundleData(LocationMap? map) =>
+        map == null ? new List<string>() : BundleFileNames(map.Keys.Select(key => key?.ToString() ?? ""));
 
     // The bundle file names among a catalog's internal ids, in order; duplicates stay.
     private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds) => BundleFileNames(internalIds);

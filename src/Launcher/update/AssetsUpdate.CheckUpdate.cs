@@ -46,7 +46,7 @@ public static partial class AssetsUpdate
 
         // the clean-up compares the bundles of the catalog loaded now with those of the new one, but deletes only
         // once the new one has verified (signature, sequence) and is in use
-        var localBundles = AssetsBundleClear.GetLocalBundleData();
+        var localCatalog = AssetsBundleClear.LocalMap();
 
         Log.Info("更新catalog");
         var updateHandle = ContentSystem.ApplyCatalogUpdates(downloadContent.catalogs, releaseWhenDone: false);
@@ -56,7 +56,7 @@ public static partial class AssetsUpdate
             KeysNeedToDownload ??= new List<object>();
             KeysNeedToDownload.Clear();
             foreach (var locator in updateHandle.Result) KeysNeedToDownload.AddRange(locator.Keys);
-            if (updateHandle.Result.FirstOrDefault(l => l.Id == ContentSystem.MainCatalogId) is LocationMap verified) AssetsBundleClear.ClearDropped(localBundles, verified);
+            if (updateHandle.Result.FirstOrDefault(l => l.Id == ContentSystem.MainCatalogId) is LocationMap verified) yield return AssetsBundleClear.ClearDropped(localCatalog, verified);
         }
         else
         {
