@@ -76,6 +76,22 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         Assert.Single(fixture.Server.Requests, r => r.Path == CatalogPath);
     }
 
+    // the lists walk every id of both catalogs, too long for the frame the update completes in at a real game's size
+    [Fact]
+    public void The_lists_of_the_clean_up_are_built_after_the_frame_the_update_completes_in()
+    {
+        using var launch = LaunchInitialised();
+        var frames = new FrameLogSink(launch.Host);
+        launch.Host.Log.AddSink(frames);
+
+        launch.Run(AssetsUpdate.CheckUpdate());
+
+        long updated = frames.FrameOf("content: catalog MainCatalog updated to ");
+        long block = frames.FrameOf("============【AssetsBundle 清理列表】");
+        Assert.True(block > updated, $"the clean-up block was logged in frame {block}, the frame the update completed in was {updated}");
+        Assert.Equal(CleanupBlock("legacy.bundle", Gone), CleanupLines(launch));
+    }
+
     [Fact]
     public void The_routine_run_before_the_update_clears_what_the_verified_server_catalog_drops_and_leaves_the_catalog_in_use()
     {
