@@ -9,6 +9,7 @@ internal sealed partial class BundleCache
 {
     private readonly Action<string>? warn;
 
+    /// <param name="root">The cache's folder.</param>
     /// <param name="warn">Hears what the cache removed from its folders that it did not put there.</param>
     public BundleCache(string root, Action<string>? warn = null)
     {

@@ -29,8 +29,7 @@ public sealed partial class ResourceLibrary
             Warn(path, "material", $"{file}: {e.Message}");
             return null;
         }
-        cache[(typeof(Material), path)] = material;
-        return material;
+        return Cached(path, material);
     }
 
     private static Material ReadMaterial(string name, string file)

@@ -29,8 +29,7 @@ public sealed partial class ResourceLibrary
             Warn(path, "picture", $"{file} could not be decoded: {e.Message}");
             return null;
         }
-        cache[(typeof(Texture), path)] = texture;
-        return texture;
+        return Cached(path, texture);
     }
 
     /// <summary>A sprite from a picture and its optional sidecar (path + ".json": border, pivot, pixelsPerUnit), or none.</summary>
@@ -64,8 +63,7 @@ public sealed partial class ResourceLibrary
             Warn(path, "sprite", $"{sidecar}: {e.Message}");
             return null;
         }
-        cache[(typeof(Sprite), path)] = sprite;
-        return sprite;
+        return Cached(path, sprite);
     }
 
     /// <summary>
@@ -94,8 +92,7 @@ public sealed partial class ResourceLibrary
             Warn(path, "sprite atlas", $"{listFile}: {e.Message}");
             return null;
         }
-        cache[(typeof(SpriteAtlas), path)] = atlas;
-        return atlas;
+        return Cached(path, atlas);
     }
 
     private static List<Sprite> ReadAtlasSprites(string listFile, Texture texture)

@@ -67,8 +67,7 @@ public sealed partial class ResourceLibrary
             if (loaded != null) Log.Warning($"built-in resource \"{path}\": the {typeof(T).Name} loader returned a {loaded.GetType().Name}");
             return null;
         }
-        cache[(typeof(T), path)] = typed;
-        return typed;
+        return Cached(path, typed);
     }
 
     /// <summary>Drops every cached resource, so the next load reads the files again.</summary>
@@ -90,6 +89,12 @@ public sealed partial class ResourceLibrary
             || normalized.Split('/').Any(segment => segment == "..");
         if (escapes) Log.Warning($"built-in resource path \"{path}\" must be relative and stay inside the resources folder");
         return !escapes;
+    }
+
+    private T Cached<T>(string path, T value) where T : class
+    {
+        cache[(typeof(T), path)] = value;
+        return value;
     }
 
     private bool TryCached<T>(string path, out T value) where T : class

@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Engine.Text;
 
 /// <summary>
 /// Generated glyph fields kept on disk between runs: one file per font and sampling settings, a header then
-/// records appended as glyphs are made. Each record carries a checksum, so a torn or damaged tail is found on reading,
+/// records appended as glyphs are made. Each record carries a checksum (XXH3, 64 bits), so a torn or damaged tail is found on reading,
 /// dropped, and cut off before the next append; nothing unchecked reaches the atlas.
 /// </summary>
 public sealed class GlyphCacheFile
@@ -17,7 +18,8 @@ public sealed class GlyphCacheFile
     public const long MaxFileBytes = 8L << 20;
 
     private const int RecordHeaderSize = 1 + 4 + 4 + 4 + 2 + 2;
-    private static readonly byte[] Magic = "SDFGLYF2"u8.ToArray();
+    // version 3: records checked by XXH3; a version-2 file (another checksum) reads as another format and is made anew
+    private static readonly byte[] Magic = "SDFGLYF3"u8.ToArray();
     private readonly byte[] header;
     private long goodLength = -1;
 
@@ -146,7 +148,7 @@ public sealed class GlyphCacheFile
         BinaryPrimitives.WriteUInt16LittleEndian(span[15..], checked((ushort)glyph.Height));
         glyph.Pixels.CopyTo(span[RecordHeaderSize..]);
         int body = RecordHeaderSize + glyph.Pixels.Length;
-        BinaryPrimitives.WriteUInt64LittleEndian(span[body..], RecordChecksum.Compute(span[..body]));
+        BinaryPrimitives.WriteUInt64LittleEndian(span[body..], XxHash3.HashToUInt64(span[..body]));
         stream.Write(record);
     }
 
@@ -164,7 +166,7 @@ public sealed class GlyphCacheFile
         int height = BinaryPrimitives.ReadUInt16LittleEndian(span[15..]);
         int body = RecordHeaderSize + width * height;
         if (face > 1 || index < 0 || span.Length < body + 8) return false;
-        if (BinaryPrimitives.ReadUInt64LittleEndian(span[body..]) != RecordChecksum.Compute(span[..body])) return false;
+        if (BinaryPrimitives.ReadUInt64LittleEndian(span[body..]) != XxHash3.HashToUInt64(span[..body])) return false;
         glyph = new GlyphBitmap(new GlyphKey(face, index), left, top, width, height, span.Slice(RecordHeaderSize, width * height).ToArray());
         next = at + body + 8;
         return true;

@@ -13,14 +13,7 @@ public partial class GameLauncher
         if (Utils.FONT_ASSET == null && Utils.FONT_STATIC_ASSET == null) return;
         if (!Exists(xcxCadpaPromptUI))
         {
-            var promptObject = SceneObject.CreateWithRect("XCXCadpaPromptUI");
-            xcxCadpaPromptUI = promptObject.AddComponent<XCXCadpaPromptUI>();
-            if (mainCanvas != null) promptObject.Transform.SetParent(mainCanvas.Transform);
-            xcxCadpaPromptUI.Create();
-            xcxCadpaPromptUI.SetX(0f);
-            xcxCadpaPromptUI.SetY(0f);
-            xcxCadpaPromptUI.SetScaleX(1f);
-            xcxCadpaPromptUI.SetScaleY(1f);
+            xcxCadpaPromptUI = AddCanvasScreen<XCXCadpaPromptUI>("XCXCadpaPromptUI");
             xcxCadpaPromptUI.AddCloseBtnEventListener(CommonBtn.ON_CLICK, CloseCadpaPromptUI);
         }
         else

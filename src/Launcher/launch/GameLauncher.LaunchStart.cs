@@ -8,14 +8,7 @@ public partial class GameLauncher
     // Start-up after the native bridge: the root view, the material, then the running variant's launch.
     private void InitLauncherLaunchStart()
     {
-        var viewObject = SceneObject.CreateWithRect("MainLauncerView");
-        mainLauncerView = viewObject.AddComponent<MainLauncerView>();
-        if (mainCanvas != null) viewObject.Transform.SetParent(mainCanvas.Transform);
-        mainLauncerView.Create();
-        mainLauncerView.SetX(0f);
-        mainLauncerView.SetY(0f);
-        mainLauncerView.SetScaleX(1f);
-        mainLauncerView.SetScaleY(1f);
+        mainLauncerView = AddCanvasScreen<MainLauncerView>("MainLauncerView");
         AddChild(mainLauncerView);
         Utils.LoadPureColorMaterial();
         MoveTo(LaunchPhase.FadingIn);

@@ -14,4 +14,15 @@ internal static class LinkTap
         if (index < 0 || index >= links.Count) return null;
         return links[index].Id;
     }
+
+    /// <summary>A tap on a screen's link text: the policy page it shows closes, then opens on the tapped link's page.</summary>
+    public static void OpenPolicyPage(BaseUI screen, CommonText? label, YinSiDiaUI? page, PointerEventRecord eventData)
+    {
+        if (screen.IsAddChild(page)) screen.RemoveChild(page);
+        if (!Component.Exists(label) || page == null) return;
+        string? id = LinkIdAt(label, eventData);
+        if (id == null) return;
+        page.ShowWebView(id);
+        screen.AddChild(page);
+    }
 }

@@ -1,32 +1,10 @@
 namespace entry.ui;
 
 /// <summary>The standard launch screen's progress bar: a dark rounded track with a white fill that grows from its left end.</summary>
-public class LoadingProgressUI : BaseUI
+public class LoadingProgressUI : ProgressTrackUI
 {
-    private CommonRoundRect? progressBGPic;
-    private CommonRoundRect? progressPic;
-    private readonly float totalWidth;
-    private float progress;
-
     public LoadingProgressUI()
+        : base(782f, 0x2E2E2E, 0xFFFFFF)
     {
-        totalWidth = 782f;
-    }
-
-    /// <summary>Builds the track and the empty fill.</summary>
-    public override void Create()
-    {
-        base.Create();
-        SetWidth(totalWidth);
-        SetHeight(12f);
-
-        (progressBGPic, progressPic) = ScreenNodes.AddProgressTrack(this, totalWidth, progress, 0x2E2E2E, 0xFFFFFF);
-    }
-
-    /// <summary>Shows a fill fraction, clamped to 0..1 (not a number counts as 0).</summary>
-    public void UpdateProgress(float progress)
-    {
-        this.progress = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
-        progressPic?.SetWidth(this.progress * totalWidth);
     }
 }

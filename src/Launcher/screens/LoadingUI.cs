@@ -155,18 +155,5 @@ public class LoadingUI : BaseUI
         }, x, y, shown);
     }
 
-    private void RemoveYinSiDiaUI()
-    {
-        if (IsAddChild(yinSiDiaUI)) RemoveChild(yinSiDiaUI);
-    }
-
-    private void ClickLinkTextEventHandler(PointerEventRecord eventData)
-    {
-        RemoveYinSiDiaUI();
-        if (!Exists(uiText1) || yinSiDiaUI == null) return;
-        string? id = LinkTap.LinkIdAt(uiText1, eventData);
-        if (id == null) return;
-        yinSiDiaUI.ShowWebView(id);
-        AddChild(yinSiDiaUI);
-    }
+    private void ClickLinkTextEventHandler(PointerEventRecord eventData) => LinkTap.OpenPolicyPage(this, uiText1, yinSiDiaUI, eventData);
 }

@@ -230,7 +230,7 @@ public class MainLauncerView : BaseUI
 
     private T NewScreen<T>(string name) where T : BaseUI
     {
-        var screen = ScreenNodes.Add<T>(this, name);
+        var screen = AddNode<T>(name);
         ScreenNodes.HoldUntilTextReady(screen);
         return screen;
     }

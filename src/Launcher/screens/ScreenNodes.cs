@@ -27,7 +27,7 @@ internal static class ScreenNodes
     /// widget's creation (with the look and size it takes), its place, then shown on top of its siblings or hidden.
     /// </summary>
     public static T Child<T>(BaseUI owner, string name, Action<T> create, float x, float y, bool shown = true) where T : BaseUI =>
-        Build(owner, Add<T>(owner, name), create, x, y, shown);
+        Build(owner, owner.AddNode<T>(name), create, x, y, shown);
 
     /// <summary>A shown child node of a scroller's content, built in the same order; it is parented under the content first.</summary>
     public static T ContentChild<T>(BaseScrollView scroller, string name, Action<T> create, float x, float y) where T : BaseUI
@@ -47,8 +47,6 @@ internal static class ScreenNodes
         return widget;
     }
 
-    /// <summary>A new object with a widget component, parented under a built widget; the new widget is not built yet.</summary>
-    public static T Add<T>(BaseUI owner, string name) where T : Component => owner.AddNode<T>(name);
 
     /// <summary>Keeps a screen off the display until its texts have their glyphs (bounded), so it never shows half its text.</summary>
     public static void HoldUntilTextReady(BaseUI screen) => screen.SceneObject.AddComponent<HoldUntilGlyphsReady>();

@@ -56,23 +56,18 @@ public class XCXLoadingUI : BaseUI
 
         var canvas = ScreenNodes.CanvasSize(this);
         float scale = CoverScale(canvas);
-        bgPic = ScreenNodes.Add<CommonImage>(this, "BgPic");
-        bgPic.Create("launch_background", GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H, CommonImage.Image_Type_Simple);
-        bgPic.SetScale(scale);
-        ScreenNodes.Place(bgPic, 0f, 0f);
-        AddChild(bgPic);
-
-        xcxCadpaBtn = ScreenNodes.Add<CommonBtn>(this, "XcxCadpaBtn");
-        xcxCadpaBtn.CreateCornerBtn(CadpaAreaSize.X, CadpaAreaSize.Y, 0x000000, 0f, 0);
-        xcxCadpaBtn.SetBtnAlpha(0f);
+        bgPic = ScreenNodes.Child<CommonImage>(this, "BgPic", p =>
+        {
+            p.Create("launch_background", GameLauncherUtil.STAGE_W, GameLauncherUtil.STAGE_H, CommonImage.Image_Type_Simple);
+            p.SetScale(scale);
+        }, 0f, 0f);
         var area = CadpaAreaCentre(canvas, scale);
-        ScreenNodes.Place(xcxCadpaBtn, area.X, area.Y);
-        AddChild(xcxCadpaBtn);
-
-        loadingProgressUI = ScreenNodes.Add<XCXLoadingProgressUI>(this, "LoadingProgressUI");
-        loadingProgressUI.Create();
-        ScreenNodes.Place(loadingProgressUI, 0f, -602f);
-        RemoveChild(loadingProgressUI);
+        xcxCadpaBtn = ScreenNodes.Child<CommonBtn>(this, "XcxCadpaBtn", b =>
+        {
+            b.CreateCornerBtn(CadpaAreaSize.X, CadpaAreaSize.Y, 0x000000, 0f, 0);
+            b.SetBtnAlpha(0f);
+        }, area.X, area.Y);
+        loadingProgressUI = ScreenNodes.Child<XCXLoadingProgressUI>(this, "LoadingProgressUI", bar => bar.Create(), 0f, -602f, shown: false);
     }
 
     /// <summary>Back to the start: no message, mode -1, empty bar, bar and tip hidden. The simulated level stays.</summary>
@@ -108,14 +103,16 @@ public class XCXLoadingUI : BaseUI
         if (string.IsNullOrEmpty(message)) return;
         if (Utils.FONT_STATIC_ASSET != null || Utils.FONT_ASSET != null)
         {
+            // made on first use, hidden until the message is in it
             if (!Exists(tipText))
             {
-                tipText = ScreenNodes.Add<CommonText>(this, "TipText");
-                tipText.Create();
-                ScreenNodes.SetLook(tipText, 30f, true, 0x2B292A, Center, Middle, "");
-                tipText.SetWidth(900f);
-                tipText.SetHeight(100f);
-                ScreenNodes.Place(tipText, 0f, -568f);
+                tipText = ScreenNodes.Child<CommonText>(this, "TipText", t =>
+                {
+                    t.Create();
+                    ScreenNodes.SetLook(t, 30f, true, 0x2B292A, Center, Middle, "");
+                    t.SetWidth(900f);
+                    t.SetHeight(100f);
+                }, 0f, -568f, shown: false);
             }
             ScreenNodes.TextOf(tipText).Text = message;
             AddChild(tipText);
@@ -123,11 +120,7 @@ public class XCXLoadingUI : BaseUI
         else
         {
             if (!Exists(tipPic))
-            {
-                tipPic = ScreenNodes.Add<CommonImage>(this, "TipPic");
-                tipPic.Create("launch_LoadingMessagePic", 271f, 30f, CommonImage.Image_Type_Simple);
-                ScreenNodes.Place(tipPic, 0f, -568f);
-            }
+                tipPic = ScreenNodes.Child<CommonImage>(this, "TipPic", p => p.Create("launch_LoadingMessagePic", 271f, 30f, CommonImage.Image_Type_Simple), 0f, -568f, shown: false);
             AddChild(tipPic);
         }
     }

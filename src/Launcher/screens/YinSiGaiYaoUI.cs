@@ -148,13 +148,5 @@ public class YinSiGaiYaoUI : BaseUI
         if (IsAddChild(yinSiDiaUI)) RemoveChild(yinSiDiaUI);
     }
 
-    private void ClickLinkTextEventHandler(PointerEventRecord eventData)
-    {
-        RemoveYinSiDiaUI();
-        if (!Exists(linkText) || yinSiDiaUI == null) return;
-        string? id = LinkTap.LinkIdAt(linkText, eventData);
-        if (id == null) return;
-        yinSiDiaUI.ShowWebView(id);
-        AddChild(yinSiDiaUI);
-    }
+    private void ClickLinkTextEventHandler(PointerEventRecord eventData) => LinkTap.OpenPolicyPage(this, linkText, yinSiDiaUI, eventData);
 }

@@ -4,33 +4,21 @@ namespace entry.res;
 public partial class CommonBtn
 {
     /// <summary>State "normal": interactable, normal look.</summary>
-    public virtual void ShowNomalBtn()
-    {
-        if (!Component.Exists(commonBtn)) return;
-        btnState = BTN_NORMAL;
-        commonBtn.Interactable = true;
-        SetImageSpriteByState(BTN_NORMAL);
-        DealBtnUpEvent();
-    }
+    public virtual void ShowNomalBtn() => ShowState(BTN_NORMAL, interactable: true, DealBtnUpEvent);
 
     /// <summary>State "selected": interactable, the pressed look held.</summary>
-    public virtual void ShowSelBtn()
-    {
-        if (!Component.Exists(commonBtn)) return;
-        btnState = BTN_SELECT;
-        commonBtn.Interactable = true;
-        SetImageSpriteByState(BTN_SELECT);
-        DealBtnPressEvent();
-    }
+    public virtual void ShowSelBtn() => ShowState(BTN_SELECT, interactable: true, DealBtnPressEvent);
 
     /// <summary>State "disable": no clicks, disabled look.</summary>
-    public virtual void ShowDisBtn()
+    public virtual void ShowDisBtn() => ShowState(BTN_DISABLE, interactable: false, DealBtnUpEvent);
+
+    private void ShowState(string state, bool interactable, Action showLook)
     {
         if (!Component.Exists(commonBtn)) return;
-        btnState = BTN_DISABLE;
-        commonBtn.Interactable = false;
-        SetImageSpriteByState(BTN_DISABLE);
-        DealBtnUpEvent();
+        btnState = state;
+        commonBtn.Interactable = interactable;
+        SetImageSpriteByState(state);
+        showLook();
     }
 
     /// <summary>A finger down on a button in "normal" shows the pressed look.</summary>

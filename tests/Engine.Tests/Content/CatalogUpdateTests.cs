@@ -136,6 +136,16 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     }
 
     // The remote catalog files of the last build, to serve again later as a replay.
+    // a run that publishes a catalog with one more entry ("extra") and caches it as the update
+    private void CacheAnUpdate()
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        workspace.Write("assembly/extra.txt", "more");
+        workspace.Build();
+        host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
+    }
+
     private Dictionary<string, byte[]> RemoteCatalogFiles() =>
         new[] { ".json", ".sig", ".hash" }.ToDictionary(s => s, s => File.ReadAllBytes(Path.Combine(workspace.Remote, "catalog_1.0" + s)));
 
@@ -227,13 +237,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_tampered_cached_update_is_left_aside_for_the_packaged_catalog()
     {
-        using (var host = ContentHost.Start(workspace, server))
-        {
-            host.Succeed(ContentSystem.Initialize());
-            workspace.Write("assembly/extra.txt", "more");
-            workspace.Build();
-            host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
-        }
+        CacheAnUpdate();
         string cached = Path.Combine(workspace.Cache, "catalogs", "MainCatalog.json");
         File.WriteAllText(cached, File.ReadAllText(cached).Replace("\"extra\"", "\"other\"", StringComparison.Ordinal));
 
@@ -249,13 +253,7 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
     [Fact]
     public void A_new_package_retires_the_update_cached_for_the_old_one()
     {
-        using (var host = ContentHost.Start(workspace, server))
-        {
-            host.Succeed(ContentSystem.Initialize());
-            workspace.Write("assembly/extra.txt", "more");
-            workspace.Build();
-            host.Succeed(ContentSystem.ApplyCatalogUpdates(releaseWhenDone: false));
-        }
+        CacheAnUpdate();
         workspace.Write("assembly/newer.txt", "newest");
         workspace.BuildAndInstall();
 

@@ -7,10 +7,8 @@ public sealed class ActivationTests
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var root = new SceneObject("root");
-        var middle = new SceneObject("middle");
-        var leaf = new SceneObject("leaf");
-        middle.Transform.SetParent(root.Transform);
-        leaf.Transform.SetParent(middle.Transform);
+        var middle = root.NewChild("middle");
+        var leaf = middle.NewChild("leaf");
 
         root.SetActive(false);
         Assert.Equal((true, false), (leaf.ActiveSelf, leaf.ActiveInHierarchy));
@@ -38,8 +36,7 @@ public sealed class ActivationTests
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
-        var child = new SceneObject("child");
-        child.Transform.SetParent(parent.Transform);
+        var child = parent.NewChild("child");
         var own = parent.AddComponent<HookProbe>();
         var below = child.AddComponent<HookProbe>();
         host.Step(3);
@@ -63,8 +60,7 @@ public sealed class ActivationTests
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
         parent.SetActive(false);
-        var child = new SceneObject("child");
-        child.Transform.SetParent(parent.Transform);
+        var child = parent.NewChild("child");
         var probe = child.AddComponent<HookProbe>();
         host.Step(2);
         Assert.Empty(probe.Calls);

@@ -73,10 +73,8 @@ public sealed class ComponentTests
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var root = new SceneObject("root");
-        var hidden = new SceneObject("hidden");
-        var deep = new SceneObject("deep");
-        hidden.Transform.SetParent(root.Transform);
-        deep.Transform.SetParent(hidden.Transform);
+        var hidden = root.NewChild("hidden");
+        var deep = hidden.NewChild("deep");
         var deepProbe = deep.AddComponent<HookProbe>();
         var rootCamera = root.AddComponent<Camera>();
         hidden.SetActive(false);

@@ -7,10 +7,8 @@ public sealed class DestructionTests
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
-        var doomed = new SceneObject("doomed");
-        var child = new SceneObject("child");
-        doomed.Transform.SetParent(parent.Transform);
-        child.Transform.SetParent(doomed.Transform);
+        var doomed = parent.NewChild("doomed");
+        var child = doomed.NewChild("child");
         var doomedProbe = doomed.AddComponent<HookProbe>();
         var childProbe = child.AddComponent<HookProbe>();
         host.Step();

@@ -84,12 +84,9 @@ public sealed class RectTransformTests
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
-        var a = new SceneObject("a");
-        var b = new SceneObject("b");
-        var grandchild = new SceneObject("grandchild");
-        a.Transform.SetParent(parent.Transform);
-        b.Transform.SetParent(parent.Transform);
-        grandchild.Transform.SetParent(a.Transform);
+        var a = parent.NewChild("a");
+        var b = parent.NewChild("b");
+        var grandchild = a.NewChild("grandchild");
         a.Transform.LocalPosition = new Vector3(3, 4, 0);
 
         var rect = a.RectTransform;

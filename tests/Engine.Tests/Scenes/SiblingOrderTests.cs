@@ -54,10 +54,8 @@ public sealed class SiblingOrderTests
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var parent = new SceneObject("parent");
-        var first = new SceneObject("first");
-        var second = new SceneObject("second");
-        first.Transform.SetParent(parent.Transform);
-        second.Transform.SetParent(parent.Transform);
+        var first = parent.NewChild("first");
+        var second = parent.NewChild("second");
 
         Assert.Equal(1, second.Transform.GetSiblingIndex());
         Assert.Same(first.Transform, parent.Transform.GetChild(0));

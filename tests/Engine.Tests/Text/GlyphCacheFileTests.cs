@@ -34,6 +34,26 @@ public sealed class GlyphCacheFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_the_former_format_is_made_anew_and_none_of_its_glyphs_taken()
+    {
+        // one 2 x 2 glyph as the former format wrote it: header "SDFGLYF2" and the settings, then the record with its
+        // checksum of that format
+        string path = folder.Combine("test.glyphs");
+        File.WriteAllBytes(path, Convert.FromHexString("534446474C59463230000000120000000400000000070000000100000002000000020002000A141E28E63B7392AC7AF01E"));
+
+        var file = new GlyphCacheFile(path, settings);
+        var read = file.Read(out string? problem);
+
+        Assert.Empty(read);
+        Assert.Contains("another format", problem);
+        Assert.True(file.Append([Glyph(3)]));
+        Assert.Equal("SDFGLYF3", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(path), 0, 8));
+        var again = new GlyphCacheFile(path, settings).Read(out string? none);
+        Assert.Null(none);
+        Assert.Equal([3], again.Select(g => g.Key.GlyphIndex));
+    }
+
+    [Fact]
     public void A_file_grown_past_the_limit_is_read_up_to_it_and_cut_there_on_the_next_append()
     {
         string path = folder.Combine("test.glyphs");

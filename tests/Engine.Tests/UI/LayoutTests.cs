@@ -4,12 +4,13 @@ public sealed class LayoutTests
 {
     // Children are laid out inside a 300 x 200 group at the canvas centre; each child is described by its
     // current size and its layout sizes (min, preferred, flexible) along the group's axis.
-    private static (UiScene Ui, RectTransform Group, List<RectTransform> Children) Build(Func<SceneObject, LinearLayoutGroup> addGroup,
-        params (Vector2 Size, float Min, float Preferred, float Flexible)[] children)
+    private static (UiScene Ui, RectTransform Group, List<RectTransform> Children) Build<TGroup>(Action<TGroup> setUp,
+        params (Vector2 Size, float Min, float Preferred, float Flexible)[] children) where TGroup : LinearLayoutGroup
     {
         var ui = new UiScene(400, 400);
         var group = ui.Node("Group", new Vector2(300, 200));
-        var layout = addGroup(group.SceneObject);
+        var layout = group.SceneObject.AddComponent<TGroup>();
+        setUp(layout);
         bool vertical = layout is VerticalLayoutGroup;
         var list = new List<RectTransform>();
         for (int i = 0; i < children.Length; i++)
@@ -47,12 +48,10 @@ public sealed class LayoutTests
     [Fact]
     public void Vertical_group_stacks_children_at_their_size_with_padding_and_spacing()
     {
-        var (ui, group, children) = Build(o =>
+        var (ui, group, children) = Build<VerticalLayoutGroup>(g =>
         {
-            var g = o.AddComponent<VerticalLayoutGroup>();
             g.Padding = new Padding(10, 20, 5, 0);
             g.Spacing = 4;
-            return g;
         }, (new Vector2(100, 30), 0, 0, 0), (new Vector2(50, 20), 0, 0, 0));
         using var _ = ui;
 
@@ -76,12 +75,7 @@ public sealed class LayoutTests
     [MemberData(nameof(Alignments))]
     public void Child_alignment_places_what_does_not_fill_the_group(LayoutAlignment alignment, float left, float top)
     {
-        var (ui, group, children) = Build(o =>
-        {
-            var g = o.AddComponent<VerticalLayoutGroup>();
-            g.ChildAlignment = alignment;
-            return g;
-        }, (new Vector2(100, 50), 0, 0, 0));
+        var (ui, group, children) = Build<VerticalLayoutGroup>(g => g.ChildAlignment = alignment, (new Vector2(100, 50), 0, 0, 0));
         using var _ = ui;
 
         ui.Host.Step();
@@ -98,12 +92,8 @@ public sealed class LayoutTests
         float firstMin, float firstPreferred, float firstFlexible, float secondMin, float secondPreferred, float secondFlexible,
         float firstWidth, float secondWidth)
     {
-        var (ui, group, children) = Build(o =>
-        {
-            var g = o.AddComponent<HorizontalLayoutGroup>();
-            g.ControlChildWidth = true;
-            return g;
-        }, (new Vector2(10, 40), firstMin, firstPreferred, firstFlexible), (new Vector2(10, 40), secondMin, secondPreferred, secondFlexible));
+        var (ui, group, children) = Build<HorizontalLayoutGroup>(g => g.ControlChildWidth = true,
+            (new Vector2(10, 40), firstMin, firstPreferred, firstFlexible), (new Vector2(10, 40), secondMin, secondPreferred, secondFlexible));
         using var _ = ui;
 
         ui.Host.Step();
@@ -115,13 +105,11 @@ public sealed class LayoutTests
     [Fact]
     public void Expanding_children_that_keep_their_size_spread_out()
     {
-        var (ui, group, children) = Build(o =>
+        var (ui, group, children) = Build<HorizontalLayoutGroup>(g =>
         {
-            var g = o.AddComponent<HorizontalLayoutGroup>();
             g.ExpandChildWidth = true;
             g.ControlChildHeight = true;
             g.ExpandChildHeight = true;
-            return g;
         }, (new Vector2(50, 40), 0, 0, 0), (new Vector2(50, 40), 0, 0, 0));
         using var _ = ui;
 

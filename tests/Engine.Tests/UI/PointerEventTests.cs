@@ -2,6 +2,9 @@ namespace Engine.Tests.UI;
 
 public sealed class PointerEventTests
 {
+    // every recorder of a test writes here; each test gets a fresh one
+    private readonly List<string> journal = new();
+
     private static RecordingHandler Recorder(Image image, List<string> journal)
     {
         var recorder = image.SceneObject.AddComponent<RecordingHandler>();
@@ -34,7 +37,6 @@ public sealed class PointerEventTests
     public void A_tap_goes_down_up_and_clicks_on_the_nearest_handler_above_the_hit_graphic()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var panel = ui.Image("Panel", new Vector2(200, 200));
         Recorder(panel, journal);
         var label = ui.Image("Label", new Vector2(50, 50), parent: panel.Transform);
@@ -54,7 +56,6 @@ public sealed class PointerEventTests
     public void The_record_gives_screen_positions_with_the_origin_at_the_lower_left()
     {
         using var ui = new UiScene(400, 800);
-        var journal = new List<string>();
         var target = ui.Image("Target", new Vector2(100, 100), new Vector2(-100, 200));
         var recorder = Recorder(target, journal);
 
@@ -70,7 +71,6 @@ public sealed class PointerEventTests
     public void The_up_goes_to_the_pressed_object_wherever_the_finger_lifts_and_no_click_follows()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var (left, right) = LeftAndRight(ui, journal);
 
         ui.Pointer.MoveTo(left.RectTransform).Press();
@@ -89,7 +89,6 @@ public sealed class PointerEventTests
     public void Leaving_and_coming_back_before_the_release_still_clicks()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var button = ui.Image("Button", new Vector2(100, 100));
         Recorder(button, journal);
         var centre = PointerDriver.CentreOf(button.RectTransform);
@@ -104,7 +103,6 @@ public sealed class PointerEventTests
     public void A_drag_past_the_threshold_cancels_the_click_and_goes_to_the_drag_handler()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var item = DraggableListItem(ui, journal);
         var centre = PointerDriver.CentreOf(item.RectTransform);
 
@@ -126,7 +124,6 @@ public sealed class PointerEventTests
     public void A_move_within_the_threshold_still_clicks()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var item = DraggableListItem(ui, journal);
 
         ui.Pointer.MoveTo(item.RectTransform).Press();
@@ -208,7 +205,6 @@ public sealed class PointerEventTests
     public void The_wheel_goes_to_the_scroll_handler_under_the_pointer()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var list = ui.Image("List", new Vector2(100, 100));
         var recorder = list.SceneObject.AddComponent<RecordingDragHandler>();
         recorder.Journal = journal;
@@ -226,7 +222,6 @@ public sealed class PointerEventTests
     public void A_press_in_progress_ends_when_the_event_system_goes_away()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var target = ui.Image("Target", new Vector2(100, 100));
         Recorder(target, journal);
 
@@ -244,7 +239,6 @@ public sealed class PointerEventTests
     public void A_press_and_release_within_one_frame_click_as_a_slow_tap_does()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var panel = ui.Image("Panel", new Vector2(200, 200));
         Recorder(panel, journal);
 
@@ -258,7 +252,6 @@ public sealed class PointerEventTests
     public void Inputs_of_one_frame_are_taken_in_the_order_they_came_each_at_its_own_position()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var (left, right) = LeftAndRight(ui, journal);
         var a = PointerDriver.CentreOf(left.RectTransform);
         var b = PointerDriver.CentreOf(right.RectTransform);
@@ -286,7 +279,6 @@ public sealed class PointerEventTests
     public void Inputs_no_event_system_took_are_dropped_and_do_not_click_later()
     {
         using var ui = new UiScene();
-        var journal = new List<string>();
         var target = ui.Image("Target", new Vector2(100, 100));
         Recorder(target, journal);
         ui.EventSystem.Enabled = false;

@@ -23,6 +23,16 @@ public sealed class LoadingUITests : IDisposable
         s.InitLoadingUI();
     });
 
+    // a fresh screen with its bar shown in the progress mode given, reading the download progress from the function
+    private LoadingUI ShowingTheBar(int mode, Func<DownloadInfo>? progress = null)
+    {
+        var screen = NewScreen();
+        if (progress != null) screen.GetDownloadProgress = progress;
+        screen.ShowProgressUI();
+        screen.SetUpdateProgressType(mode);
+        return screen;
+    }
+
     private static float FillWidth(LoadingUI screen) => ScreenScene.Node(screen, "LoadingProgressUI/ProgressPic").RectTransform.Rect.Width;
 
     private static string Status(LoadingUI screen) => ScreenScene.Node(screen, "LaunchMessageText").GetComponent<Engine.Text.SdfText>()!.Text;
@@ -36,9 +46,7 @@ public sealed class LoadingUITests : IDisposable
     [InlineData(300, 95.10f)]
     public void Simulated_progress_fills_the_bar_by_the_frame(int frames, float level)
     {
-        var screen = NewScreen();
-        screen.ShowProgressUI();
-        screen.SetUpdateProgressType(0);
+        var screen = ShowingTheBar(mode: 0);
 
         scene.Host.Step(frames);
 
@@ -81,11 +89,8 @@ public sealed class LoadingUITests : IDisposable
     [Fact]
     public void Download_mode_shows_the_progress_record_as_fill_and_status()
     {
-        var screen = NewScreen();
         var info = new DownloadInfo(0.25f, 1536f, 6144f);
-        screen.GetDownloadProgress = () => info;
-        screen.ShowProgressUI();
-        screen.SetUpdateProgressType(1);
+        var screen = ShowingTheBar(mode: 1, () => info);
 
         scene.Host.Step();
         Assert.Equal(195.5f, FillWidth(screen), 0.001f);
@@ -106,11 +111,8 @@ public sealed class LoadingUITests : IDisposable
     [Fact]
     public void Download_mode_without_a_total_or_a_function_keeps_what_the_bar_and_status_show()
     {
-        var screen = NewScreen();
         var info = new DownloadInfo(0.5f, 100f, 200f);
-        screen.GetDownloadProgress = () => info;
-        screen.ShowProgressUI();
-        screen.SetUpdateProgressType(1);
+        var screen = ShowingTheBar(mode: 1, () => info);
         scene.Host.Step();
         screen.SetMessage("正在检查更新...");
 
@@ -134,9 +136,7 @@ public sealed class LoadingUITests : IDisposable
     [InlineData(-7)]
     public void Other_modes_freeze_the_bar_and_the_status(int mode)
     {
-        var screen = NewScreen();
-        screen.ShowProgressUI();
-        screen.SetUpdateProgressType(0);
+        var screen = ShowingTheBar(mode: 0);
         scene.Host.Step(2);
         screen.SetMessage("初始化环境...");
 
@@ -150,9 +150,7 @@ public sealed class LoadingUITests : IDisposable
     [Fact]
     public void Initialising_again_hides_the_progress_area_and_empties_the_status_but_keeps_the_level()
     {
-        var screen = NewScreen();
-        screen.ShowProgressUI();
-        screen.SetUpdateProgressType(0);
+        var screen = ShowingTheBar(mode: 0);
         screen.SetMessage("初始化环境...");
         scene.Host.Step(3);
 

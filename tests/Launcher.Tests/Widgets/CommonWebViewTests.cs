@@ -24,6 +24,16 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
         return widget;
     }
 
+    // a widget that has loaded the policy page, its journal emptied of that load
+    private CommonWebView WidgetShowingThePolicy()
+    {
+        var widget = Widget();
+        widget.LoadUrl(server.PageUrl(Policy));
+        WaitForLog("WebView-OnPageFinished");
+        journal.Clear();
+        return widget;
+    }
+
     private IReadOnlyList<string> Info => scene.Host.Capture.Messages(LogLevel.Info);
 
     private void WaitForLog(string start)
@@ -92,10 +102,7 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
     [Fact]
     public void Closing_hides_and_blanks_the_page_quietly_and_the_next_load_is_heard_again()
     {
-        var widget = Widget();
-        widget.LoadUrl(server.PageUrl(Policy));
-        WaitForLog("WebView-OnPageFinished");
-        journal.Clear();
+        var widget = WidgetShowingThePolicy();
 
         widget.CloseWebView();
         WaitForLog("WebView-OnPageFinished - about:blank");
@@ -129,10 +136,7 @@ public sealed class CommonWebViewTests : IClassFixture<PolicyServer>, IDisposabl
     [Fact]
     public void Should_close_runs_its_listeners_first_and_agrees()
     {
-        var widget = Widget();
-        widget.LoadUrl(server.PageUrl(Policy));
-        WaitForLog("WebView-OnPageFinished");
-        journal.Clear();
+        var widget = WidgetShowingThePolicy();
 
         bool closed = widget.webView!.RequestClose();
 

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>
 /// Sizes its own rectangle, per axis, to the minimum or preferred size of the layout elements on its object (a
 /// text, a layout group), keeping the anchors. It runs in the host's layout stage, width before height, and on
-/// demand through <see cref="ApplyHorizontal"/>, <see cref="ApplyVertical"/> or <see cref="LayoutPass.Run"/>.
+/// demand through <see cref="ApplyHorizontal"/>, <see cref="ApplyVertical"/> or <see cref="LayoutPass.Run(Engine.Scenes.RectTransform)"/>.
 /// </summary>
 [RequiresRectTransform]
 public sealed class ContentSizeFitter : ScriptComponent
