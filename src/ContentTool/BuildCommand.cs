@@ -38,6 +38,8 @@ public static class BuildCommand
                 MainCatalogId = options.MainCatalogId,
                 PublicKey = CatalogSignature.PublicKeyText(key),
                 MaxParallelDownloads = options.MaxParallelDownloads,
+                // room for the game to grow; the client reads no catalog past it
+                MaxCatalogBytes = Math.Clamp(4 * catalogBytes.LongLength, ContentSettings.DefaultMaxCatalogBytes, ContentSettings.CatalogBytesBound),
                 CacheFolder = options.CacheFolder,
                 Catalogs =
                 {

@@ -17,7 +17,11 @@ internal sealed partial class BundleCache
         this.warn = warn;
         BundlesRoot = Path.Combine(root, "bundles");
         CatalogsRoot = Path.Combine(root, "catalogs");
+        Record = new VerifiedBundles(this);
     }
+
+    /// <summary>The bundles verified in place, which answer "is it cached" without a look at each folder.</summary>
+    public VerifiedBundles Record { get; }
 
     public string Root { get; }
 
@@ -32,11 +36,17 @@ internal sealed partial class BundleCache
         if (!ContentNames.IsHash(options.Hash)) throw new ContentException($"bundle {options.FileName} has the hash \"{options.Hash}\", expected 64 lower-case hex digits; nothing is cached for it");
         string folder = Path.Combine(BundlesRoot, options.FileName);
         string final = Path.Combine(folder, options.Hash);
-        return new BundleFetch(url, options.FileName, options.Hash, options.Size, final, final + ".part", final + ".part.json");
+        return new BundleFetch(url, options.FileName, options.Hash, options.Size, final);
     }
 
-    /// <summary>True when the verified file is in place with the expected size (its hash is checked when it is read).</summary>
-    public bool IsCached(BundleFetch fetch)
+    /// <summary>
+    /// True when the record holds the bundle, or the file is in place with the expected size; either way its hash is
+    /// checked when it is read.
+    /// </summary>
+    public bool IsCached(BundleFetch fetch) => Record.Holds(fetch.FileName, fetch.Hash, fetch.Size) || IsOnDisk(fetch);
+
+    /// <summary>True when the file is in place with the expected size, whatever the record says.</summary>
+    public bool IsOnDisk(BundleFetch fetch)
     {
         if (!HasFile(fetch.FinalPath)) return false;
         return new FileInfo(fetch.FinalPath).Length == fetch.Size;
@@ -84,6 +94,7 @@ internal sealed partial class BundleCache
         if (!ContentNames.IsPlainFileName(fileName)) throw new ArgumentException($"\"{fileName}\" is not a bundle file name", nameof(fileName));
         string folder = Path.Combine(BundlesRoot, fileName);
         // a link is taken away by itself: what it points to is not the cache's
+        Record.Drop(fileName);
         if (!IsRealFolder(folder)) return false;
         Directory.Delete(folder, recursive: true);
         return true;

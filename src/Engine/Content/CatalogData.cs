@@ -50,7 +50,8 @@ public sealed class CatalogData
         return data;
     }
 
-    public byte[] ToJsonBytes() => ContentJson.Write(this);
+    /// <summary>The catalog file's bytes, compact: a catalog of a large game holds hundreds of thousands of entries.</summary>
+    public byte[] ToJsonBytes() => ContentJson.WriteCompact(this);
 
     /// <summary>Throws a format error naming the first fault: a wrong format, an index out of range, an unsafe name.</summary>
     public void Validate(string source)

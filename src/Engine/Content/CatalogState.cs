@@ -28,6 +28,9 @@ internal sealed class CatalogState
 
     public string LocalHash { get; set; } = "";
 
+    /// <summary>The bytes of the catalog data in use.</summary>
+    public long Size { get; set; }
+
     /// <summary>The hash of the packaged catalog, which a cached update is tied to.</summary>
     public string PackagedHash { get; set; } = "";
 

@@ -321,6 +321,7 @@ internal sealed partial class ContentHttp
             throw new ContentException($"cannot move the verified {fetch.PartialPath} into place: {e.Message}", e);
         }
         if (written.HasRecord) BundleCache.TryDelete(fetch.MetaPath);
+        cache?.Record.Add(fetch.FileName, fetch.Hash, fetch.Size);
         if (!newFolder) cache?.RemoveOtherVersions(fetch.FileName, fetch.Hash);
         transfer.BytesOnDisk = fetch.Size;
         transfer.Verified = true;

@@ -41,9 +41,24 @@ internal sealed partial class ContentHttp
             if (response.Content.Headers.ContentLength > maxBytes)
                 throw new ContentException($"{url} is {response.Content.Headers.ContentLength} bytes, more than the {maxBytes} allowed for it");
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            var rate = new RateWatch(options, url);
+            // a body of announced length is read straight into its array: a large catalog is held once, not twice
+            if (response.Content.Headers.ContentLength is long length)
+            {
+                var whole = new byte[length];
+                int filled = 0;
+                while (filled < whole.Length)
+                {
+                    stall.CancelAfter(options.StallTimeout);
+                    int n = await body.ReadAsync(whole.AsMemory(filled), stall.Token).ConfigureAwait(false);
+                    if (n == 0) throw new ContentException($"{url} ended after {filled} of the {length} bytes it announced");
+                    rate.Received(n);
+                    filled += n;
+                }
+                return whole;
+            }
             using var copy = new MemoryStream();
             byte[] buffer = new byte[81920];
-            var rate = new RateWatch(options, url);
             while (true)
             {
                 stall.CancelAfter(options.StallTimeout);

@@ -2,9 +2,11 @@ using System.Text.Json;
 
 namespace Engine.Content;
 
-/// <summary>The JSON form of the content files: camel-case names, indented, nulls left out.</summary>
+/// <summary>The JSON form of the content files: camel-case names, indented (catalogs compact), nulls left out.</summary>
 internal static class ContentJson
 {
+    private static readonly JsonSerializerOptions Compact = new(ContentJsonContext.Default.Options) { WriteIndented = false };
+
     public static JsonSerializerOptions Options => ContentJsonContext.Default.Options;
 
     /// <summary>Reads a JSON document of T, naming the source and the fault when it is not one.</summary>
@@ -21,4 +23,7 @@ internal static class ContentJson
     }
 
     public static byte[] Write<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
+
+    /// <summary>Without indentation or line breaks: for files whose size grows with the content, such as catalogs.</summary>
+    public static byte[] WriteCompact<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Compact);
 }

@@ -100,6 +100,7 @@ public sealed partial class ContentService
     private async Task<Stream> FetchAgainAsync(BundleFetch fetch, string what, ContentException damaged)
     {
         host.Log.Write(LogLevel.Warning, $"content: {damaged.Message}; removed it to fetch it again from {fetch.Url}");
+        Cache.Record.Drop(fetch.FileName);
         BundleCache.TryDelete(fetch.FinalPath);
         try
         {
@@ -122,7 +123,9 @@ public sealed partial class ContentService
             if (!Cache.IsCached(fetch)) await Transfer(fetch).Task.ConfigureAwait(false);
             try
             {
-                return Cache.OpenVerified(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+                var verified = Cache.OpenVerified(fetch.FinalPath, fetch.Hash, fetch.Size, what);
+                if (!Cache.Record.Holds(fetch.FileName, fetch.Hash, fetch.Size)) Cache.Record.Add(fetch.FileName, fetch.Hash, fetch.Size);
+                return verified;
             }
             catch (ContentException damaged)
             {

@@ -52,24 +52,28 @@ public sealed partial class ContentService
         foreach (var (state, localId) in planned)
         {
             RefuseOutsidePackage(localId, streaming);
-            byte[] packaged = await PackageFiles.ReadAllAsync(localId, MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
+            byte[] packaged = await PackageFiles.ReadAllAsync(localId, loaded.MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
             state.PackagedHash = ContentHash.Of(packaged);
-            var packagedData = Packaged(state, packaged, localId);
-            state.Platform = platform ?? packagedData.Platform;
+            // the packaged catalog is read into data only when it is used, or when it names the platform
+            var packagedData = platform == null ? Packaged(state, packaged, localId) : null;
+            state.Platform = platform ?? packagedData!.Platform;
             var cached = ReadCachedUpdate(state, key, keyHash, bundleCache);
-            var (data, hash) = cached.InUse ?? (packagedData, state.PackagedHash);
+            var (data, hash, size) = cached.InUse ?? (packagedData ?? Packaged(state, packaged, localId), state.PackagedHash, packaged.LongLength);
             state.Locator = data.ToLocationMap(streaming);
             state.LocalHash = hash;
+            state.Size = size;
             // the floor is the highest sequence any record of this platform and key holds: the record beside the cached
             // update and the cached update's own signed sequence each survive the loss of the other
             state.Accepted = cached.Floors.Append((data.Sequence, hash)).MaxBy(f => f.Sequence);
         }
+        bundleCache.Record.Load();
         var removals = new BundleRemovals(bundleCache);
         await OnMainThread(() =>
         {
             publicKey?.Dispose();
             settings = loaded;
             publicKey = key;
+            cache?.Record.Dispose();
             cache = bundleCache;
             bundleRemovals = removals;
             http = null;
@@ -114,7 +118,7 @@ public sealed partial class ContentService
     /// The cached update of a catalog: the data to use in place of the packaged one, when it is whole, signed, of
     /// this platform and made for the installed package; and the sequences that bind whatever is used.
     /// </summary>
-    private ((CatalogData Data, string Hash)? InUse, List<(long Sequence, string Hash)> Floors) ReadCachedUpdate(CatalogState state, ECDsa? key, string keyHash, BundleCache bundleCache)
+    private ((CatalogData Data, string Hash, long Size)? InUse, List<(long Sequence, string Hash)> Floors) ReadCachedUpdate(CatalogState state, ECDsa? key, string keyHash, BundleCache bundleCache)
     {
         string jsonPath = CachedPath(bundleCache, state.Id, ".json");
         string recordPath = CachedPath(bundleCache, state.Id, ".state.json");
@@ -163,7 +167,7 @@ public sealed partial class ContentService
             if (reason == null)
             {
                 host.Log.Write(LogLevel.Info, $"content: catalog {state.Id} is the cached update {hash}");
-                return ((data!, hash), floors);
+                return ((data!, hash, bytes.LongLength), floors);
             }
         }
         catch (Exception e) when (e is FormatException or IOException)

@@ -4,7 +4,6 @@ namespace Engine.Content;
 
 public sealed partial class ContentService
 {
-    private const long MaxCatalogBytes = 64L << 20;
     private const long MaxSmallFileBytes = 64L << 10;
 
     /// <summary>Loads the settings and the newest catalog of each: a verified cached update over the packaged file.</summary>
@@ -49,16 +48,17 @@ public sealed partial class ContentService
             var built = fetched.Select(v =>
             {
                 CacheCatalog(v);
-                return (v.Fetch, v.Data, v.Hash, Locator: v.Data.ToLocationMap(streamingAssetsPath));
+                return (v.Fetch, v.Data, v.Hash, Size: v.Bytes.LongLength, Locator: v.Data.ToLocationMap(streamingAssetsPath));
             }).ToList();
             return () =>
             {
                 var updated = new List<Locator>();
-                foreach (var (fetch, data, hash, locator) in built)
+                foreach (var (fetch, data, hash, size, locator) in built)
                 {
                     var state = catalogs.First(c => c.Id == fetch.Id);
                     state.Locator = locator;
                     state.LocalHash = hash;
+                    state.Size = size;
                     if (data.Sequence > state.Accepted.Sequence) state.Accepted = (data.Sequence, hash);
                     updated.Add(state.Locator);
                     host.Log.Write(LogLevel.Info, $"content: catalog {fetch.Id} updated to {hash}");
@@ -84,6 +84,11 @@ public sealed partial class ContentService
         });
     }
 
+    // A catalog grows with its game: a remote one may have what the package's settings allow, or four times the
+    // catalog in use when that is more, and never more than the bound.
+    private long CatalogLimit(CatalogState c) =>
+        Math.Clamp(Math.Max(settings?.MaxCatalogBytes ?? ContentSettings.DefaultMaxCatalogBytes, 4 * c.Size), ContentSettings.DefaultMaxCatalogBytes, ContentSettings.CatalogBytesBound);
+
     private CatalogState FindUpdatable(string id)
     {
         var state = catalogs.FirstOrDefault(c => c.Id == id)
@@ -94,7 +99,7 @@ public sealed partial class ContentService
 
     // A check resolves only the hash file; an update also the catalog and its signature.
     private CatalogFetch PlanFetch(CatalogState c, bool hashOnly) => new(
-        c.Id, c.LocalHash, c.PackagedHash, c.Accepted, c.Platform, c.Locator,
+        c.Id, c.LocalHash, c.PackagedHash, c.Accepted, c.Platform, c.Locator, CatalogLimit(c),
         Resolve(c.RemoteHash!), hashOnly ? "" : Resolve(c.Remote!), hashOnly ? "" : Resolve(c.RemoteSignature!));
 
     // Every file and retry of a catalog operation together end by the deadline: a server that trickles without end
@@ -134,7 +139,7 @@ public sealed partial class ContentService
     // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed.
     private async Task<VerifiedCatalog> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
     {
-        var bytesTask = ReadFileAsync(fetch.CatalogUrl, MaxCatalogBytes, cancel);
+        var bytesTask = ReadFileAsync(fetch.CatalogUrl, fetch.MaxBytes, cancel);
         var signatureTask = ReadFileAsync(fetch.SignatureUrl, MaxSmallFileBytes, cancel);
         byte[] bytes = await bytesTask.ConfigureAwait(false);
         string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));

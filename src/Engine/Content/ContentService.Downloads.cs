@@ -9,7 +9,7 @@ public sealed partial class ContentService
     {
         var keyList = keys.ToList();
         var operation = new ContentOperation<long>($"measure the download of {keyList.Count} keys", 0, releaseWhenDone);
-        var plan = Plan(() => BundlesOf(Locate(keyList, MergeMode.Union)));
+        var plan = PlanOnWorker(locators => BundlesOf(Locate(keyList, MergeMode.Union, locators)));
         return Track(operation, 0L, async cancel =>
         {
             var bundles = await plan(cancel).ConfigureAwait(false);
@@ -25,18 +25,17 @@ public sealed partial class ContentService
         var operation = new ContentOperation<long>($"download the dependencies of {keyList.Count} keys", 0, releaseWhenDone);
         var progress = new DownloadProgress();
         operation.TrackDownload(progress.Snapshot);
-        var plan = Plan(() => BundlesOf(Locate(keyList, mode)));
+        var plan = PlanOnWorker(locators => BundlesOf(Locate(keyList, mode, locators)));
         return Track(operation, 0L, async cancel =>
         {
             var bundles = await plan(cancel).ConfigureAwait(false);
             var needed = bundles.Where(b => b.Fetch != null && !Cache.IsCached(b.Fetch)).Select(b => b.Fetch!).ToList();
-            var transfers = needed.Select(Transfer).ToList();
-            progress.Start(transfers);
+            progress.Start(needed);
             long bytes = needed.Sum(f => f.Size);
-            if (transfers.Count > 0) host.Log.Write(LogLevel.Info, $"content: downloading {transfers.Count} bundles, {bytes} bytes");
+            if (needed.Count > 0) host.Log.Write(LogLevel.Info, $"content: downloading {needed.Count} bundles, {bytes} bytes");
             try
             {
-                await AwaitAll(transfers).ConfigureAwait(false);
+                await FetchAllAsync(needed, progress).ConfigureAwait(false);
             }
             finally
             {
@@ -100,7 +99,8 @@ public sealed partial class ContentService
         var lanes = downloadLanes!;
         try
         {
-            if (Cache.IsCached(transfer.Fetch)) transfer.Verified = true;
+            // the file itself, not the record: a transfer is made for a file found missing or damaged
+            if (Cache.IsOnDisk(transfer.Fetch)) transfer.Verified = true;
             else await Http.DownloadAsync(transfer, lanes, lifetime.Token).ConfigureAwait(false);
         }
         finally
@@ -114,19 +114,36 @@ public sealed partial class ContentService
         lock (inflight) return inflight.Values.Any(t => t.Fetch.FileName == fileName);
     }
 
-    // Waits for every transfer; one failure is reported as itself, several by count with the first.
-    private static async Task AwaitAll(IReadOnlyList<FileTransfer> transfers)
+    // Each transfer is made when a lane can take it, so however many bundles wait, only as many transfers as there are
+    // lanes exist at once. Every bundle is tried; one failure is reported as itself, several by count with the first.
+    private async Task FetchAllAsync(IReadOnlyList<BundleFetch> needed, DownloadProgress progress)
     {
-        try
+        int next = -1;
+        var failures = new List<(int Index, Exception Error)>();
+        async Task Pump()
         {
-            await Task.WhenAll(transfers.Select(t => t.Task)).ConfigureAwait(false);
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < needed.Count)
+            {
+                var transfer = Transfer(needed[i]);
+                progress.Attach(i, transfer);
+                try
+                {
+                    await transfer.Task.ConfigureAwait(false);
+                }
+                catch (Exception e)
+                {
+                    lock (failures) failures.Add((i, e));
+                }
+            }
         }
-        catch
-        {
-            var failures = transfers.Where(t => t.Task.IsFaulted).Select(t => t.Task.Exception!.InnerException!).ToList();
-            if (failures.Count == 0) throw;
-            if (failures.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failures[0]);
-            throw new ContentException($"{failures.Count} of {transfers.Count} bundles failed to download; the first: {failures[0].Message}", failures[0]);
-        }
+        int pumps = Math.Min(needed.Count, downloadLanes!.Count);
+        await Task.WhenAll(Enumerable.Range(0, pumps).Select(_ => Pump())).ConfigureAwait(false);
+        if (failures.Count == 0) return;
+        var ordered = failures.OrderBy(f => f.Index).Select(f => f.Error).ToList();
+        var real = ordered.Where(e => e is not OperationCanceledException).ToList();
+        if (real.Count == 0) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ordered[0]);
+        if (real.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(real[0]);
+        throw new ContentException($"{real.Count} of {needed.Count} bundles failed to download; the first: {real[0].Message}", real[0]);
     }
 }

@@ -5,20 +5,25 @@ namespace Engine.Content;
 public sealed partial class ContentService
 {
     // The locations of one key in the first locator that knows it.
-    private IReadOnlyList<Location>? LocateKey(object key)
+    private IReadOnlyList<Location>? LocateKey(object key) => LocateKey(key, catalogs.Select(c => c.Locator));
+
+    private static IReadOnlyList<Location>? LocateKey(object key, IEnumerable<Locator> locators)
     {
-        foreach (var c in catalogs)
-            if (c.Locator.TryLocate(key, out var found)) return found;
+        foreach (var locator in locators)
+            if (locator.TryLocate(key, out var found)) return found;
         return null;
     }
 
-    private List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode)
+    // The loaded locators as they stand; a locator never changes once built, so a worker may read the snapshot.
+    private Locator[] LocatorSnapshot() => catalogs.Select(c => (Locator)c.Locator).ToArray();
+
+    private List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators)
     {
         var perKey = new List<IReadOnlyList<Location>>();
         var unknown = new List<object>();
         foreach (var key in keys)
         {
-            var found = key == null ? null : LocateKey(key);
+            var found = key == null ? null : LocateKey(key, locators);
             if (found == null) unknown.Add(key!);
             else perKey.Add(found);
         }
@@ -41,7 +46,7 @@ public sealed partial class ContentService
             if (l.Provider == Location.BundleProvider) bundles.Add(l);
             else bundles.AddRange(l.Dependencies.Where(d => d.Provider == Location.BundleProvider));
         }
-        return bundles.Distinct().Select(PlanBundle).DistinctBy(p => p.Options.FileName + "/" + p.Options.Hash).ToList();
+        return bundles.Distinct().Select(PlanBundle).DistinctBy(p => (p.Options.FileName, p.Options.Hash)).ToList();
     }
 
     private BundlePlan PlanBundle(Location bundle)

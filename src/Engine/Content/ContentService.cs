@@ -60,6 +60,7 @@ public sealed partial class ContentService : IDisposable
     public void Dispose()
     {
         lifetime.Cancel();
+        cache?.Record.Dispose();
         publicKey?.Dispose();
         lifetime.Dispose();
     }
@@ -140,6 +141,18 @@ public sealed partial class ContentService : IDisposable
         {
             await ready.ConfigureAwait(false);
             return await OnMainThread(resolve, cancel).ConfigureAwait(false);
+        };
+    }
+
+    // Takes the locators on the main thread and plans from them on a worker: planning a download of a large catalog
+    // walks every key, which no frame should wait for.
+    private Func<CancellationToken, Task<R>> PlanOnWorker<R>(Func<IReadOnlyList<Locator>, R> resolve)
+    {
+        var locators = Plan(LocatorSnapshot);
+        return async cancel =>
+        {
+            var snapshot = await locators(cancel).ConfigureAwait(false);
+            return await Task.Run(() => resolve(snapshot), cancel).ConfigureAwait(false);
         };
     }
 

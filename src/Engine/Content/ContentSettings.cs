@@ -15,6 +15,12 @@ public sealed class ContentSettings
     /// <summary>The cache folder's name when no settings say otherwise.</summary>
     public const string DefaultCacheFolder = "ContentCache";
 
+    /// <summary>The floor of every catalog size limit: settings of older builds name no limit of their own.</summary>
+    public const long DefaultMaxCatalogBytes = 64L << 20;
+
+    /// <summary>No catalog is read past this, whatever the settings say.</summary>
+    public const long CatalogBytesBound = 1L << 30;
+
     public int Format { get; set; } = CatalogData.CurrentFormat;
 
     /// <summary>The content system's own id for the main catalog.</summary>
@@ -26,6 +32,13 @@ public sealed class ContentSettings
     public string PublicKey { get; set; } = "";
 
     public int MaxParallelDownloads { get; set; } = 8;
+
+    /// <summary>
+    /// The most bytes a catalog of this content may have: the content tool sizes it to the catalog it built (four
+    /// times over, at least <see cref="DefaultMaxCatalogBytes"/>), so a large game's catalogs are read and an endless
+    /// one is not.
+    /// </summary>
+    public long MaxCatalogBytes { get; set; } = DefaultMaxCatalogBytes;
 
     /// <summary>The cache's folder under the persistent-data path.</summary>
     public string CacheFolder { get; set; } = DefaultCacheFolder;
@@ -55,6 +68,8 @@ public sealed class ContentSettings
                 throw new FormatException($"{source}: catalog \"{c.Id}\" must name all three of remoteHash, remote and remoteSignature, or none");
         }
         if (Catalogs.Select(c => c.Id).Distinct(StringComparer.Ordinal).Count() != Catalogs.Count) throw new FormatException($"{source} lists a catalog id twice");
+        if (MaxCatalogBytes < DefaultMaxCatalogBytes || MaxCatalogBytes > CatalogBytesBound)
+            throw new FormatException($"{source} has maxCatalogBytes {MaxCatalogBytes}, expected {DefaultMaxCatalogBytes} to {CatalogBytesBound}");
         if (MaxParallelDownloads < 1 || MaxParallelDownloads > 64) throw new FormatException($"{source} has maxParallelDownloads {MaxParallelDownloads}, expected 1 to 64");
         if (!ContentNames.IsPlainFileName(CacheFolder)) throw new FormatException($"{source} has the cache folder \"{CacheFolder}\", expected a plain folder name");
     }

@@ -16,9 +16,13 @@ internal sealed class DownloadLanes
     public DownloadLanes(int count)
     {
         if (count < 1) throw new ArgumentOutOfRangeException(nameof(count), count, "at least one download lane is needed");
+        Count = count;
         free = new SemaphoreSlim(count);
         for (int i = 0; i < count; i++) idle.Enqueue(new DownloadLane());
     }
+
+    /// <summary>How many lanes there are.</summary>
+    public int Count { get; }
 
     /// <summary>Waits for a lane with a buffer of the given size; dispose the lease to hand it back.</summary>
     public async Task<LaneLease> TakeAsync(int bufferSize, CancellationToken cancel)

@@ -7,19 +7,27 @@ namespace Engine.Content;
 internal sealed class DownloadProgress
 {
     private readonly object gate = new();
-    private FileTransfer[] transfers = Array.Empty<FileTransfer>();
+    private BundleFetch[] files = Array.Empty<BundleFetch>();
+    private FileTransfer?[] transfers = Array.Empty<FileTransfer>();
     private long[] shown = Array.Empty<long>();
     private long total;
     private bool finished;
 
-    public void Start(IReadOnlyList<FileTransfer> files)
+    /// <summary>The files to fetch; each one's transfer is attached when it starts.</summary>
+    public void Start(IReadOnlyList<BundleFetch> needed)
     {
         lock (gate)
         {
-            transfers = files.ToArray();
-            shown = new long[transfers.Length];
-            total = transfers.Sum(t => t.Fetch.Size);
+            files = needed.ToArray();
+            transfers = new FileTransfer?[files.Length];
+            shown = new long[files.Length];
+            total = files.Sum(f => f.Size);
         }
+    }
+
+    public void Attach(int index, FileTransfer transfer)
+    {
+        lock (gate) transfers[index] = transfer;
     }
 
     /// <summary>Marks the operation complete so the fraction may reach 1 when every file is verified.</summary>
@@ -37,10 +45,10 @@ internal sealed class DownloadProgress
             for (int i = 0; i < transfers.Length; i++)
             {
                 var t = transfers[i];
-                long now = t.Verified ? t.Fetch.Size : Math.Min(t.BytesOnDisk, t.Fetch.Size);
+                long now = t == null ? 0 : t.Verified ? files[i].Size : Math.Min(t.BytesOnDisk, files[i].Size);
                 if (now > shown[i]) shown[i] = now;
                 downloaded += shown[i];
-                allVerified &= t.Verified;
+                allVerified &= t is { Verified: true };
             }
             float fraction;
             if (total == 0) fraction = finished && allVerified ? 1 : 0;

@@ -127,7 +127,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         {
             host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
-            var resume = Assert.Single(server.RequestsFor(PathOf("big")));
+            var resume = Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
             Assert.Equal($"bytes={2 << 20}-", resume.Range);
             Assert.Equal(Size("big") - (2 << 20), resume.BytesSent);
             Assert.False(File.Exists(partial));
@@ -151,7 +151,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         {
             host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
-            var resume = Assert.Single(server.RequestsFor(PathOf("big")));
+            var resume = Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
             Assert.Equal($"bytes={1 << 20}-", resume.Range);
             Assert.Null(resume.IfRange);
             Assert.Equal(206, resume.StatusCode);
@@ -178,7 +178,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         {
             host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
-            var resume = Assert.Single(server.RequestsFor(PathOf("big")));
+            var resume = Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
             Assert.Equal($"bytes={2 << 20}-", resume.Range);
             Assert.NotNull(resume.IfRange);
             Assert.Equal(206, resume.StatusCode);
@@ -372,5 +372,64 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
         Assert.True(new FileInfo(partial).Length > 0);
         Assert.All(Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big"))), f => Assert.Contains(".part", f));
+    }
+
+    // The record of verified bundles the next run reads in place of each bundle's folder.
+    private string Record => Path.Combine(workspace.Cache, "catalogs", "verified.txt");
+
+    private string CachedFile(string name) => Path.Combine(workspace.CachedBundles, Bundle(name), Hash(name));
+
+    private void DownloadedByAnEarlierRun()
+    {
+        using var earlier = StartInitialised();
+        earlier.Succeed(ContentSystem.Download(new object[] { "alpha", "beta" }, MergeMode.Union));
+    }
+
+    [Fact]
+    public void What_a_run_verified_is_cached_for_the_next_and_what_it_cleared_is_not()
+    {
+        DownloadedByAnEarlierRun();
+        var lines = File.ReadAllLines(Record);
+        Assert.Contains($"+{Bundle("alpha")} {Hash("alpha")} {Size("alpha")}", lines);
+        using (var next = StartInitialised())
+        {
+            Assert.Equal(0, next.Succeed(ContentSystem.MeasureDownload(new object[] { "a", "b" })));
+            Assert.Equal(1, next.Succeed(ContentSystem.ClearCache(new object[] { Bundle("alpha") }, releaseWhenDone: false)));
+        }
+
+        using var after = StartInitialised();
+
+        Assert.Equal(Size("alpha"), after.Succeed(ContentSystem.MeasureDownload(new object[] { "a", "b" })));
+    }
+
+    [Fact]
+    public void A_bundle_the_record_holds_but_the_disk_lost_is_fetched_again_when_it_is_read()
+    {
+        DownloadedByAnEarlierRun();
+        File.Delete(CachedFile("alpha"));
+        using var host = StartInitialised();
+
+        var assets = host.Succeed(ContentSystem.LoadAssets<TextAsset>("a"));
+
+        Assert.Equal("only alpha", System.Text.Encoding.UTF8.GetString(Assert.Single(assets).Bytes));
+        Assert.Single(server.RequestsFor(PathOf("alpha"), atLeast: 1));
+        Assert.True(File.Exists(CachedFile("alpha")));
+    }
+
+    [Fact]
+    public void A_record_cut_short_by_a_kill_keeps_what_it_holds_and_is_written_whole_again()
+    {
+        DownloadedByAnEarlierRun();
+        File.AppendAllText(Record, "+" + Bundle("beta") + " 12");
+        using (var host = StartInitialised())
+        {
+            Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "a", "b" })));
+            Assert.EndsWith("\n", File.ReadAllText(Record));
+            Assert.Equal(1, host.Succeed(ContentSystem.ClearCache(new object[] { Bundle("beta") }, releaseWhenDone: false)));
+        }
+
+        Assert.Equal("-" + Bundle("beta"), File.ReadAllLines(Record)[^1]);
+        using var next = StartInitialised();
+        Assert.Equal(Size("beta"), next.Succeed(ContentSystem.MeasureDownload(new object[] { "b" })));
     }
 }

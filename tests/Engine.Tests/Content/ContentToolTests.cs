@@ -29,10 +29,15 @@ public sealed class ContentToolTests : IDisposable
         byte[] catalog = File.ReadAllBytes(Path.Combine(remote, "catalog_2.3.json"));
         Assert.Equal(ContentHash.Of(catalog), File.ReadAllText(Path.Combine(remote, "catalog_2.3.hash")));
         Assert.Equal(catalog, File.ReadAllBytes(Path.Combine(package, "catalog.json")));
+        // its size grows with the content: written without indentation or line breaks
+        string text = Encoding.UTF8.GetString(catalog);
+        Assert.DoesNotContain('\n', text);
+        Assert.DoesNotContain("  ", text);
         var settings = ContentSettings.FromBytes(File.ReadAllBytes(Path.Combine(package, "settings.json")), "settings");
         Assert.True(CatalogSignature.Verify(settings.PublicKey, catalog, File.ReadAllText(Path.Combine(remote, "catalog_2.3.sig"))));
         Assert.Equal("remoteCatlog/catalog_2.3.hash", settings.Catalogs.Single().RemoteHash);
         Assert.Equal(8, settings.MaxParallelDownloads);
+        Assert.Equal(ContentSettings.DefaultMaxCatalogBytes, settings.MaxCatalogBytes);
         foreach (var bundle in report.Bundles)
         {
             string folder = bundle.Source.Local ? package : remote;
@@ -88,7 +93,7 @@ public sealed class ContentToolTests : IDisposable
         var sequences = new[] { workspace.Build(), workspace.Build(), workspace.Build(sequence: 10), workspace.Build() }.Select(r => r.Sequence);
         Assert.Equal(new long[] { 1, 2, 10, 11 }, sequences);
         string catalog = File.ReadAllText(Path.Combine(workspace.Output, "package", "aa", "catalog.json"));
-        Assert.Contains("\"sequence\": 11", catalog);
+        Assert.Contains("\"sequence\":11", catalog);
 
         var error = Assert.Throws<ToolException>(() => workspace.Build(sequence: 5));
         Assert.Contains("below 11", error.Message);

@@ -23,8 +23,7 @@ public sealed class DroppedBundleCleanupTests : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
-        update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), Padding, bytesPerFile: 128);
-        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
+        (update, server) = await ServedUpdate.StartAsync(root, files: Padding, bytesPerFile: 128);
         package = update.WritePackage(server.BaseUrl);
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "preferences.json"), ScaledUpdate.ConsentGiven);

@@ -23,8 +23,7 @@ public sealed class UpdateCrashTests : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
-        update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), PaddingFiles, PaddingBytes);
-        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
+        (update, server) = await ServedUpdate.StartAsync(root, files: PaddingFiles, bytesPerFile: PaddingBytes);
         server.Faults.Add(ScaledUpdate.ContentPath + "*", Fault.Throttle(LineBytesPerSecond));
         package = update.WritePackage(server.BaseUrl);
     }

@@ -16,8 +16,7 @@ public sealed class CatalogDeadlineFaults : IAsyncLifetime
     public async ValueTask InitializeAsync()
     {
         // enough bundles that the catalog alone takes minutes at 2 KB/s
-        update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 300, bytesPerFile: 64);
-        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
+        (update, server) = await ServedUpdate.StartAsync(root, files: 300, bytesPerFile: 64);
     }
 
     public async ValueTask DisposeAsync()

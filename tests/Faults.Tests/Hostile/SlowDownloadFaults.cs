@@ -12,8 +12,7 @@ public sealed class SlowDownloadFaults : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
-        update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 1, bytesPerFile: 64 << 10);
-        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
+        (update, server) = await ServedUpdate.StartAsync(root, files: 1, bytesPerFile: 64 << 10);
     }
 
     public async ValueTask DisposeAsync()

@@ -28,8 +28,7 @@ public sealed class CachedUpdateFaults : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
-        update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 2, bytesPerFile: 64 << 10);
-        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
+        (update, server) = await ServedUpdate.StartAsync(root, files: 2, bytesPerFile: 64 << 10);
         package = update.WritePackage(server.BaseUrl);
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "preferences.json"), ScaledUpdate.ConsentGiven);

@@ -15,8 +15,7 @@ public sealed class SharedDataFolderFaults : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
-        update = ScaledUpdate.Build(root.Combine("content"), Path.Combine(AppContext.BaseDirectory, "content"), files: 2, bytesPerFile: 256 << 10);
-        server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = update.ContentRoot, ContentPathPrefix = ScaledUpdate.ContentPath });
+        (update, server) = await ServedUpdate.StartAsync(root, files: 2, bytesPerFile: 256 << 10);
         // about two seconds of download, so the two runs overlap however the machine schedules them
         server.Faults.Add(ScaledUpdate.ContentPath + "*", Fault.Throttle(128 << 10));
         package = update.WritePackage(server.BaseUrl);

@@ -210,6 +210,32 @@ public sealed class AssetsUpdateFlowTests : IAsyncLifetime
         Assert.False(Preferences.HasKey(StoredKey));
     }
 
+    [Theory]
+    // a small game's package allows 64 MiB; a large game's package allows what its catalog needs
+    [InlineData(null, "is 67108865 bytes, more than the 67108864 allowed for it")]
+    [InlineData(128L << 20, "does not verify")]
+    public void A_catalog_is_read_up_to_the_size_its_package_allows(long? allowed, string failure)
+    {
+        fixture.PublishNewCode();
+        if (allowed != null)
+        {
+            string settingsPath = Path.Combine(fixture.Workspace.Streaming, "aa", ContentSettings.FileName);
+            var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsPath))!;
+            settings["maxCatalogBytes"] = allowed;
+            File.WriteAllText(settingsPath, settings.ToJsonString());
+        }
+        // a byte over 64 MiB, sparse so it costs no disk
+        using (var file = new FileStream(Path.Combine(fixture.Workspace.Remote, "catalog_1.0.json"), FileMode.Open)) file.SetLength((64L << 20) + 1);
+        using var launch = fixture.Launch();
+
+        launch.RunUpdate();
+
+        var lines = launch.UpdateLines();
+        Assert.Contains(failure, Assert.Single(lines, l => l.StartsWith("the catalog update failed (", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.StartsWith("下载资源大小", StringComparison.Ordinal));
+        Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
+    }
+
     [Fact]
     public void A_failed_catalog_update_on_a_retry_keeps_the_earlier_keys()
     {
