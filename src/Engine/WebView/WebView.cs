@@ -19,7 +19,7 @@ public sealed partial class WebView : ScriptComponent
     /// <summary>The width a page without a viewport tag is laid out at when the wide viewport is used, in CSS pixels.</summary>
     public const float DesktopLayoutWidth = 980f;
 
-    /// <summary>The screen's shorter side, in CSS pixels, that sets the default pixel ratio.</summary>
+    /// <summary>The width of an upright screen, in CSS pixels, that sets the default pixel ratio.</summary>
     public const float DeviceWidthCss = 360f;
 
     private readonly List<string> schemes = new();
@@ -69,7 +69,10 @@ public sealed partial class WebView : ScriptComponent
     /// <summary>The colour behind the page.</summary>
     public Color BackgroundColor { get; set; } = Color.White;
 
-    /// <summary>Screen pixels per CSS pixel; 0 (the default) takes the screen's shorter side over <see cref="DeviceWidthCss"/>, at least 1.</summary>
+    /// <summary>
+    /// Screen pixels per CSS pixel; 0 (the default) takes the width of the screen turned upright over
+    /// <see cref="DeviceWidthCss"/>, at least 1.
+    /// </summary>
     public float PixelRatio
     {
         get => pixelRatio;
@@ -87,8 +90,20 @@ public sealed partial class WebView : ScriptComponent
         {
             if (pixelRatio > 0) return pixelRatio;
             var app = SceneObject.Scene.Host.App;
-            return MathF.Max(1f, MathF.Min(app.ScreenWidth, app.ScreenHeight) / DeviceWidthCss);
+            return AutomaticPixelRatio(app.ScreenWidth, app.ScreenHeight);
         }
+    }
+
+    /// <summary>
+    /// The default pixel ratio of a screen. An upright screen's width is the device width. A landscape window still
+    /// shows the upright stage, fitted to its height, so it counts as an upright screen of that height with its own
+    /// proportions (height squared over width): the page keeps as many CSS pixels across as on the window turned
+    /// upright, instead of its text growing with the screen's shorter side.
+    /// </summary>
+    internal static float AutomaticPixelRatio(float screenWidth, float screenHeight)
+    {
+        float uprightWidth = screenWidth <= screenHeight ? screenWidth : screenHeight * screenHeight / screenWidth;
+        return MathF.Max(1f, uprightWidth / DeviceWidthCss);
     }
 
     /// <summary>The registered schemes, in lower case without the colon.</summary>

@@ -5,13 +5,14 @@ namespace Engine.Tests.WebView;
 
 /// <summary>
 /// A running host with the shipped font, a canvas at one unit per pixel with its event system, and a web view over
-/// a rectangle of the canvas whose notifications are written to a journal.
+/// a rectangle of the canvas whose notifications are written to a journal. With a stage, the canvas is scaled to it
+/// as the launcher scales its own (matching the width on a screen narrower than the stage, else the height).
 /// </summary>
 internal sealed class WebViewScene : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public WebViewScene(int screenWidth = 360, int screenHeight = 640, Vector2? size = null)
+    public WebViewScene(int screenWidth = 360, int screenHeight = 640, Vector2? size = null, Vector2? stage = null)
     {
         Host = new EngineHost(new EngineHostOptions
         {
@@ -26,6 +27,8 @@ internal sealed class WebViewScene : IDisposable
         }).Start();
         Renderer = (RecordingRenderer)Host.Renderer;
         Canvas = CanvasScene.Create().Canvas;
+        if (stage is { } reference)
+            CanvasScene.ScaleWithScreen(Canvas, reference, reference.X * screenHeight > reference.Y * screenWidth ? 0f : 1f);
         Pointer = new PointerDriver(Host);
 
         var holder = SceneObject.CreateWithRect("Holder").RectTransform;
