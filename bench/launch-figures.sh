@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Prints the player's whole-process figures and the download line rate as one table (see bench/README.md).
 # usage: bench/launch-figures.sh [all|start|entered|frames|line-rate|fresh-download] [ROUNDS, at least 5]
+#        bench/launch-figures.sh scale [ROUNDS, default 3] [SIZES, default 10,1000,10000,50000]
 # The measured programs (the bench, the player and every reference it starts) run pinned to LAUNCH_BENCH_CORES
 # (default 0-4), the development servers to LAUNCH_BENCH_SERVER_CORES (default 5-8), and Mesa's software GL gets
 # LP_NUM_THREADS threads (default: as many as the measured cores) in every program alike.
