@@ -30,7 +30,7 @@ internal static class PlayerCommandLine
 
     public static readonly Option<int?> FramesOption = ValueOption<int?>(
         "--frames", "N", "stop after N frames",
-        "a number of frames, 1 or more", value => PlayerOptions.ParseInt("--frames", value, 1, int.MaxValue, "a number of frames, 1 or more"));
+        PlayerOptions.FrameCount, value => PlayerOptions.ParseInt("--frames", value, 1, int.MaxValue, PlayerOptions.FrameCount));
 
     public static readonly Option<bool> ExitWhenEnteredOption = Flag("--exit-when-entered", "stop once the downloaded game has been entered");
 

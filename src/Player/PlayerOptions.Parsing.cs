@@ -19,6 +19,7 @@ public sealed partial class PlayerOptions
     };
 
     internal const string PortRange = "a TCP port from 0 to 65535";
+    internal const string FrameCount = "a number of frames, 1 or more";
 
     // every token the full parser takes for an option: a line that has one where a value should be goes to it
     private static readonly HashSet<string> OptionTokens = new(StringComparer.Ordinal)
@@ -101,7 +102,7 @@ public sealed partial class PlayerOptions
                     case "--package": read.PackagePath = ExistingFile(name, value); break;
                     case "--platform": read.Platform = ParsePlatform(value); break;
                     case "--size": (read.Width, read.Height) = ParseSize(value); break;
-                    case "--frames": read.Frames = ParseInt(name, value, 1, int.MaxValue, "a number of frames, 1 or more"); break;
+                    case "--frames": read.Frames = ParseInt(name, value, 1, int.MaxValue, FrameCount); break;
                     case "--screenshot": read.ScreenshotFile = ParseScreenshot(value); break;
                     case "--data": read.DataPath = ParseFolder(name, value); break;
                     case "--permission": read.Permission = ParsePermission(value); break;
