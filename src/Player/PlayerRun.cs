@@ -30,6 +30,7 @@ public sealed class PlayerRun
         using var signals = new StopSignals();
         using var folderLock = PlayerDataFolderLock.Acquire(options.DataPath);
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
+        StartupJitProfile.Start(options.DataPath);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
         // both read the package and the server loads its web stack: done on workers while the window opens
         var server = options.NoServer ? null : DemoServer.StartInBackground(package, options.Port, DemoServer.DefaultContentRoot);
@@ -102,6 +103,7 @@ public sealed class PlayerRun
             host.Step();
             FramesRun++;
             if (!presentedBefore && host.HasPresented) Log.Info($"first complete picture presented in frame {FramesRun}");
+            window.WaitForNextFrame(host);
         }
         if (options.ScreenshotFile != null)
         {
