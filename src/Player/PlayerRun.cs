@@ -142,6 +142,8 @@ public sealed class PlayerRun
             try
             {
                 host.Start();
+                // until the window is open this thread is the host's main thread, as the one thread of a headless run
+                host.AdoptCallingThread();
                 PlayerScene.Setup(host, options);
                 title = PlayerWindowTitle.For(options.PackagePath ?? AppPackage.DefaultPath);
             }
