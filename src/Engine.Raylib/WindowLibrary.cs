@@ -12,7 +12,7 @@ internal static class WindowLibrary
     private const string ExportedFunction = "GetWindowHandle";
     private static readonly string[] Names =
     [
-        "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize",
+        "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize", "glfwPollEvents",
     ];
 
     private static readonly Lazy<IReadOnlyDictionary<string, nint>> Found = new(() =>

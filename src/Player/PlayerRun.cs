@@ -32,6 +32,7 @@ public sealed class PlayerRun
         using var signals = new StopSignals();
         using var folderLock = PlayerDataFolderLock.Acquire(options.DataPath);
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
+        StartupJitProfile.Start(options.DataPath);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
         // the server reads the package and loads its web stack: done on a worker while the window opens
         var server = options.NoServer ? null : DemoServer.StartInBackground(package, options.Port, DemoServer.DefaultContentRoot);
@@ -103,6 +104,7 @@ public sealed class PlayerRun
             host.Step();
             FramesRun++;
             if (!presentedBefore && host.HasPresented) Log.Info($"first complete picture presented in frame {FramesRun}");
+            window.WaitForNextFrame(host);
         }
         if (options.ScreenshotFile != null)
         {
