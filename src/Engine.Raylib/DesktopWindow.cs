@@ -60,6 +60,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: DISPLAY is not set (run under a desktop or Xvfb, or use --headless)");
+        // the window library's unexported functions are read from its file while the window opens
+        WindowLibrary.ReadAhead();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisampled = multisample && TryInit(width, height, title, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         if (!multisampled && !TryInit(width, height, title, ConfigFlags.ResizableWindow))

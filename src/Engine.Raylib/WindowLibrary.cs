@@ -22,6 +22,22 @@ internal static class WindowLibrary
         return LibrarySymbols.Find(exported, ExportedFunction, Names);
     });
 
+    /// <summary>
+    /// Starts reading the functions on a worker, so that the window's opening does not wait for it afterwards; a
+    /// failure is reported where a function is asked for, as without it.
+    /// </summary>
+    public static void ReadAhead() => _ = Task.Run(() =>
+    {
+        try
+        {
+            _ = Found.Value;
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            // kept by the lazy value and thrown again to the caller that asks
+        }
+    });
+
     /// <summary>The address of a named function; fails with the reason when the library does not reveal it.</summary>
     public static nint Function(string name)
     {
