@@ -31,32 +31,33 @@ internal static class CatalogFaults
         string source, int index, int id, string primaryKey, string provider, BundleRequestOptions? bundle, ReadOnlySpan<int> dependencies,
         IReadOnlyList<string> internalIds, int locationCount, Func<int, bool> isBundle)
     {
-        string where = $"location {index} (\"{primaryKey}\")";
-        if (id < 0 || id >= internalIds.Count) Fail(source, $"{where} names internal id {id}, but there are {internalIds.Count}");
+        // named only when it fails: a large catalog has hundreds of thousands of locations
+        string Where() => $"location {index} (\"{primaryKey}\")";
+        if (id < 0 || id >= internalIds.Count) Fail(source, $"{Where()} names internal id {id}, but there are {internalIds.Count}");
         if (string.IsNullOrEmpty(primaryKey)) Fail(source, $"location {index} has no primaryKey");
         if (provider == Content.Location.BundleProvider)
         {
-            if (bundle is not { } b) Fail(source, $"{where} is a bundle without bundle options");
+            if (bundle is not { } b) Fail(source, $"{Where()} is a bundle without bundle options");
             else
             {
-                if (!ContentNames.IsPlainFileName(b.FileName)) Fail(source, $"{where} has the bundle file name \"{b.FileName}\", expected a plain file name");
-                if (!ContentNames.IsHash(b.Hash)) Fail(source, $"{where} has the hash \"{b.Hash}\", expected 64 lower-case hex digits");
-                if (b.Size < 0 || b.ExpandedSize < 0) Fail(source, $"{where} has a negative size");
+                if (!ContentNames.IsPlainFileName(b.FileName)) Fail(source, $"{Where()} has the bundle file name \"{b.FileName}\", expected a plain file name");
+                if (!ContentNames.IsHash(b.Hash)) Fail(source, $"{Where()} has the hash \"{b.Hash}\", expected 64 lower-case hex digits");
+                if (b.Size < 0 || b.ExpandedSize < 0) Fail(source, $"{Where()} has a negative size");
             }
-            if (dependencies.Length > 0) Fail(source, $"{where} is a bundle with dependencies; bundles depend on nothing");
+            if (dependencies.Length > 0) Fail(source, $"{Where()} is a bundle with dependencies; bundles depend on nothing");
         }
         else if (provider == Content.Location.AssetProvider)
         {
-            if (!ContentNames.IsSafeEntryPath(internalIds[id])) Fail(source, $"{where} has the entry path \"{internalIds[id]}\", which leaves its bundle");
-            if (dependencies.Length == 0) Fail(source, $"{where} is an asset in no bundle");
+            if (!ContentNames.IsSafeEntryPath(internalIds[id])) Fail(source, $"{Where()} has the entry path \"{internalIds[id]}\", which leaves its bundle");
+            if (dependencies.Length == 0) Fail(source, $"{Where()} is an asset in no bundle");
             foreach (int d in dependencies)
             {
-                if (d < 0 || d >= locationCount || !isBundle(d)) Fail(source, $"{where} depends on location {d}, which is not a bundle of this catalog");
+                if (d < 0 || d >= locationCount || !isBundle(d)) Fail(source, $"{Where()} depends on location {d}, which is not a bundle of this catalog");
             }
         }
         else
         {
-            Fail(source, $"{where} has the provider \"{provider}\", expected \"{Content.Location.BundleProvider}\" or \"{Content.Location.AssetProvider}\"");
+            Fail(source, $"{Where()} has the provider \"{provider}\", expected \"{Content.Location.BundleProvider}\" or \"{Content.Location.AssetProvider}\"");
         }
     }
 
