@@ -10,12 +10,19 @@ namespace Engine.Render;
 /// The desktop window: opens it (resizable, multisampled when the display offers it, fitted to the screen), reports its size, closing
 /// and the mouse, paces frames, and owns the <see cref="RaylibRenderer"/> that draws into it. One at a time.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed unsafe class DesktopWindow : IDisposable
 {
     private static DesktopWindow? open;
     private bool closed;
+    private readonly nint pollEvents;
+    private double targetFrameSeconds;
+    private double frameStarted;
 
-    private DesktopWindow(RaylibRenderer renderer) => Renderer = renderer;
+    private DesktopWindow(RaylibRenderer renderer, nint pollEvents)
+    {
+        Renderer = renderer;
+        this.pollEvents = pollEvents;
+    }
 
     /// <summary>Draws into this window.</summary>
     public RaylibRenderer Renderer { get; }
@@ -53,6 +60,8 @@ public sealed class DesktopWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: DISPLAY is not set (run under a desktop or Xvfb, or use --headless)");
+        // the window library's unexported functions are read from its file while the window opens
+        WindowLibrary.ReadAhead();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisampled = multisample && TryInit(width, height, title, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         if (!multisampled && !TryInit(width, height, title, ConfigFlags.ResizableWindow))
@@ -64,7 +73,7 @@ public sealed class DesktopWindow : IDisposable
             Log.Warning($"clicks are read once a frame, so a press and release between two frames are lost: {reason}");
         try
         {
-            var window = new DesktopWindow(new RaylibRenderer()) { Multisampled = multisampled };
+            var window = new DesktopWindow(new RaylibRenderer(), FindPollEvents()) { Multisampled = multisampled };
             open = window;
             return window;
         }
@@ -99,8 +108,50 @@ public sealed class DesktopWindow : IDisposable
             width, height, fit.UsableWidth, fit.UsableHeight, fit.Window.Width, fit.Window.Height));
     }
 
-    /// <summary>Frames per second that ending a frame waits for; zero or less draws as fast as it can.</summary>
-    public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+    /// <summary>
+    /// Frames per second that <see cref="WaitForNextFrame"/> waits for; zero or less draws as fast as it can. Where
+    /// the window library's event poll cannot be reached, raylib waits inside the frame's end instead.
+    /// </summary>
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        targetFrameSeconds = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
+        Raylib.SetTargetFPS(pollEvents == 0 ? Math.Max(0, framesPerSecond) : 0);
+        frameStarted = Raylib.GetTime();
+    }
+
+    /// <summary>
+    /// After a frame has ended, waits until the next one is due at the target frame rate: the time left is handed to
+    /// <paramref name="meanwhile"/>, which returns once it has passed. The input that came meanwhile is read then, as
+    /// raylib reads it after its own wait, so it reaches the next frame.
+    /// </summary>
+    public void WaitForNextFrame(Action<TimeSpan> meanwhile)
+    {
+        ArgumentNullException.ThrowIfNull(meanwhile);
+        if (pollEvents != 0 && targetFrameSeconds > 0)
+        {
+            double left = frameStarted + targetFrameSeconds - Raylib.GetTime();
+            if (left > 0)
+            {
+                meanwhile(TimeSpan.FromSeconds(left));
+                ((delegate* unmanaged[Cdecl]<void>)pollEvents)();
+            }
+        }
+        frameStarted = Raylib.GetTime();
+    }
+
+    // The window library's event poll, or 0 when it cannot be reached.
+    private static nint FindPollEvents()
+    {
+        try
+        {
+            return WindowLibrary.Function("glfwPollEvents");
+        }
+        catch (Exception e) when (WindowLibrary.IsUnavailable(e))
+        {
+            Log.Info($"frames are paced inside raylib, so work that finishes while a frame is waited for is taken up in the next one: {e.Message}");
+            return 0;
+        }
+    }
 
     /// <summary>Changes the window's title.</summary>
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Render;
 
@@ -38,42 +39,61 @@ internal static partial class LibrarySymbols
     }
 
     // The values of the wanted function symbols in the file's full symbol table (.symtab), which stripping removes.
-    private static Dictionary<string, ulong> ReadSymbols(string file, HashSet<string> wanted)
+    // Only the headers, the table and its names are read: the file itself is large.
+    internal static Dictionary<string, ulong> ReadSymbols(string file, IReadOnlyCollection<string> wanted)
     {
-        byte[] elf = File.ReadAllBytes(file);
-        if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1)
+        using var handle = File.OpenHandle(file);
+        long length = RandomAccess.GetLength(handle);
+        if (length < 64) throw new InvalidDataException($"{file} is not a 64-bit little-endian ELF file");
+        var elf = Read(handle, length, 0, 64, file);
+        if (elf[0] != 0x7F || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1)
             throw new InvalidDataException($"{file} is not a 64-bit little-endian ELF file");
-        var span = elf.AsSpan();
-        long sections = (long)U64(span, 0x28);
-        int count = U16(span, 0x3C);
+        long sections = (long)U64(elf, 0x28);
+        int count = U16(elf, 0x3C);
+        var headers = Read(handle, length, sections, (long)count * SectionHeaderSize, file);
+        var byName = wanted.ToDictionary(name => name, name => Encoding.ASCII.GetBytes(name));
         var found = new Dictionary<string, ulong>();
         for (int i = 0; i < count; i++)
         {
-            var header = Slice(span, sections + (long)i * SectionHeaderSize, SectionHeaderSize, file);
+            var header = headers.AsSpan(i * SectionHeaderSize, SectionHeaderSize);
             if (U32(header, 4) != SectionSymbolTable) continue;
-            var table = Slice(span, (long)U64(header, 0x18), (long)U64(header, 0x20), file);
-            var linked = Slice(span, sections + (long)U32(header, 0x28) * SectionHeaderSize, SectionHeaderSize, file);
-            var strings = Slice(span, (long)U64(linked, 0x18), (long)U64(linked, 0x20), file);
+            var table = Read(handle, length, (long)U64(header, 0x18), (long)U64(header, 0x20), file);
+            uint linkedIndex = U32(header, 0x28);
+            if (linkedIndex >= count) throw new InvalidDataException($"{file} is cut short: its symbol table names a section it does not have");
+            var linked = headers.AsSpan((int)linkedIndex * SectionHeaderSize, SectionHeaderSize);
+            var strings = Read(handle, length, (long)U64(linked, 0x18), (long)U64(linked, 0x20), file).AsSpan();
             for (int at = 0; at + SymbolSize <= table.Length; at += SymbolSize)
             {
-                var symbol = table.Slice(at, SymbolSize);
+                var symbol = table.AsSpan(at, SymbolSize);
                 if ((symbol[4] & 0xF) != 2) continue; // functions only
                 uint nameAt = U32(symbol, 0);
                 if (nameAt >= strings.Length) continue;
                 var rest = strings[(int)nameAt..];
                 int end = rest.IndexOf((byte)0);
-                string name = Encoding.ASCII.GetString(end < 0 ? rest : rest[..end]);
-                if (wanted.Contains(name)) found.TryAdd(name, U64(symbol, 8));
+                var name = end < 0 ? rest : rest[..end];
+                foreach (var (text, bytes) in byName)
+                {
+                    if (name.SequenceEqual(bytes)) found.TryAdd(text, U64(symbol, 8));
+                }
             }
             return found;
         }
         throw new InvalidDataException($"{file} has no full symbol table (it was stripped)");
     }
 
-    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> span, long offset, long length, string file)
+    private static byte[] Read(SafeFileHandle handle, long fileLength, long offset, long length, string file)
     {
-        if (offset < 0 || length < 0 || offset + length > span.Length) throw new InvalidDataException($"{file} is cut short: a section lies past its end");
-        return span.Slice((int)offset, (int)length);
+        if (offset < 0 || length < 0 || offset + length > fileLength || length > Array.MaxLength)
+            throw new InvalidDataException($"{file} is cut short: a section lies past its end");
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = RandomAccess.Read(handle, bytes.AsSpan(read), offset + read);
+            if (n == 0) throw new InvalidDataException($"{file} is cut short: a section lies past its end");
+            read += n;
+        }
+        return bytes;
     }
 
     private static ushort U16(ReadOnlySpan<byte> span, int at) => BitConverter.ToUInt16(span[at..]);

@@ -12,7 +12,7 @@ internal static class WindowLibrary
     private const string ExportedFunction = "GetWindowHandle";
     private static readonly string[] Names =
     [
-        "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize",
+        "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwGetWindowFrameSize", "glfwPollEvents",
     ];
 
     private static readonly Lazy<IReadOnlyDictionary<string, nint>> Found = new(() =>
@@ -20,6 +20,22 @@ internal static class WindowLibrary
         nint library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
         nint exported = NativeLibrary.GetExport(library, ExportedFunction);
         return LibrarySymbols.Find(exported, ExportedFunction, Names);
+    });
+
+    /// <summary>
+    /// Starts reading the functions on a worker, so that the window's opening does not wait for it afterwards; a
+    /// failure is reported where a function is asked for, as without it.
+    /// </summary>
+    public static void ReadAhead() => _ = Task.Run(() =>
+    {
+        try
+        {
+            _ = Found.Value;
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            // kept by the lazy value and thrown again to the caller that asks
+        }
     });
 
     /// <summary>The address of a named function; fails with the reason when the library does not reveal it.</summary>

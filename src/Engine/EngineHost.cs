@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Loop;
@@ -15,7 +16,8 @@ namespace Engine;
 /// <remarks>
 /// Frame order: posted main-thread work, input, starts of new scripts, fixed steps, frame hooks, routines,
 /// animation, routines whose awaited work an animation finished, layout, drawing, end-of-frame waits, removal of
-/// destroyed objects.
+/// destroyed objects. A paced loop waits between two frames with <see cref="RunPostedWorkFor"/>, in which posted work
+/// and the routines it finished run as the work comes.
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
@@ -201,6 +203,43 @@ public sealed class EngineHost : IDisposable
         if (PendingIo == 0 || MainThread.PendingCount > 0) return;
         wake.Reset();
         if (PendingIo > 0 && MainThread.PendingCount == 0) wake.Wait(timeout);
+    }
+
+    /// <summary>
+    /// Waits out the time left before the next frame, running the work posted to the main thread as it comes and the
+    /// routines whose awaited routine or operation that finished, so a result that comes between two frames is taken
+    /// up at once instead of in the next frame. A wait for a frame, a time or the end of a frame is not over here.
+    /// </summary>
+    public void RunPostedWorkFor(TimeSpan time)
+    {
+        if (!MainThread.IsMainThread)
+            throw new InvalidOperationException($"posted work runs on the host's main thread (thread {MainThread.MainThreadId}), not on thread {Environment.CurrentManagedThreadId}");
+        long end = Stopwatch.GetTimestamp() + (long)(time.TotalSeconds * Stopwatch.Frequency);
+        for (long left = end - Stopwatch.GetTimestamp(); left > 0; left = end - Stopwatch.GetTimestamp())
+        {
+            if (MainThread.PendingCount > 0)
+            {
+                RunPostedWork();
+                continue;
+            }
+            wake.Reset();
+            if (MainThread.PendingCount == 0) wake.Wait(TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+        }
+    }
+
+    private void RunPostedWork()
+    {
+        var context = SynchronizationContext.Current;
+        if (context != MainThread) SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            MainThread.Drain();
+            Routines.RunReady();
+        }
+        finally
+        {
+            if (context != MainThread) SynchronizationContext.SetSynchronizationContext(context);
+        }
     }
 
     /// <summary>Runs one frame; a manual clock first moves on by one target frame.</summary>

@@ -16,6 +16,8 @@ internal sealed class DesktopPlayerWindow(DesktopWindow window) : IPlayerWindow
 
     public void SetTargetFrameRate(int framesPerSecond) => window.SetTargetFrameRate(framesPerSecond);
 
+    public void WaitForNextFrame(Engine.EngineHost host) => window.WaitForNextFrame(host.RunPostedWorkFor);
+
     public void ReadPointer(PointerState pointer) => window.ReadPointer(pointer);
 
     public void RequestCapture() => window.Renderer.RequestCapture();

@@ -22,6 +22,10 @@ internal sealed class HeadlessWindow(int width, int height) : IPlayerWindow
     {
     }
 
+    public void WaitForNextFrame(Engine.EngineHost host)
+    {
+    }
+
     public void ReadPointer(PointerState pointer)
     {
     }

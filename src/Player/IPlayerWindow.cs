@@ -17,8 +17,11 @@ internal interface IPlayerWindow : IDisposable
     /// <summary>Height of the drawing area in pixels.</summary>
     int Height { get; }
 
-    /// <summary>Frames per second that ending a frame waits for.</summary>
+    /// <summary>Frames per second that <see cref="WaitForNextFrame"/> waits for.</summary>
     void SetTargetFrameRate(int framesPerSecond);
+
+    /// <summary>Waits until the next frame is due, running the host's posted work as it comes in the meantime.</summary>
+    void WaitForNextFrame(Engine.EngineHost host);
 
     /// <summary>Hands the pointer what happened to it since the last call.</summary>
     void ReadPointer(PointerState pointer);

@@ -40,6 +40,24 @@ internal static class PackageConfig
         return config ?? throw new InvalidDataException($"the app package {packagePath} has no {Entry}");
     }
 
+    /// <summary>
+    /// The package's GAME_NAME; the launcher's built-in one for a package whose name cannot be read, as the launcher
+    /// has it until its first frame applies the package.
+    /// </summary>
+    public static string GameName(string packagePath)
+    {
+        string name;
+        try
+        {
+            name = Text(Read(packagePath), "GAME_NAME");
+        }
+        catch (InvalidDataException)
+        {
+            name = "";
+        }
+        return name.Length == 0 ? entry.utils.GameLauncherUtil.GAME_NAME : name;
+    }
+
     /// <summary>A string value of the file; "" when it is missing or not a string.</summary>
     public static string Text(JsonElement config, string key) =>
         config.ValueKind == JsonValueKind.Object && config.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String

@@ -15,6 +15,8 @@ namespace Player;
 public sealed class PlayerRun
 {
     private readonly PlayerOptions options;
+    // the package's policy pages served by their own site (--no-server); started with the scene's set-up
+    private Task<Action>? policySite;
 
     public PlayerRun(PlayerOptions options) => this.options = options;
 
@@ -30,11 +32,10 @@ public sealed class PlayerRun
         using var signals = new StopSignals();
         using var folderLock = PlayerDataFolderLock.Acquire(options.DataPath);
         PlayerDataFolder.Prepare(options.DataPath, options.Reset);
+        StartupJitProfile.Start(options.DataPath);
         string package = options.PackagePath ?? AppPackage.DefaultPath;
-        // both read the package and the server loads its web stack: done on workers while the window opens
+        // the server reads the package and loads its web stack: done on a worker while the window opens
         var server = options.NoServer ? null : DemoServer.StartInBackground(package, options.Port, DemoServer.DefaultContentRoot);
-        var policySite = options.NoServer ? Task.Run(() => DemoServer.ServePolicySiteFromPackageServer(package)) : null;
-        if (policySite != null) HostOverrides.HoldUntil(policySite);
         Settings.Platform = options.Platform;
         Settings.ScreenWidth = options.Width;
         Settings.ScreenHeight = options.Height;
@@ -76,8 +77,9 @@ public sealed class PlayerRun
     // which moves a target frame each frame.
     private int RunFrames(Task<DemoServer>? server, StopSignals signals)
     {
-        using var host = new EngineHost(HostOptions(options.Headless ? new ManualClock() : new RealClock()));
-        using IPlayerWindow window = options.Headless ? StartHeadless(host) : new DesktopPlayerWindow(OpenWhileSettingUp(host));
+        var (opened, started) = options.Headless ? StartHeadless() : OpenWhileSettingUp();
+        using var host = started;
+        using var window = opened;
         host.Renderer = window.Renderer;
         int frameRate = -1;
         bool captured = false;
@@ -102,6 +104,7 @@ public sealed class PlayerRun
             host.Step();
             FramesRun++;
             if (!presentedBefore && host.HasPresented) Log.Info($"first complete picture presented in frame {FramesRun}");
+            window.WaitForNextFrame(host);
         }
         if (options.ScreenshotFile != null)
         {
@@ -117,11 +120,30 @@ public sealed class PlayerRun
         return 0;
     }
 
-    private HeadlessWindow StartHeadless(EngineHost host)
+    private (IPlayerWindow, EngineHost) StartHeadless()
     {
-        host.Start();
-        PlayerScene.Setup(host, options);
-        return new HeadlessWindow(options.Width, options.Height);
+        StartPolicySite();
+        var host = new EngineHost(HostOptions(new ManualClock()));
+        try
+        {
+            host.Start();
+            PlayerScene.Setup(host, options);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return (new HeadlessWindow(options.Width, options.Height), host);
+    }
+
+    // Served from the package's own server address (for its links), which the launcher's requests wait for.
+    private void StartPolicySite()
+    {
+        if (!options.NoServer) return;
+        string package = options.PackagePath ?? AppPackage.DefaultPath;
+        policySite = Task.Run(() => DemoServer.ServePolicySiteFromPackageServer(package));
+        HostOverrides.HoldUntil(policySite);
     }
 
     private void LogStop(StopSignals signals)
@@ -130,17 +152,22 @@ public sealed class PlayerRun
         else Log.Info($"player stopped after {FramesRun} frames");
     }
 
-    // The scene needs no window: it is set up on a thread of its own while this one opens the window and its GL
-    // context, so the launcher's first reads (the packaged settings) are done by the first frame, which can then
-    // show the launch screen. No frame runs before this thread takes the host over.
-    private DesktopWindow OpenWhileSettingUp(EngineHost host)
+    // The scene needs no window: the host is made and the scene set up on a thread of its own while this one opens
+    // the window and its GL context, so the launcher's first reads (the packaged settings) are done by the first
+    // frame, which can then show the launch screen. No frame runs before this thread takes the host over.
+    private (IPlayerWindow, EngineHost) OpenWhileSettingUp()
     {
         ExceptionDispatchInfo? failure = null;
         string? title = null;
+        EngineHost? host = null;
         var setup = new Thread(() =>
         {
             try
             {
+                StartPolicySite();
+                // made here, the host's main thread is this one until the window is open, as the one thread of a
+                // headless run
+                host = new EngineHost(HostOptions(new RealClock()));
                 host.Start();
                 PlayerScene.Setup(host, options);
                 title = PlayerWindowTitle.For(options.PackagePath ?? AppPackage.DefaultPath);
@@ -156,18 +183,22 @@ public sealed class PlayerRun
         {
             window = DesktopWindow.Open(options.Width, options.Height, Settings.ProductName);
         }
-        finally
+        catch
         {
             setup.Join();
+            host?.Dispose();
+            throw;
         }
+        setup.Join();
         if (failure != null)
         {
             window.Dispose();
+            host?.Dispose();
             failure.Throw();
         }
         window.SetTitle(title!);
-        host.AdoptCallingThread();
-        return window;
+        host!.AdoptCallingThread();
+        return (new DesktopPlayerWindow(window), host);
     }
 
     private void SaveScreenshot(PixelImage? image)

@@ -39,6 +39,33 @@ public sealed class PlayerProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_run_records_what_it_compiled_for_the_next_start_in_its_data_folder_never_through_a_link_and_past_a_damaged_one()
+    {
+        string data = Path.Combine(folder, "data");
+        string profile = Path.Combine(data, "startup.jitprofile");
+        string elsewhere = Path.Combine(folder, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the player's");
+
+        var (code, output) = RunPlayer("--headless", "--frames", "5", "--data", data);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.True(new FileInfo(profile).Length > 0, "the first run left no profile");
+        File.Delete(profile);
+        File.CreateSymbolicLink(profile, elsewhere);
+        (code, output) = RunPlayer("--headless", "--frames", "5", "--data", data);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains($"{profile} was a link to {elsewhere}", output);
+        Assert.Equal("not the player's", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(profile).LinkTarget);
+        // a damaged profile costs only its head start: the run goes on and records a new one
+        byte[] damaged = Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray();
+        File.WriteAllBytes(profile, damaged);
+        (code, output) = RunPlayer("--headless", "--frames", "5", "--data", data);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.NotEqual(damaged, File.ReadAllBytes(profile));
+    }
+
+    [Fact]
     public void ABadOptionEndsWithCodeTwoAndSaysWhatWasWrong()
     {
         var (code, output) = RunPlayer("--size", "wide");

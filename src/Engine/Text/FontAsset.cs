@@ -196,6 +196,18 @@ public sealed partial class FontAsset : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits at most the time given for the glyph cache to be read, then answers from it the glyphs asked for
+    /// meanwhile: for set-up before the first frame, after which a glyph asked for is placed from the cache or
+    /// started on a worker at once. False when the read has not ended in that time.
+    /// </summary>
+    public bool WaitForCacheRead(TimeSpan timeout)
+    {
+        if (!((IAsyncResult)cacheLoad).AsyncWaitHandle.WaitOne(timeout)) return false;
+        ApplyReadyGlyphs();
+        return true;
+    }
+
     /// <summary>True when every glyph asked for or prepared is in the atlas (or has failed).</summary>
     public bool IsIdle
     {

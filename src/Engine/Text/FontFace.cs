@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Engine.Text;
@@ -42,7 +42,7 @@ public sealed unsafe class FontFace : IDisposable
         LineGap = lineGap / (float)UnitsPerEm;
         GlyphCount = mainReader.numGlyphs;
         hasKerning = mainReader.kern != 0 || mainReader.gpos != 0;
-        hash = new Lazy<string>(() => Convert.ToHexString(SHA256.HashData(this.data), 0, 12));
+        hash = new Lazy<string>(() => Convert.ToHexString(XxHash128.Hash(this.data)));
     }
 
     /// <summary>Reads a font file; fails with the file's name when it is missing or not a font.</summary>
@@ -61,7 +61,10 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>The file the face was read from.</summary>
     public string Path { get; }
 
-    /// <summary>The start of the SHA-256 of the file, in hex; worked out on first use, from any thread.</summary>
+    /// <summary>
+    /// The XXH3 (128 bits) of the file, in hex, which names its glyph cache; worked out on first use, from any thread.
+    /// A content key, not a guard: the cache's own records are checked on reading.
+    /// </summary>
     public string Hash => hash.Value;
 
     public int UnitsPerEm { get; }

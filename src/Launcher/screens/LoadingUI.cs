@@ -27,6 +27,9 @@ public class LoadingUI : BaseUI
     private const string HealthAdvice = "抵制不良游戏，拒绝盗版游戏。\n注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。\n合理安排时间，享受健康生活。";
     internal const string DownloadStatusStart = "更新资源, ";
 
+    /// <summary>The texts the screen shows from its first frame, all in bold.</summary>
+    internal static readonly string[] FirstFrameTexts = [AgeNotice, FilingLine, HealthTitle, HealthAdvice, PublicationBlock];
+
     // the download line is written here every frame and handed to the text as characters: no string is made
     private readonly char[] downloadStatus = new char[DownloadStatusStart.Length + 2 * Utils.SizeTextCapacity + 24];
 

@@ -12,6 +12,17 @@ internal static class ScreenGlyphs
     private const string DownloadLineCharacters = "0123456789.,/% KMGB";
 
     /// <summary>
+    /// Asks for the glyphs of the launch screen a game of this name shows, before the screen is made: the standard
+    /// screen's texts; the mini-program screen starts with no text.
+    /// </summary>
+    public static void RequestLaunchScreen(FontAsset font, string gameName)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (LaunchVariant.For(gameName) != LaunchVariant.Standard) return;
+        foreach (string text in LoadingUI.FirstFrameTexts) font.RequestCharacters(text, bold: true);
+    }
+
+    /// <summary>
     /// Prepares, in the order they are likely needed: the status line's texts, the privacy dialog, the retry prompt
     /// with its messages, the policy page, the download line.
     /// </summary>

@@ -45,7 +45,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
         Assert.Equal(shared, assets.Single(a => a.Name == "Shared.Core.dll").Bytes);
         Assert.Equal("[{\"Name\":\"Shared.Core\",\"Type\":0}]", assets.Single(a => a.Name == "AssemblyConfig").Text);
         Assert.Equal("说明", assets.Single(a => a.Name == "readme").Text);
-        Assert.Single(server.Requests, r => r.Path.Contains("assembly_", StringComparison.Ordinal));
+        Assert.Single(server.Listed(r => r.Path.Contains("assembly_", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class AssetLoadTests : IAsyncLifetime
 
         Assert.Equal(hotUpdate, assets.Single(a => a.Name == "HotUpdate.dll").Bytes);
         Assert.True(host.Capture.Contains("removed it to fetch it again"), "the changed file was read without its hash");
-        Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith(code.FileName, StringComparison.Ordinal)));
+        Assert.Equal(2, server.Listed(r => r.Path.EndsWith(code.FileName, StringComparison.Ordinal), 2).Count);
     }
 
     public static TheoryData<string, string> UnreadablePackageFiles => new()

@@ -38,6 +38,14 @@ public sealed class BundleDownloadTests : IAsyncLifetime
 
     private string PathOf(string name) => server.ContentPathPrefix + "Android/" + Bundle(name);
 
+    // the server lists a stalled request only once it sees the client gone, which may come after the next host
+    // cleared the records; waiting for it keeps the next host's requests alone in the list
+    private void AwaitStalledRecords(int count = 1)
+    {
+        var stalled = server.RequestsFor(PathOf("big"), atLeast: count);
+        Assert.True(stalled.Count == count, $"the server listed {stalled.Count} of the {count} stalled requests for {PathOf("big")}");
+    }
+
     private EngineHost StartInitialised()
     {
         var host = ContentHost.Start(workspace, server);
@@ -143,6 +151,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
             server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
             host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
         }
+        AwaitStalledRecords();
         // a process killed early leaves the partial file and no record beside it
         string folder = Path.Combine(workspace.Cache, "bundles", Bundle("big"));
         File.Delete(Directory.GetFiles(folder, "*.part.json").Single());
@@ -172,6 +181,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
             File.Delete(Directory.GetFiles(folder, "*.part.json").Single());
             host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
         }
+        AwaitStalledRecords(2);
         Assert.Single(Directory.GetFiles(folder, "*.part.json"));
 
         using (var host = StartInitialised())
@@ -211,6 +221,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
             server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
             host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
         }
+        AwaitStalledRecords();
         File.SetLastWriteTimeUtc(Path.Combine(workspace.Remote, Bundle("big")), DateTime.UtcNow.AddMinutes(5));
 
         using (var host = StartInitialised())
@@ -234,6 +245,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
             server.Faults.Add(PathOf("big"), Fault.Stall(1 << 20), 1);
             host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
         }
+        AwaitStalledRecords();
         string partial = Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big")), "*.part").Single();
         var bytes = File.ReadAllBytes(partial);
         bytes[100] ^= 0xFF;

@@ -30,11 +30,8 @@ public static class ContentHost
     public static string PlatformUrl(this DevServerHost server) => server.BaseUrl + server.ContentPathPrefix + "Android";
 
     /// <summary>The requests for one path, waiting a moment for those the server is still finishing.</summary>
-    public static IReadOnlyList<RequestRecord> RequestsFor(this DevServerHost server, string path, int atLeast = 0)
-    {
-        SpinWait.SpinUntil(() => server.Requests.Count(r => r.Path == path) >= atLeast, TimeSpan.FromSeconds(10));
-        return server.Requests.Where(r => r.Path == path).ToArray();
-    }
+    public static IReadOnlyList<RequestRecord> RequestsFor(this DevServerHost server, string path, int atLeast = 0) =>
+        server.Listed(r => r.Path == path, atLeast);
 
     /// <summary>Runs frames until the operation is done; fails if it never finishes (a hang guard, not a timing check).</summary>
     public static ContentOperation<T> Finish<T>(this EngineHost host, ContentOperation<T> operation)

@@ -90,7 +90,7 @@ public sealed class DownloadLaneTests : IAsyncLifetime
         long bytes = host.Succeed(ContentSystem.Download(new object[] { "parts" }, MergeMode.Union));
 
         Assert.Equal(report.Bundles.Sum(b => b.Size), bytes);
-        Assert.Equal(Sizes.Length, server.Requests.Count);
+        Assert.Equal(Sizes.Length, server.Listed(_ => true, Sizes.Length).Count);
         Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "parts" })));
         var texts = host.Succeed(ContentSystem.LoadAssets<TextAsset>("parts", null, releaseDependenciesOnFailure: true));
         Assert.Equal(Sizes.Order(), texts.Select(t => t.Bytes.Length).Order());

@@ -55,6 +55,31 @@ public class FontAssetTests
     }
 
     [Fact]
+    public void A_cache_named_by_the_fonts_former_key_is_made_anew_once()
+    {
+        using var data = new TempFolder();
+        int distinct = LaunchText.Distinct().Count();
+        var first = Start(data.Path, LaunchText);
+        first.Host.Dispose();
+        // the same records under the name the fonts' SHA-256 gave the file
+        var settings = FontAssetSettings.Read(ShippedFont.JsonPath);
+        string current = Directory.GetFiles(data.Path, "*.glyphs", SearchOption.AllDirectories).Single();
+        string former = Path.Combine(Path.GetDirectoryName(current)!, GlyphCacheFile.FileNameFor(settings,
+            FormerKey(settings.FontFile), FormerKey(settings.BoldFontFile!)));
+        File.Move(current, former);
+
+        var second = Start(data.Path, LaunchText);
+        second.Host.Dispose();
+        Assert.Equal((distinct, 0), (second.Generated, second.Cached));
+        var third = Start(data.Path, LaunchText);
+        third.Host.Dispose();
+        Assert.Equal((0, distinct), (third.Generated, third.Cached));
+    }
+
+    private static string FormerKey(string fontFile) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(fontFile)), 0, 12);
+
+    [Fact]
     public void A_damaged_cache_is_reported_its_sound_part_kept_and_the_file_repaired()
     {
         using var data = new TempFolder();

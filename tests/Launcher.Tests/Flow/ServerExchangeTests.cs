@@ -94,7 +94,9 @@ public sealed class ServerExchangeTests : IAsyncLifetime
         flow.Start(serverUrl: flow.Server.BaseUrl + "/");
         flow.RunUntil(() => flow.Shown("RetryPromptForm") != null, "the retry prompt");
 
-        Assert.Contains(flow.Server.Requests, r => r.Path == "//web/GetIOSServerInfo.do" && r.StatusCode == 404);
+        // the server lists a request a moment after its client got the answer
+        Assert.True(SpinWait.SpinUntil(() => flow.Server.Requests.Any(r => r.Path == "//web/GetIOSServerInfo.do" && r.StatusCode == 404), TimeSpan.FromSeconds(10)),
+            "the server never listed a 404 for \"//web/GetIOSServerInfo.do\"");
         Assert.True(flow.Shows(Failed) && flow.Shows(CheckNetwork), "the failure status and the prompt");
         Assert.Equal("GetJSInfoError", flow.Launcher.View!.GetErrorFlg());
     }

@@ -73,7 +73,7 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         Assert.True(IsCached(Bundle(dropped, "assembly").FileName));
         Assert.Equal(dropped.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
         // the clean-up reads the catalog the update verified: the catalog is fetched once
-        Assert.Single(fixture.Server.Requests, r => r.Path == CatalogPath);
+        Assert.Single(fixture.Server.Listed(r => r.Path == CatalogPath));
     }
 
     // the lists walk every id of both catalogs, too long for the frame the update completes in at a real game's size
@@ -103,8 +103,8 @@ public sealed class AssetsBundleClearTests : IAsyncLifetime
         Assert.True(launch.RunFramesUntil(() => !IsCached(Gone)), "the dropped bundle stayed in the cache");
         Assert.True(IsCached(Kept));
         Assert.Equal(fixture.Installed.CatalogHash, ContentSystem.GetLocatorInfo("MainCatalog")!.LocalHash);
-        Assert.Single(fixture.Server.Requests, r => r.Path == CatalogPath);
-        Assert.Single(fixture.Server.Requests, r => r.Path == SignaturePath);
+        Assert.Single(fixture.Server.Listed(r => r.Path == CatalogPath));
+        Assert.Single(fixture.Server.Listed(r => r.Path == SignaturePath));
     }
 
     [Fact]

@@ -48,6 +48,9 @@ public sealed class AssetsUpdateProgressTests : IAsyncLifetime
         Assert.Equal(new DownloadInfo(0, 0, 0), AssetsUpdate.GetDownloadProgress());
         AssertRising(resumed, big.Size);
         Assert.Contains(resumed, p => p.TotalBytes == big.Size);
+        // the server lists a request a moment after its client got the last byte
+        Assert.True(SpinWait.SpinUntil(() => fixture.Server.Requests.Count(r => r.Path == PathOf(big.FileName)) >= 2, TimeSpan.FromSeconds(10)),
+            $"the server never listed the resumed request for {PathOf(big.FileName)}");
         Assert.Equal($"bytes={StalledAt}-", fixture.Server.Requests.Last(r => r.Path == PathOf(big.FileName)).Range);
     }
 

@@ -100,7 +100,7 @@ public sealed class LocationTransformTests : IAsyncLifetime
         Assert.Equal("hello", System.Text.Encoding.UTF8.GetString(Assert.Single(packaged.Result).Bytes));
         Assert.Equal(OperationStatus.Succeeded, code.Status);
         var remote = ContentUpdateFixture.Bundle(fixture.Installed, "assembly").FileName;
-        Assert.Contains(fixture.Server.Requests, r => r.Path == ContentUpdateFixture.PathOf(remote) && r.StatusCode == 200);
+        Assert.NotEmpty(fixture.Server.Listed(r => r.Path == ContentUpdateFixture.PathOf(remote) && r.StatusCode == 200));
         Assert.DoesNotContain(fixture.Server.Requests, r => r.Path.Contains("base_", StringComparison.Ordinal));
         // the packaged catalog itself is a catalog location: logged, and loaded by its own id
         Assert.Contains("Catlog重定向-InternalId:" + fixture.Workspace.Streaming + "/aa/catalog.json", launch.Host.Capture.Messages());
