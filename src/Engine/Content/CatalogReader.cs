@@ -82,8 +82,18 @@ public static class CatalogReader
                 else if (reader.ValueTextEquals("version"u8)) version = ReadString(ref reader, "$.version");
                 else if (reader.ValueTextEquals("sequence"u8)) sequence = ReadLong(ref reader, "$.sequence");
                 else if (reader.ValueTextEquals("internalIds"u8)) nullId = ReadList(ref reader, internalIds, "$.internalIds", StringElement);
-                else if (reader.ValueTextEquals("locations"u8)) nullLocation = ReadList(ref reader, locations, "$.locations", ReadLocation);
-                else if (reader.ValueTextEquals("keys"u8)) nullKey = ReadList(ref reader, keys, "$.keys", ReadKey);
+                else if (reader.ValueTextEquals("locations"u8))
+                {
+                    // the content tool writes one internal id a location, and at least one key a location: lists
+                    // of that size grow no copies, which at scale are large and last until a full collection
+                    locations.EnsureCapacity(internalIds.Count);
+                    nullLocation = ReadList(ref reader, locations, "$.locations", ReadLocation);
+                }
+                else if (reader.ValueTextEquals("keys"u8))
+                {
+                    keys.EnsureCapacity(locations.Count);
+                    nullKey = ReadList(ref reader, keys, "$.keys", ReadKey);
+                }
                 else reader.Skip();
             }
             // anything after the object is a fault of the reader's own
@@ -232,7 +242,7 @@ public static class CatalogReader
             var pool = CollectionsMarshal.AsSpan(indices);
             var list = locations;
             Func<int, bool> isBundle = d => list[d].Provider == Location.BundleProvider;
-            var bundleFileNames = new List<string>();
+            var bundleFileNames = new List<string>(all.Length / 2);
             for (int i = 0; i < all.Length; i++)
             {
                 ref var l = ref all[i];
