@@ -26,21 +26,38 @@ public sealed partial class ContentService
 
     private List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators)
     {
+        // a union (an update's every key) is gathered as it goes: no list per key
+        bool union = mode is not (MergeMode.UseFirst or MergeMode.Intersection);
         var perKey = new List<IReadOnlyList<Location>>();
+        var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
+        var gathered = new List<Location>();
         var unknown = new List<object>();
+        int known = 0;
         foreach (var key in keys)
         {
             var found = key == null ? null : LocateKey(key, locators);
-            if (found == null) unknown.Add(key!);
-            else perKey.Add(found);
+            if (found == null)
+            {
+                unknown.Add(key!);
+                continue;
+            }
+            known++;
+            if (!union) perKey.Add(found);
+            else
+            {
+                for (int i = 0; i < found.Count; i++)
+                {
+                    if (seen.Add(found[i])) gathered.Add(found[i]);
+                }
+            }
         }
-        if (keys.Count > 0 && perKey.Count == 0) throw new ContentException($"no loaded catalog has any of the keys {Describe(unknown)}");
+        if (keys.Count > 0 && known == 0) throw new ContentException($"no loaded catalog has any of the keys {Describe(unknown)}");
         if (unknown.Count > 0) host.Log.Write(LogLevel.Warning, $"content: no loaded catalog has the keys {Describe(unknown)}; they are left out");
         return mode switch
         {
             MergeMode.UseFirst => perKey.Count == 0 ? new List<Location>() : perKey[0].ToList(),
             MergeMode.Intersection => perKey.Count == 0 ? new List<Location>() : perKey[0].Where(l => perKey.All(p => p.Contains(l))).Distinct().ToList(),
-            _ => perKey.SelectMany(l => l).Distinct().ToList(),
+            _ => gathered,
         };
     }
 
