@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Content;
+using Engine.Loop;
 using Engine.Platform;
 using TestSupport;
 
@@ -40,9 +41,12 @@ public static class Program
     private static int Content(string streamingAssets, string data, string baseUrl)
     {
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        // the frame loop sleeps until work in flight reports back, as a paced player's does between frames, instead of
+        // waking every millisecond and spinning a core the download needs
         using var host = new EngineHost(new EngineHostOptions
         {
             App = new AppSettings { StreamingAssetsPath = streamingAssets, PersistentDataPath = data },
+            Clock = new ManualClock(TimeSpan.FromMilliseconds(100)),
         }).Start();
         ContentSystem.LocationTransform = location => location.RequestOptions is BundleRequestOptions && location.InternalId.Contains("remote", StringComparison.Ordinal)
             ? baseUrl + "/" + location.PrimaryKey

@@ -6,23 +6,21 @@ internal sealed partial class BundleCache
     /// Makes the folder and each folder between it and the root a real folder: a link (or a file) in the place of
     /// one is removed, never followed, so nothing the cache writes or deletes lands outside the root.
     /// </summary>
-    /// <returns>True when the folder had to be made.</returns>
+    /// <returns>True when the folder had to be made, so nothing lies in it yet.</returns>
     public bool RealFolder(string folder)
     {
         bool made = false;
         foreach (string step in StepsBelowRoot(folder))
         {
-            var info = new DirectoryInfo(step);
-            if (info.LinkTarget != null || (info.Attributes != (FileAttributes)(-1) && !info.Attributes.HasFlag(FileAttributes.Directory)))
+            // below a folder just made there is nothing to look at
+            if (!made)
             {
-                RemoveEntry(step);
-                info.Refresh();
+                var kind = Look(new DirectoryInfo(step));
+                if (kind == EntryKind.Folder) continue;
+                if (kind != EntryKind.Missing) RemoveEntry(step);
             }
-            if (!info.Exists)
-            {
-                Directory.CreateDirectory(step);
-                made = true;
-            }
+            Directory.CreateDirectory(step);
+            made = true;
         }
         return made;
     }
@@ -30,14 +28,11 @@ internal sealed partial class BundleCache
     /// <summary>True when a regular file lies at the path inside real folders; a link met on the way is removed.</summary>
     public bool HasFile(string path)
     {
-        if (!IsRealFolder(Path.GetDirectoryName(path)!)) return false;
-        var info = new FileInfo(path);
-        if (info.LinkTarget != null)
-        {
-            RemoveEntry(path);
-            return false;
-        }
-        return info.Exists;
+        // nothing there, through links or not: there is no file to trust and nothing to remove yet
+        var kind = Look(new FileInfo(path));
+        if (kind == EntryKind.Missing || !IsRealFolder(Path.GetDirectoryName(path)!)) return false;
+        if (kind == EntryKind.Link) RemoveEntry(path);
+        return kind == EntryKind.File;
     }
 
     /// <summary>True when the folder exists and it and every folder above it up to the root are real; a link met is removed.</summary>
@@ -45,13 +40,16 @@ internal sealed partial class BundleCache
     {
         foreach (string step in StepsBelowRoot(folder))
         {
-            var info = new DirectoryInfo(step);
-            if (info.LinkTarget != null)
+            switch (Look(new DirectoryInfo(step)))
             {
-                RemoveEntry(step);
-                return false;
+                case EntryKind.Folder:
+                    continue;
+                case EntryKind.Link:
+                    RemoveEntry(step);
+                    return false;
+                default:
+                    return false;
             }
-            if (!info.Exists) return false;
         }
         return true;
     }
@@ -62,6 +60,16 @@ internal sealed partial class BundleCache
         string full = Path.GetFullPath(path);
         string root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    // One look at the entry itself, not what a link points to: its attributes come from a single lstat, and only an
+    // entry marked as a reparse point is asked for a link target (on Windows not every reparse point is a link).
+    private static EntryKind Look(FileSystemInfo entry)
+    {
+        var attributes = entry.Attributes;
+        if (attributes == (FileAttributes)(-1)) return EntryKind.Missing;
+        if (attributes.HasFlag(FileAttributes.ReparsePoint) && entry.LinkTarget != null) return EntryKind.Link;
+        return attributes.HasFlag(FileAttributes.Directory) ? EntryKind.Folder : EntryKind.File;
     }
 
     // The data folder above the root is where the user put the data, link or not; the root and what lies below it
@@ -96,5 +104,13 @@ internal sealed partial class BundleCache
         {
             throw new ContentException($"the content cache holds {path}, which is a link or a file where its own folder belongs, and it cannot be removed: {e.Message}", e);
         }
+    }
+
+    private enum EntryKind
+    {
+        Missing,
+        Folder,
+        File,
+        Link,
     }
 }

@@ -32,7 +32,9 @@ internal sealed partial class ContentHttp
         using (var lease = await lanes.TakeAsync(options.BufferSize, cancel).ConfigureAwait(false))
         {
             newFolder = CreateFolder(fetch);
-            long existing = KeptPartialLength(fetch, out var kept);
+            // a folder just made holds no partial file nor record
+            PartialDownload? kept = null;
+            long existing = newFolder ? 0 : KeptPartialLength(fetch, out kept);
             transfer.BytesOnDisk = existing;
             written = new PartialFileState(Resumed: existing > 0, HasRecord: kept != null);
             if (existing > 0)
@@ -40,7 +42,7 @@ internal sealed partial class ContentHttp
                 await lease.Lane.IdleAsync().ConfigureAwait(false);
                 HashFilePrefix(fetch.PartialPath, existing, hasher, lease.Lane.Buffer);
             }
-            if (existing < fetch.Size) written = await FetchRestAsync(transfer, lease, hasher, existing, kept, cancel).ConfigureAwait(false);
+            if (existing < fetch.Size) written = await FetchRestAsync(transfer, lease, hasher, existing, kept, newFolder, cancel).ConfigureAwait(false);
         }
         Finish(transfer, hasher, written, newFolder);
     }
@@ -69,17 +71,17 @@ internal sealed partial class ContentHttp
         kept = null;
         // a link in the place of either file is removed, never written through
         bool hasPartial = cache!.HasFile(fetch.PartialPath);
-        cache.HasFile(fetch.MetaPath);
-        var info = new FileInfo(fetch.PartialPath);
+        bool hasRecord = cache.HasFile(fetch.MetaPath);
         if (!hasPartial)
         {
             // a record left without its file describes nothing
-            BundleCache.TryDelete(fetch.MetaPath);
+            if (hasRecord) BundleCache.TryDelete(fetch.MetaPath);
             return 0;
         }
+        var info = new FileInfo(fetch.PartialPath);
         kept = PartialDownload.Read(fetch.MetaPath);
         long length = info.Length;
-        bool trusted = kept == null ? !File.Exists(fetch.MetaPath) : kept.Url == fetch.Url && kept.CanResume;
+        bool trusted = kept == null ? !hasRecord : kept.Url == fetch.Url && kept.CanResume;
         if (length > 0 && trusted && length <= fetch.Size) return length;
         BundleCache.TryDelete(fetch.PartialPath);
         BundleCache.TryDelete(fetch.MetaPath);
@@ -101,7 +103,7 @@ internal sealed partial class ContentHttp
     }
 
     // Asks for what the partial file lacks (all of it when there is none) and streams it in.
-    private async Task<PartialFileState> FetchRestAsync(FileTransfer transfer, LaneLease lease, IncrementalHash hasher, long existing, PartialDownload? kept, CancellationToken cancel)
+    private async Task<PartialFileState> FetchRestAsync(FileTransfer transfer, LaneLease lease, IncrementalHash hasher, long existing, PartialDownload? kept, bool newFolder, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
         using var request = new HttpRequestMessage(HttpMethod.Get, fetch.Url);
@@ -137,7 +139,7 @@ internal sealed partial class ContentHttp
             if (offset == 0 && kept != null) BundleCache.TryDelete(fetch.MetaPath);
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
             // a partial resumed without a record gets one from this answer, should it be cut again
-            bool recorded = await StreamToPartialAsync(body, transfer, lease, offset, hasher, validator, offset > 0 && kept != null, stall, cancel).ConfigureAwait(false);
+            bool recorded = await StreamToPartialAsync(body, transfer, lease, offset, hasher, validator, offset > 0 && kept != null, newFolder, stall, cancel).ConfigureAwait(false);
             return new PartialFileState(offset > 0, recorded);
         }
         catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)
@@ -176,11 +178,11 @@ internal sealed partial class ContentHttp
     // bytes are still hashed; the partial file is complete and closed before this returns.
     // The validator is recorded once a download is long enough to be worth resuming, or when it is cut short:
     // a small file that completes never pays for the record. The result tells whether a record is on disk.
-    private async Task<bool> StreamToPartialAsync(Stream body, FileTransfer transfer, LaneLease lease, long offset, IncrementalHash hasher, PartialDownload validator, bool recorded, CancellationTokenSource stall, CancellationToken cancel)
+    private async Task<bool> StreamToPartialAsync(Stream body, FileTransfer transfer, LaneLease lease, long offset, IncrementalHash hasher, PartialDownload validator, bool recorded, bool newFolder, CancellationTokenSource stall, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
         var lane = lease.Lane;
-        var file = OpenPartial(fetch, offset);
+        var file = OpenPartial(fetch, offset, newFolder);
         long received = offset;
         var rate = new RateWatch(options, fetch.Url);
         Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
@@ -265,8 +267,9 @@ internal sealed partial class ContentHttp
 
     // A download from the start makes a new file instead of truncating one: ext4 takes a file truncated to empty
     // for a rewrite in place and flushes all of it to disk on close, which costs a small file more than its
-    // transfer and buys nothing here, since no file is used before its hash is checked.
-    private static FileStream OpenPartial(BundleFetch fetch, long offset)
+    // transfer and buys nothing here, since no file is used before its hash is checked. In a folder just made there
+    // is no old one to delete, and a file that appeared meanwhile makes the new one fail rather than be written.
+    private static FileStream OpenPartial(BundleFetch fetch, long offset, bool newFolder)
     {
         try
         {
@@ -276,7 +279,7 @@ internal sealed partial class ContentHttp
                 resumed.Seek(offset, SeekOrigin.Begin);
                 return resumed;
             }
-            if (File.Exists(fetch.PartialPath)) BundleCache.TryDelete(fetch.PartialPath);
+            if (!newFolder && File.Exists(fetch.PartialPath)) BundleCache.TryDelete(fetch.PartialPath);
             return new FileStream(fetch.PartialPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0);
         }
         catch (IOException e)

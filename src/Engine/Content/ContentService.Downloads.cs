@@ -80,22 +80,28 @@ public sealed partial class ContentService
         }
     }
 
-    // One transfer per cache file, shared by every operation that needs it.
+    // One transfer per cache file, shared by every operation that needs it. It starts outside the lock: off the main
+    // thread it runs on the caller's thread up to its first wait, so the first transfers of a download send their
+    // requests one after the other instead of each waiting for a free worker while the others start.
     private FileTransfer Transfer(BundleFetch fetch)
     {
+        Task<Task> start;
+        FileTransfer transfer;
         lock (inflight)
         {
             if (inflight.TryGetValue(fetch.FinalPath, out var running)) return running;
-            var transfer = new FileTransfer(fetch);
+            transfer = new FileTransfer(fetch);
             inflight[fetch.FinalPath] = transfer;
-            transfer.Task = RunTransferAsync(transfer);
-            return transfer;
+            start = new Task<Task>(() => RunTransferAsync(transfer));
+            transfer.Task = start.Unwrap();
         }
+        if (host.MainThread.IsMainThread) start.Start(TaskScheduler.Default);
+        else start.RunSynchronously(TaskScheduler.Default);
+        return transfer;
     }
 
     private async Task RunTransferAsync(FileTransfer transfer)
     {
-        await Task.Yield();
         var lanes = downloadLanes!;
         try
         {

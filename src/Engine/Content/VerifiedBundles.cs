@@ -117,8 +117,8 @@ internal sealed class VerifiedBundles : IDisposable
                 cache.HasFile(FilePath);
                 writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
             }
-            writer.Write(line);
-            writer.Write('\n');
+            // one write a line: the writer flushes after each
+            writer.Write(line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
         {

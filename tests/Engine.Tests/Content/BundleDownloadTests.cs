@@ -397,6 +397,57 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         earlier.Succeed(ContentSystem.Download(new object[] { "alpha", "beta" }, MergeMode.Union));
     }
 
+    public static TheoryData<string> Intruders => new()
+    {
+        "the bundles folder is a link",
+        "the bundle's folder is a link",
+        "a file lies where the bundle's folder belongs",
+        "the cached file is a link to a file of its size",
+        "a dangling link lies where the partial file goes",
+    };
+
+    [Theory]
+    [MemberData(nameof(Intruders))]
+    public void A_link_or_file_where_the_cache_keeps_a_bundle_is_removed_and_nothing_outside_is_touched(string what)
+    {
+        string outside = Path.Combine(workspace.Root, "outside");
+        Directory.CreateDirectory(Path.Combine(outside, Bundle("alpha")));
+        File.WriteAllBytes(Path.Combine(outside, "same-size"), new byte[Size("alpha")]);
+        string folder = Path.Combine(workspace.CachedBundles, Bundle("alpha"));
+        Directory.CreateDirectory(workspace.CachedBundles);
+        switch (what)
+        {
+            case "the bundles folder is a link":
+                Directory.Delete(workspace.CachedBundles);
+                Directory.CreateSymbolicLink(workspace.CachedBundles, outside);
+                break;
+            case "the bundle's folder is a link":
+                Directory.CreateSymbolicLink(folder, Path.Combine(outside, Bundle("alpha")));
+                break;
+            case "a file lies where the bundle's folder belongs":
+                File.WriteAllText(folder, "not a folder");
+                break;
+            case "the cached file is a link to a file of its size":
+                Directory.CreateDirectory(folder);
+                File.CreateSymbolicLink(CachedFile("alpha"), Path.Combine(outside, "same-size"));
+                break;
+            default:
+                Directory.CreateDirectory(folder);
+                File.CreateSymbolicLink(CachedFile("alpha") + ".part", Path.Combine(outside, "written-through"));
+                break;
+        }
+        var before = Directory.GetFileSystemEntries(outside, "*", SearchOption.AllDirectories).Order().ToArray();
+        using var host = StartInitialised();
+
+        host.Succeed(ContentSystem.Download(new object[] { "a" }, MergeMode.Union));
+
+        Assert.Single(server.RequestsFor(PathOf("alpha"), atLeast: 1));
+        Assert.Equal(before, Directory.GetFileSystemEntries(outside, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.All(new[] { workspace.CachedBundles, folder, CachedFile("alpha") }, path => Assert.Null(new FileInfo(path).LinkTarget));
+        Assert.Equal(Hash("alpha"), Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(CachedFile("alpha")))));
+        Assert.Equal(new byte[Size("alpha")], File.ReadAllBytes(Path.Combine(outside, "same-size")));
+    }
+
     [Fact]
     public void What_a_run_verified_is_cached_for_the_next_and_what_it_cleared_is_not()
     {
