@@ -21,15 +21,16 @@ internal sealed class BundleRemovals
     private string FilePath => Path.Combine(cache.CatalogsRoot, FileName);
 
     /// <summary>The bundle file names of the locator in use that the new catalog no longer lists.</summary>
-    public static List<string> Dropped(LocationMap inUse, CatalogData next)
+    public static List<string> Dropped(LocationMap inUse, LocationMap next)
     {
-        var kept = new HashSet<string>(next.Locations.Where(l => l.Bundle != null).Select(l => l.Bundle!.FileName), StringComparer.Ordinal);
-        return BundleFileNames(inUse).Where(name => !kept.Contains(name)).ToList();
+        var kept = next.BundleFileNames();
+        var dropped = new List<string>();
+        foreach (var name in inUse.BundleFileNames())
+        {
+            if (!kept.Contains(name)) dropped.Add(name);
+        }
+        return dropped;
     }
-
-    /// <summary>The bundle file names a locator lists, each once.</summary>
-    public static HashSet<string> BundleFileNames(LocationMap map) =>
-        new(map.Locations.SelectMany(l => l.Dependencies.Prepend(l)).Select(l => l.RequestOptions).OfType<BundleRequestOptions>().Select(o => o.FileName), StringComparer.Ordinal);
 
     /// <summary>The names recorded and not yet removed; what a damaged file holds is dropped with it.</summary>
     public List<string> Pending()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine.Content;
@@ -56,59 +57,18 @@ public sealed class CatalogData
     /// <summary>Throws a format error naming the first fault: a wrong format, an index out of range, an unsafe name.</summary>
     public void Validate(string source)
     {
-        if (Format != CurrentFormat) Fail(source, $"has format {Format}, expected {CurrentFormat}");
-        if (string.IsNullOrEmpty(LocatorId)) Fail(source, "has no locatorId");
-        if (Sequence < 0) Fail(source, $"has the sequence {Sequence}, expected 0 or more");
+        CatalogFaults.Header(source, Format, LocatorId, Sequence);
         // the reader lets null through inside lists
-        int nullId = InternalIds.IndexOf(null!);
-        if (nullId >= 0) Fail(source, $"has internal id {nullId} as null");
-        int nullLocation = Locations.IndexOf(null!);
-        if (nullLocation >= 0) Fail(source, $"has location {nullLocation} as null");
-        int nullKey = Keys.IndexOf(null!);
-        if (nullKey >= 0) Fail(source, $"has key {nullKey} as null");
+        CatalogFaults.Nulls(source, InternalIds.IndexOf(null!), Locations.IndexOf(null!), Keys.IndexOf(null!));
         for (int i = 0; i < Locations.Count; i++)
         {
             var l = Locations[i];
-            string where = $"location {i} (\"{l.PrimaryKey}\")";
-            if (l.Id < 0 || l.Id >= InternalIds.Count) Fail(source, $"{where} names internal id {l.Id}, but there are {InternalIds.Count}");
-            if (string.IsNullOrEmpty(l.PrimaryKey)) Fail(source, $"location {i} has no primaryKey");
-            if (l.Provider == Location.BundleProvider)
-            {
-                var b = l.Bundle;
-                if (b == null) Fail(source, $"{where} is a bundle without bundle options");
-                else
-                {
-                    if (!ContentNames.IsPlainFileName(b.FileName)) Fail(source, $"{where} has the bundle file name \"{b.FileName}\", expected a plain file name");
-                    if (!ContentNames.IsHash(b.Hash)) Fail(source, $"{where} has the hash \"{b.Hash}\", expected 64 lower-case hex digits");
-                    if (b.Size < 0 || b.ExpandedSize < 0) Fail(source, $"{where} has a negative size");
-                }
-                if (l.Dependencies.Count > 0) Fail(source, $"{where} is a bundle with dependencies; bundles depend on nothing");
-            }
-            else if (l.Provider == Location.AssetProvider)
-            {
-                if (!ContentNames.IsSafeEntryPath(InternalIds[l.Id])) Fail(source, $"{where} has the entry path \"{InternalIds[l.Id]}\", which leaves its bundle");
-                if (l.Dependencies.Count == 0) Fail(source, $"{where} is an asset in no bundle");
-                foreach (int d in l.Dependencies)
-                {
-                    if (d < 0 || d >= Locations.Count || Locations[d].Provider != Location.BundleProvider)
-                        Fail(source, $"{where} depends on location {d}, which is not a bundle of this catalog");
-                }
-            }
-            else
-            {
-                Fail(source, $"{where} has the provider \"{l.Provider}\", expected \"{Location.BundleProvider}\" or \"{Location.AssetProvider}\"");
-            }
+            var bundle = l.Bundle is { } b ? new BundleRequestOptions(b.FileName, b.Size, b.Hash, b.ExpandedSize) : null;
+            CatalogFaults.Location(source, i, l.Id, l.PrimaryKey, l.Provider, bundle, CollectionsMarshal.AsSpan(l.Dependencies), InternalIds, Locations.Count,
+                d => Locations[d].Provider == Location.BundleProvider);
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var k in Keys)
-        {
-            if (string.IsNullOrEmpty(k.Key)) Fail(source, "has an empty key");
-            if (!seen.Add(k.Key)) Fail(source, $"lists the key \"{k.Key}\" twice");
-            foreach (int i in k.Locations)
-            {
-                if (i < 0 || i >= Locations.Count) Fail(source, $"key \"{k.Key}\" names location {i}, but there are {Locations.Count}");
-            }
-        }
+        foreach (var k in Keys) CatalogFaults.Key(source, k.Key, seen.Add(k.Key), CollectionsMarshal.AsSpan(k.Locations), Locations.Count);
     }
 
     /// <summary>Builds the locator; the streaming-assets token in internal ids becomes the given path.</summary>
@@ -128,5 +88,4 @@ public sealed class CatalogData
         return new LocationMap(LocatorId, entries.ToList(), InternalIds.ToArray());
     }
 
-    private static void Fail(string source, string what) => throw new FormatException($"{source} {what}");
 }

@@ -52,7 +52,14 @@ public static class CatalogSignature
     }
 
     /// <summary>True when the signature text is a valid signature of the catalog bytes under the key.</summary>
-    public static bool Verify(ECDsa publicKey, ReadOnlySpan<byte> catalog, string signatureText)
+    public static bool Verify(ECDsa publicKey, ReadOnlySpan<byte> catalog, string signatureText) =>
+        VerifyDigest(publicKey, SHA256.HashData(catalog), signatureText);
+
+    /// <summary>
+    /// True when the signature text is a valid signature of the catalog whose SHA-256 this is: a large catalog is
+    /// hashed once for its signature and its content hash.
+    /// </summary>
+    public static bool VerifyDigest(ECDsa publicKey, ReadOnlySpan<byte> sha256, string signatureText)
     {
         byte[] signature;
         try
@@ -63,7 +70,7 @@ public static class CatalogSignature
         {
             return false;
         }
-        return publicKey.VerifyData(catalog, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        return publicKey.VerifyHash(sha256, signature, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
     }
 
     /// <summary>Verifies with a base64 public key.</summary>

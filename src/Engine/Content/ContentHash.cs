@@ -7,6 +7,9 @@ public static class ContentHash
 {
     public static string Of(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
 
+    /// <summary>The hash's text from its SHA-256 digest.</summary>
+    public static string OfDigest(ReadOnlySpan<byte> sha256) => Convert.ToHexStringLower(sha256);
+
     /// <summary>Hashes a stream to its end.</summary>
     public static string Of(Stream stream) => Convert.ToHexStringLower(SHA256.HashData(stream));
 

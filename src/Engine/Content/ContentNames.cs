@@ -6,29 +6,40 @@ namespace Engine.Content;
 public static class ContentNames
 {
     /// <summary>True for one plain file name: no folders, not "." or "..", no drive, no control characters.</summary>
-    public static bool IsPlainFileName([NotNullWhen(true)] string? name)
-    {
-        if (string.IsNullOrEmpty(name) || name.Length > 200 || name == "." || name == "..") return false;
-        foreach (char c in name)
-        {
-            if (c is '/' or '\\' or ':' || char.IsControl(c)) return false;
-        }
-        return name.Trim() == name;
-    }
+    public static bool IsPlainFileName([NotNullWhen(true)] string? name) => name != null && IsPlainFileName(name.AsSpan());
 
     /// <summary>True for a relative archive path that stays inside its folder: "/"-separated plain names.</summary>
     public static bool IsSafeEntryPath([NotNullWhen(true)] string? path)
     {
         if (string.IsNullOrEmpty(path) || path.Length > 1024) return false;
-        foreach (var segment in path.Split('/'))
+        foreach (var segment in path.AsSpan().Split('/'))
         {
-            if (!IsPlainFileName(segment)) return false;
+            if (!IsPlainFileName(path.AsSpan(segment))) return false;
         }
         return true;
     }
 
     /// <summary>True for a lower-case hex SHA-256.</summary>
-    public static bool IsHash([NotNullWhen(true)] string? hash) => hash is { Length: 64 } && hash.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+    public static bool IsHash([NotNullWhen(true)] string? hash)
+    {
+        if (hash is not { Length: 64 }) return false;
+        foreach (char c in hash)
+        {
+            if (c is not (>= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        }
+        return true;
+    }
+
+    // catalogs check every name they hold: no copies of the text
+    private static bool IsPlainFileName(ReadOnlySpan<char> name)
+    {
+        if (name.IsEmpty || name.Length > 200 || name is "." or "..") return false;
+        foreach (char c in name)
+        {
+            if (c is '/' or '\\' or ':' || char.IsControl(c)) return false;
+        }
+        return !char.IsWhiteSpace(name[0]) && !char.IsWhiteSpace(name[^1]);
+    }
 
     /// <summary>The text after the last "/", or all of it.</summary>
     public static string FileNamePart(string id)

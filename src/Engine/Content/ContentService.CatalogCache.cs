@@ -49,24 +49,32 @@ public sealed partial class ContentService
             return (State: state, LocalId: Resolve(state.Local));
         }).ToList(), cancel).ConfigureAwait(false);
         string keyHash = KeyHash(loaded.PublicKey);
-        foreach (var (state, localId) in planned)
+        // the cache's record of verified bundles is read beside the catalogs: at scale each takes a while
+        var record = Task.Run(bundleCache.Record.Load, cancel);
+        try
         {
-            RefuseOutsidePackage(localId, streaming);
-            byte[] packaged = await PackageFiles.ReadAllAsync(localId, loaded.MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
-            state.PackagedHash = ContentHash.Of(packaged);
-            // the packaged catalog is read into data only when it is used, or when it names the platform
-            var packagedData = platform == null ? Packaged(state, packaged, localId) : null;
-            state.Platform = platform ?? packagedData!.Platform;
-            var cached = ReadCachedUpdate(state, key, keyHash, bundleCache);
-            var (data, hash, size) = cached.InUse ?? (packagedData ?? Packaged(state, packaged, localId), state.PackagedHash, packaged.LongLength);
-            state.Locator = data.ToLocationMap(streaming);
-            state.LocalHash = hash;
-            state.Size = size;
-            // the floor is the highest sequence any record of this platform and key holds: the record beside the cached
-            // update and the cached update's own signed sequence each survive the loss of the other
-            state.Accepted = cached.Floors.Append((data.Sequence, hash)).MaxBy(f => f.Sequence);
+            foreach (var (state, localId) in planned)
+            {
+                RefuseOutsidePackage(localId, streaming);
+                byte[] packaged = await PackageFiles.ReadAllAsync(localId, loaded.MaxCatalogBytes, Options.StallTimeout, cancel).ConfigureAwait(false);
+                state.PackagedHash = ContentHash.Of(packaged);
+                // the packaged catalog is read only when it is used, or when it names the platform
+                var packagedMap = platform == null ? Packaged(state, packaged, localId, streaming) : null;
+                state.Platform = platform ?? packagedMap!.Platform;
+                var cached = ReadCachedUpdate(state, key, keyHash, bundleCache, streaming);
+                var (map, hash, size) = cached.InUse ?? (packagedMap ?? Packaged(state, packaged, localId, streaming), state.PackagedHash, packaged.LongLength);
+                state.Locator = map;
+                state.LocalHash = hash;
+                state.Size = size;
+                // the floor is the highest sequence any record of this platform and key holds: the record beside the cached
+                // update and the cached update's own signed sequence each survive the loss of the other
+                state.Accepted = cached.Floors.Append((map.Sequence, hash)).MaxBy(f => f.Sequence);
+            }
         }
-        bundleCache.Record.Load();
+        finally
+        {
+            await record.ConfigureAwait(false);
+        }
         var removals = new BundleRemovals(bundleCache);
         await OnMainThread(() =>
         {
@@ -98,13 +106,13 @@ public sealed partial class ContentService
             source.RemoteSignature == null ? null : File(source.RemoteSignature, "Signature"));
     }
 
-    private static CatalogData Packaged(CatalogState state, byte[] packaged, string localId)
+    private static LocationMap Packaged(CatalogState state, byte[] packaged, string localId, string streaming)
     {
         try
         {
-            var data = CatalogData.FromBytes(packaged, localId);
-            if (data.LocatorId != state.Id) throw new ContentException($"the packaged catalog {localId} names itself \"{data.LocatorId}\", but the settings list it as \"{state.Id}\"");
-            return data;
+            var map = CatalogReader.Read(packaged, localId, streaming);
+            if (map.Id != state.Id) throw new ContentException($"the packaged catalog {localId} names itself \"{map.Id}\", but the settings list it as \"{state.Id}\"");
+            return map;
         }
         catch (FormatException e)
         {
@@ -115,10 +123,11 @@ public sealed partial class ContentService
     private static string CachedPath(BundleCache bundleCache, string id, string suffix) => Path.Combine(bundleCache.CatalogsRoot, id + suffix);
 
     /// <summary>
-    /// The cached update of a catalog: the data to use in place of the packaged one, when it is whole, signed, of
+    /// The cached update of a catalog: the locator to use in place of the packaged one, when it is whole, signed, of
     /// this platform and made for the installed package; and the sequences that bind whatever is used.
     /// </summary>
-    private ((CatalogData Data, string Hash, long Size)? InUse, List<(long Sequence, string Hash)> Floors) ReadCachedUpdate(CatalogState state, ECDsa? key, string keyHash, BundleCache bundleCache)
+    private ((LocationMap Map, string Hash, long Size)? InUse, List<(long Sequence, string Hash)> Floors) ReadCachedUpdate(
+        CatalogState state, ECDsa? key, string keyHash, BundleCache bundleCache, string streaming)
     {
         string jsonPath = CachedPath(bundleCache, state.Id, ".json");
         string recordPath = CachedPath(bundleCache, state.Id, ".state.json");
@@ -146,18 +155,19 @@ public sealed partial class ContentService
         {
             if (!hasCatalog) return (null, floors);
             byte[] bytes = File.ReadAllBytes(jsonPath);
-            string hash = ContentHash.Of(bytes);
+            byte[] digest = SHA256.HashData(bytes);
+            string hash = ContentHash.OfDigest(digest);
             // either signature will do: the record's, or the one kept beside the catalog for when the record is lost
             var signatures = new List<string>();
             if (record != null) signatures.Add(record.Signature);
             if (bundleCache.HasFile(signaturePath)) signatures.Add(CatalogSignature.TextOf(File.ReadAllBytes(signaturePath)));
-            bool signed = key != null && signatures.Any(signature => CatalogSignature.Verify(key, bytes, signature));
-            var data = signed ? CatalogData.FromBytes(bytes, jsonPath) : null;
-            string? unfit = data == null ? null
-                : data.LocatorId != state.Id ? $"it names itself \"{data.LocatorId}\""
-                : data.Platform != state.Platform ? $"it is made for the platform \"{data.Platform}\", and this client runs \"{state.Platform}\""
+            bool signed = key != null && signatures.Any(signature => CatalogSignature.VerifyDigest(key, digest, signature));
+            var map = signed ? CatalogReader.Read(bytes, jsonPath, streaming) : null;
+            string? unfit = map == null ? null
+                : map.Id != state.Id ? $"it names itself \"{map.Id}\""
+                : map.Platform != state.Platform ? $"it is made for the platform \"{map.Platform}\", and this client runs \"{state.Platform}\""
                 : null;
-            if (data != null && unfit == null) floors.Add((data.Sequence, hash));
+            if (map != null && unfit == null) floors.Add((map.Sequence, hash));
             reason ??= record == null ? "the record beside it is missing"
                 : record.PackagedHash != state.PackagedHash ? "a new package replaced the catalog it updated"
                 : record.Hash != hash ? "its bytes do not match its hash"
@@ -167,7 +177,7 @@ public sealed partial class ContentService
             if (reason == null)
             {
                 host.Log.Write(LogLevel.Info, $"content: catalog {state.Id} is the cached update {hash}");
-                return ((data!, hash, bytes.LongLength), floors);
+                return ((map!, hash, bytes.LongLength), floors);
             }
         }
         catch (Exception e) when (e is FormatException or IOException)
@@ -184,16 +194,16 @@ public sealed partial class ContentService
 
     // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
     // so the removal of those bundles is finished by a later run whatever stops this one.
-    private void CacheCatalog(VerifiedCatalog verified)
+    private void CacheCatalog(VerifiedCatalog verified, byte[] bytes)
     {
-        var (fetch, bytes, data, hash, signature) = verified;
+        var (fetch, map, hash, signature, _) = verified;
         var record = new CachedCatalog
         {
-            Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = data.Sequence, Platform = data.Platform, KeyHash = KeyHash(settings?.PublicKey),
+            Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = map.Sequence, Platform = map.Platform, KeyHash = KeyHash(settings?.PublicKey),
         };
         try
         {
-            Removals.Add(BundleRemovals.Dropped(fetch.InUse, data));
+            Removals.Add(BundleRemovals.Dropped(fetch.InUse, map));
             Cache.RealFolder(Cache.CatalogsRoot);
             ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".sig"), System.Text.Encoding.ASCII.GetBytes(signature));
             ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".json"), bytes);

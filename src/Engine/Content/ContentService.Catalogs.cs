@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine.Logging;
 
 namespace Engine.Content;
@@ -45,21 +46,22 @@ public sealed partial class ContentService
             var fetches = await plan(deadline).ConfigureAwait(false);
             if (ids == null) fetches = await ChangedAsync(fetches, deadline).ConfigureAwait(false);
             var fetched = await Task.WhenAll(fetches.Select(f => FetchVerifiedAsync(f, deadline))).ConfigureAwait(false);
-            var built = fetched.Select(v =>
+            // nothing is cached before every catalog verified
+            var built = fetched.Select(f =>
             {
-                CacheCatalog(v);
-                return (v.Fetch, v.Data, v.Hash, Size: v.Bytes.LongLength, Locator: v.Data.ToLocationMap(streamingAssetsPath));
+                CacheCatalog(f.Verified, f.Bytes);
+                return f.Verified;
             }).ToList();
             return () =>
             {
                 var updated = new List<Locator>();
-                foreach (var (fetch, data, hash, size, locator) in built)
+                foreach (var (fetch, locator, hash, _, size) in built)
                 {
                     var state = catalogs.First(c => c.Id == fetch.Id);
                     state.Locator = locator;
                     state.LocalHash = hash;
                     state.Size = size;
-                    if (data.Sequence > state.Accepted.Sequence) state.Accepted = (data.Sequence, hash);
+                    if (locator.Sequence > state.Accepted.Sequence) state.Accepted = (locator.Sequence, hash);
                     updated.Add(state.Locator);
                     host.Log.Write(LogLevel.Info, $"content: catalog {fetch.Id} updated to {hash}");
                 }
@@ -78,8 +80,7 @@ public sealed partial class ContentService
         var plan = Plan(() => PlanFetch(FindUpdatable(catalogId), hashOnly: false));
         return TrackCatalog(operation, null, "the catalog fetch", async deadline =>
         {
-            var verified = await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false);
-            var locator = verified.Data.ToLocationMap(streamingAssetsPath);
+            var locator = (await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false)).Verified.Map;
             return () => Outcome<LocationMap?>.Ok(locator);
         });
     }
@@ -136,32 +137,34 @@ public sealed partial class ContentService
         return changed;
     }
 
-    // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed.
-    private async Task<VerifiedCatalog> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
+    // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed. The bytes are
+    // read straight into the locator and kept only to be cached.
+    private async Task<(VerifiedCatalog Verified, byte[] Bytes)> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
     {
         var bytesTask = ReadFileAsync(fetch.CatalogUrl, fetch.MaxBytes, cancel);
         var signatureTask = ReadFileAsync(fetch.SignatureUrl, MaxSmallFileBytes, cancel);
         byte[] bytes = await bytesTask.ConfigureAwait(false);
         string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));
         var key = publicKey ?? throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: the content settings hold no public key to check its signature");
-        if (!CatalogSignature.Verify(key, bytes, signature))
+        byte[] digest = SHA256.HashData(bytes);
+        if (!CatalogSignature.VerifyDigest(key, digest, signature))
             throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: its signature ({fetch.SignatureUrl}) does not verify with the content settings' public key");
-        CatalogData data;
+        LocationMap map;
         try
         {
-            data = CatalogData.FromBytes(bytes, $"the catalog {fetch.CatalogUrl}");
+            map = CatalogReader.Read(bytes, $"the catalog {fetch.CatalogUrl}", streamingAssetsPath);
         }
         catch (FormatException e)
         {
             throw new ContentException(e.Message, e);
         }
-        if (data.LocatorId != fetch.Id) throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it names itself \"{data.LocatorId}\", expected \"{fetch.Id}\"");
+        if (map.Id != fetch.Id) throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it names itself \"{map.Id}\", expected \"{fetch.Id}\"");
         // every platform's catalog is signed with the one key: another platform's would replace this one's content
-        if (data.Platform != fetch.Platform)
-            throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it is made for the platform \"{data.Platform}\", and this client runs \"{fetch.Platform}\"; the catalog in use is kept");
-        string hash = ContentHash.Of(bytes);
-        RefuseRollback(fetch, data.Sequence, hash);
-        return new VerifiedCatalog(fetch, bytes, data, hash, signature);
+        if (map.Platform != fetch.Platform)
+            throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it is made for the platform \"{map.Platform}\", and this client runs \"{fetch.Platform}\"; the catalog in use is kept");
+        string hash = ContentHash.OfDigest(digest);
+        RefuseRollback(fetch, map.Sequence, hash);
+        return (new VerifiedCatalog(fetch, map, hash, signature, bytes.LongLength), bytes);
     }
 
     // A validly signed catalog may still be an old one replayed: only a higher sequence, or the very catalog that

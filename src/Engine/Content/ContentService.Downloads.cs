@@ -9,11 +9,10 @@ public sealed partial class ContentService
     {
         var keyList = keys.ToList();
         var operation = new ContentOperation<long>($"measure the download of {keyList.Count} keys", 0, releaseWhenDone);
-        var plan = PlanOnWorker(locators => BundlesOf(Locate(keyList, MergeMode.Union, locators)));
+        var plan = PlanOnWorker(locators => Missing(Locate(keyList, MergeMode.Union, locators)));
         return Track(operation, 0L, async cancel =>
         {
-            var bundles = await plan(cancel).ConfigureAwait(false);
-            long size = bundles.Where(b => b.Fetch != null && !Cache.IsCached(b.Fetch)).Sum(b => b.Fetch!.Size);
+            long size = (await plan(cancel).ConfigureAwait(false)).Sum(f => f.Size);
             return () => Outcome<long>.Ok(size);
         });
     }
@@ -25,11 +24,10 @@ public sealed partial class ContentService
         var operation = new ContentOperation<long>($"download the dependencies of {keyList.Count} keys", 0, releaseWhenDone);
         var progress = new DownloadProgress();
         operation.TrackDownload(progress.Snapshot);
-        var plan = PlanOnWorker(locators => BundlesOf(Locate(keyList, mode, locators)));
+        var plan = PlanOnWorker(locators => Missing(Locate(keyList, mode, locators)));
         return Track(operation, 0L, async cancel =>
         {
-            var bundles = await plan(cancel).ConfigureAwait(false);
-            var needed = bundles.Where(b => b.Fetch != null && !Cache.IsCached(b.Fetch)).Select(b => b.Fetch!).ToList();
+            var needed = await plan(cancel).ConfigureAwait(false);
             progress.Start(needed);
             long bytes = needed.Sum(f => f.Size);
             if (needed.Count > 0) host.Log.Write(LogLevel.Info, $"content: downloading {needed.Count} bundles, {bytes} bytes");

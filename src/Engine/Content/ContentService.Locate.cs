@@ -14,6 +14,13 @@ public sealed partial class ContentService
         return null;
     }
 
+    private static IReadOnlyList<Location>? LocateKey(object key, IReadOnlyList<Locator> locators)
+    {
+        for (int i = 0; i < locators.Count; i++)
+            if (locators[i].TryLocate(key, out var found)) return found;
+        return null;
+    }
+
     // The loaded locators as they stand; a locator never changes once built, so a worker may read the snapshot.
     private Locator[] LocatorSnapshot() => catalogs.Select(c => (Locator)c.Locator).ToArray();
 
@@ -38,15 +45,47 @@ public sealed partial class ContentService
     }
 
     // The bundles that hold the locations: each bundle location itself, each asset's dependencies; each bundle once.
-    private List<BundlePlan> BundlesOf(IEnumerable<Location> locations)
+    private List<BundlePlan> BundlesOf(IEnumerable<Location> locations) => DistinctBundles(locations).Select(PlanBundle).ToList();
+
+    // The remote bundles the locations need that the cache lacks. What the cache's record holds is passed over before
+    // anything is resolved: planning an update of a large catalog does work only for what changed.
+    private List<BundleFetch> Missing(IEnumerable<Location> locations)
     {
+        var missing = new List<BundleFetch>();
+        foreach (var bundle in DistinctBundles(locations))
+        {
+            if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o.FileName, o.Hash, o.Size)) continue;
+            if (PlanBundle(bundle).Fetch is { } fetch && !Cache.IsCached(fetch)) missing.Add(fetch);
+        }
+        return missing;
+    }
+
+    // Each bundle location once, and each version of a bundle file (its name and hash) once, in the order first met.
+    private static List<Location> DistinctBundles(IEnumerable<Location> locations)
+    {
+        var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
+        var versions = new HashSet<(string, string)>();
         var bundles = new List<Location>();
         foreach (var l in locations)
         {
-            if (l.Provider == Location.BundleProvider) bundles.Add(l);
-            else bundles.AddRange(l.Dependencies.Where(d => d.Provider == Location.BundleProvider));
+            if (l.Provider == Location.BundleProvider) Add(l);
+            else
+            {
+                foreach (var d in l.Dependencies)
+                {
+                    if (d.Provider == Location.BundleProvider) Add(d);
+                }
+            }
         }
-        return bundles.Distinct().Select(PlanBundle).DistinctBy(p => (p.Options.FileName, p.Options.Hash)).ToList();
+        return bundles;
+
+        void Add(Location bundle)
+        {
+            if (!seen.Add(bundle)) return;
+            // one without options is kept for its plan to name the fault
+            if (bundle.RequestOptions is BundleRequestOptions o && !versions.Add((o.FileName, o.Hash))) return;
+            bundles.Add(bundle);
+        }
     }
 
     private BundlePlan PlanBundle(Location bundle)

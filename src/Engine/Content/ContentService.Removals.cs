@@ -13,7 +13,8 @@ public sealed partial class ContentService
     {
         var pending = removals.Pending();
         if (pending.Count == 0) return;
-        var listed = new HashSet<string>(inUse.SelectMany(BundleRemovals.BundleFileNames), StringComparer.Ordinal);
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var map in inUse) listed.UnionWith(map.BundleFileNames());
         removals.Done(pending.Where(listed.Contains));
         var names = pending.Where(n => !listed.Contains(n)).ToList();
         if (names.Count == 0) return;

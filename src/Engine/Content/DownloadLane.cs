@@ -19,6 +19,7 @@ internal sealed class DownloadLane
     private int chunkSize;
     private bool taken;
     private int next;
+    private int handBacks;
 
     /// <summary>The size of one chunk, the most one read takes in.</summary>
     public int ChunkSize => chunkSize;
@@ -49,9 +50,14 @@ internal sealed class DownloadLane
     /// <summary>Hands the lane back; unless it is kept for a transfer waiting, its buffer goes back to the pool once its work has ended.</summary>
     public void Give(bool keepBuffer)
     {
-        lock (gate) taken = false;
+        int handBack;
+        lock (gate)
+        {
+            taken = false;
+            handBack = ++handBacks;
+        }
         if (keepBuffer) return;
-        Task.WhenAll(users).ContinueWith(_ => DropBuffer(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        Task.WhenAll(users).ContinueWith(_ => DropBuffer(handBack), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>The chunk to read into next, once the work that last used it (this transfer's or the one before) has ended, however it ended.</summary>
@@ -76,11 +82,13 @@ internal sealed class DownloadLane
             if (!user.IsCompleted) await user.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
 
-    private void DropBuffer()
+    // Only after the last hand-back: the work that an earlier one waited for may end after a later taker has queued
+    // work of its own on the buffer and handed the lane back in turn.
+    private void DropBuffer(int handBack)
     {
         lock (gate)
         {
-            if (taken || buffer == null) return;
+            if (taken || buffer == null || handBack != handBacks) return;
             ArrayPool<byte>.Shared.Return(buffer);
             buffer = null;
         }

@@ -5,6 +5,7 @@ public sealed class LocationMap : Locator
 {
     private readonly Dictionary<string, IReadOnlyList<Location>> table;
     private readonly IReadOnlyList<object> keys;
+    private readonly IReadOnlyList<string>? catalogBundleFileNames;
 
     public LocationMap(string id, IEnumerable<KeyValuePair<string, IReadOnlyList<Location>>> entries, IReadOnlyList<string> internalIds) : base(id)
     {
@@ -19,13 +20,54 @@ public sealed class LocationMap : Locator
         InternalIds = internalIds;
     }
 
+    // the catalog reader's own: a table it checked, and the file names of all the catalog's bundle locations
+    internal LocationMap(string id, Dictionary<string, IReadOnlyList<Location>> table, object[] keys, string[] internalIds, IReadOnlyList<string> bundleFileNames) : base(id)
+    {
+        this.table = table;
+        this.keys = keys;
+        InternalIds = internalIds;
+        catalogBundleFileNames = bundleFileNames;
+    }
+
     public override IReadOnlyList<object> Keys => keys;
 
     /// <summary>The catalog's internal ids, in catalog order.</summary>
     public IReadOnlyList<string> InternalIds { get; }
 
+    /// <summary>The platform the catalog is made for; empty for a map not read from a catalog file.</summary>
+    public string Platform { get; init; } = "";
+
+    /// <summary>The catalog's version text.</summary>
+    public string Version { get; init; } = "";
+
+    /// <summary>The catalog's signed sequence.</summary>
+    public long Sequence { get; init; }
+
     /// <summary>Every distinct location the map reaches, in key order.</summary>
     public IEnumerable<Location> Locations => table.Values.SelectMany(l => l).Distinct();
+
+    /// <summary>The file names of the catalog's bundle locations, each once: all of the file's when it was read from one, else those the keys reach.</summary>
+    internal HashSet<string> BundleFileNames()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (catalogBundleFileNames != null)
+        {
+            names.UnionWith(catalogBundleFileNames);
+            return names;
+        }
+        foreach (var list in table.Values)
+        {
+            foreach (var location in list)
+            {
+                if (location.RequestOptions is BundleRequestOptions own) names.Add(own.FileName);
+                foreach (var dependency in location.Dependencies)
+                {
+                    if (dependency.RequestOptions is BundleRequestOptions options) names.Add(options.FileName);
+                }
+            }
+        }
+        return names;
+    }
 
     public override bool TryLocate(object key, out IReadOnlyList<Location> locations)
     {

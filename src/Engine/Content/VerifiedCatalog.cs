@@ -1,4 +1,4 @@
 namespace Engine.Content;
 
-/// <summary>A fetched catalog whose signature, locator id, platform and sequence passed: its bytes, data, hash and signature.</summary>
-internal sealed record VerifiedCatalog(CatalogFetch Fetch, byte[] Bytes, CatalogData Data, string Hash, string Signature);
+/// <summary>A fetched catalog whose signature, locator id, platform and sequence passed: its locator, hash, signature and size in bytes.</summary>
+internal sealed record VerifiedCatalog(CatalogFetch Fetch, LocationMap Map, string Hash, string Signature, long Size);

@@ -466,6 +466,29 @@ public sealed class BundleDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_plan_resolves_only_the_bundles_the_record_does_not_hold()
+    {
+        DownloadedByAnEarlierRun();
+        using var host = StartInitialised();
+        var redirect = ContentSystem.LocationTransform!;
+        var resolved = new System.Collections.Concurrent.ConcurrentBag<string>();
+        ContentSystem.LocationTransform = location =>
+        {
+            if (location.RequestOptions is BundleRequestOptions options) resolved.Add(options.FileName);
+            return redirect(location);
+        };
+
+        long size = host.Succeed(ContentSystem.MeasureDownload(new object[] { "a", "b", "big" }));
+        long bytes = host.Succeed(ContentSystem.Download(new object[] { "a", "b", "big" }, MergeMode.Union));
+
+        Assert.Equal(Size("big"), size);
+        Assert.Equal(Size("big"), bytes);
+        Assert.DoesNotContain(Bundle("alpha"), resolved);
+        Assert.DoesNotContain(Bundle("beta"), resolved);
+        Assert.Contains(Bundle("big"), resolved);
+    }
+
+    [Fact]
     public void A_bundle_the_record_holds_but_the_disk_lost_is_fetched_again_when_it_is_read()
     {
         DownloadedByAnEarlierRun();

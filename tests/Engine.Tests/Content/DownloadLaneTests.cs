@@ -82,6 +82,27 @@ public sealed class DownloadLaneTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_buffer_goes_back_to_the_pool_only_once_the_work_of_its_last_taker_has_ended()
+    {
+        var lanes = new DownloadLanes(1);
+        var first = await lanes.TakeAsync(8, CancellationToken.None);
+        var earlier = new TaskCompletionSource();
+        first.Lane.Queue(earlier.Task);
+        first.Dispose();
+        var second = await lanes.TakeAsync(8, CancellationToken.None);
+        byte[] buffer = second.Lane.Buffer;
+        var later = new TaskCompletionSource();
+        second.Lane.Queue(later.Task);
+        second.Dispose();
+
+        earlier.SetResult();
+
+        Assert.Same(buffer, second.Lane.Buffer);
+        later.SetResult();
+        Assert.Throws<InvalidOperationException>(() => second.Lane.Buffer);
+    }
+
+    [Fact]
     public void Files_that_follow_each_other_through_one_lane_are_each_verified()
     {
         using var host = StartInitialised();

@@ -1,0 +1,366 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Reads a catalog file's bytes straight into its locator, in one pass: no catalog data in between, and strings the
+/// file repeats shared (a bundle's file name is also its primary key and a key; an asset's name is a key; providers
+/// and types). A key or a dependency that names one location shares that location's one-element list. The JSON rules
+/// are those of <see cref="CatalogData"/>'s reader (camel-case names matched exactly, unknown names skipped, the
+/// last of a repeated name taken, no comments or trailing commas, null refused where a value is required but let
+/// through inside the lists), and the checks and their faults are <see cref="CatalogData.Validate"/>'s.
+/// The loops over the file are compiled when first run, fully optimised: precompiled code would run them once, at
+/// start-up, without the JSON reader's calls inlined.
+/// </summary>
+public static class CatalogReader
+{
+    private const int MaxSharedTypes = 16;
+
+    /// <summary>Reads and checks a catalog; the streaming-assets token in internal ids becomes the given path.</summary>
+    public static LocationMap Read(ReadOnlySpan<byte> json, string source, string streamingAssetsPath)
+    {
+        var parts = new Parts();
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
+            parts.ReadDocument(ref reader, source);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // the reader refuses a string of bad UTF-8 or a lone surrogate only when it is read
+            throw new FormatException($"{source} is not valid: {e.Message}", e);
+        }
+        return parts.Build(source, streamingAssetsPath);
+    }
+
+    private struct RawLocation
+    {
+        public int Id;
+        public string PrimaryKey;
+        public string Provider;
+        public string Type;
+        public int DependencyStart;
+        public int DependencyCount;
+        public BundleRequestOptions? Bundle;
+    }
+
+    private struct RawKey
+    {
+        public string Key;
+        public int LocationStart;
+        public int LocationCount;
+    }
+
+    private sealed class Parts
+    {
+        private readonly List<string?> internalIds = new();
+        private readonly List<RawLocation> locations = new();
+        private readonly List<RawKey> keys = new();
+        // the index lists of every location's dependencies and every key's locations, one after the other
+        private readonly List<int> indices = new();
+        private readonly List<string> types = new();
+        private int format = CatalogData.CurrentFormat;
+        private string locatorId = "";
+        private string platform = "";
+        private string version = "";
+        private long sequence;
+        private int nullId = -1, nullLocation = -1, nullKey = -1;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void ReadDocument(ref Utf8JsonReader reader, string source)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null) throw new FormatException($"{source} holds JSON null, expected an object");
+            Require(ref reader, JsonTokenType.StartObject, "$");
+            while (NextProperty(ref reader))
+            {
+                if (reader.ValueTextEquals("format"u8)) format = ReadInt(ref reader, "$.format");
+                else if (reader.ValueTextEquals("locatorId"u8)) locatorId = ReadString(ref reader, "$.locatorId");
+                else if (reader.ValueTextEquals("platform"u8)) platform = ReadString(ref reader, "$.platform");
+                else if (reader.ValueTextEquals("version"u8)) version = ReadString(ref reader, "$.version");
+                else if (reader.ValueTextEquals("sequence"u8)) sequence = ReadLong(ref reader, "$.sequence");
+                else if (reader.ValueTextEquals("internalIds"u8)) nullId = ReadList(ref reader, internalIds, "$.internalIds", StringElement);
+                else if (reader.ValueTextEquals("locations"u8))
+                {
+                    // the content tool writes one internal id a location, and at least one key a location: lists
+                    // of that size grow no copies, which at scale are large and last until a full collection
+                    locations.EnsureCapacity(internalIds.Count);
+                    nullLocation = ReadList(ref reader, locations, "$.locations", ReadLocation);
+                }
+                else if (reader.ValueTextEquals("keys"u8))
+                {
+                    keys.EnsureCapacity(locations.Count);
+                    nullKey = ReadList(ref reader, keys, "$.keys", ReadKey);
+                }
+                else reader.Skip();
+            }
+            // anything after the object is a fault of the reader's own
+            while (reader.Read()) { }
+        }
+
+        // a list of elements, null ones kept in their place; the result is the index of the first null, or -1
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static int ReadList<T>(ref Utf8JsonReader reader, List<T> list, string path, Element<T> element)
+        {
+            list.Clear();
+            int firstNull = -1;
+            StartList(ref reader, path);
+            while (Next(ref reader, JsonTokenType.EndArray))
+            {
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    if (firstNull < 0) firstNull = list.Count;
+                    list.Add(default!);
+                    continue;
+                }
+                try
+                {
+                    list.Add(element(ref reader));
+                }
+                catch (PathFault e)
+                {
+                    throw e.Under($"{path}[{list.Count}]");
+                }
+            }
+            return firstNull;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private RawLocation ReadLocation(ref Utf8JsonReader reader)
+        {
+            Require(ref reader, JsonTokenType.StartObject, "");
+            var l = new RawLocation { PrimaryKey = "", Provider = "", Type = "" };
+            while (NextProperty(ref reader))
+            {
+                if (reader.ValueTextEquals("id"u8)) l.Id = ReadInt(ref reader, ".id");
+                else if (reader.ValueTextEquals("primaryKey"u8)) l.PrimaryKey = ReadString(ref reader, ".primaryKey");
+                else if (reader.ValueTextEquals("provider"u8)) l.Provider = ReadProvider(ref reader, ".provider");
+                else if (reader.ValueTextEquals("type"u8)) l.Type = ReadType(ref reader, ".type");
+                else if (reader.ValueTextEquals("dependencies"u8)) (l.DependencyStart, l.DependencyCount) = ReadIndices(ref reader, ".dependencies");
+                else if (reader.ValueTextEquals("bundle"u8)) l.Bundle = ReadBundle(ref reader, l.PrimaryKey);
+                else reader.Skip();
+            }
+            return l;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private RawKey ReadKey(ref Utf8JsonReader reader)
+        {
+            Require(ref reader, JsonTokenType.StartObject, "");
+            var k = new RawKey { Key = "" };
+            while (NextProperty(ref reader))
+            {
+                if (reader.ValueTextEquals("key"u8)) k.Key = ReadString(ref reader, ".key");
+                else if (reader.ValueTextEquals("locations"u8)) (k.LocationStart, k.LocationCount) = ReadIndices(ref reader, ".locations");
+                else reader.Skip();
+            }
+            return k;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static BundleRequestOptions? ReadBundle(ref Utf8JsonReader reader, string primaryKey)
+        {
+            const string path = ".bundle";
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            Require(ref reader, JsonTokenType.StartObject, path);
+            string fileName = "", hash = "";
+            long size = 0, expandedSize = 0;
+            while (NextProperty(ref reader))
+            {
+                if (reader.ValueTextEquals("fileName"u8))
+                {
+                    reader.Read();
+                    // a bundle's file name is its primary key
+                    fileName = reader.TokenType == JsonTokenType.String && reader.ValueTextEquals(primaryKey) ? primaryKey : StringValue(ref reader, path + ".fileName");
+                }
+                else if (reader.ValueTextEquals("size"u8)) size = ReadLong(ref reader, path + ".size");
+                else if (reader.ValueTextEquals("hash"u8)) hash = ReadString(ref reader, path + ".hash");
+                else if (reader.ValueTextEquals("expandedSize"u8)) expandedSize = ReadLong(ref reader, path + ".expandedSize");
+                else reader.Skip();
+            }
+            return new BundleRequestOptions(fileName, size, hash, expandedSize);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private (int Start, int Count) ReadIndices(ref Utf8JsonReader reader, string path)
+        {
+            int start = indices.Count;
+            StartList(ref reader, path);
+            while (Next(ref reader, JsonTokenType.EndArray))
+            {
+                try
+                {
+                    indices.Add(IntValue(ref reader, ""));
+                }
+                catch (PathFault e)
+                {
+                    throw e.Under($"{path}[{indices.Count - start}]");
+                }
+            }
+            return (start, indices.Count - start);
+        }
+
+        private static string ReadProvider(ref Utf8JsonReader reader, string path)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                if (reader.ValueTextEquals(Location.BundleProvider)) return Location.BundleProvider;
+                if (reader.ValueTextEquals(Location.AssetProvider)) return Location.AssetProvider;
+            }
+            return StringValue(ref reader, path);
+        }
+
+        // a catalog has a handful of resource types, each written once per location
+        private string ReadType(ref Utf8JsonReader reader, string path)
+        {
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                foreach (var type in types)
+                {
+                    if (reader.ValueTextEquals(type)) return type;
+                }
+            }
+            string text = StringValue(ref reader, path);
+            if (types.Count < MaxSharedTypes) types.Add(text);
+            return text;
+        }
+
+        /// <summary>Checks what was read, then builds the locator: each location once, reached from the keys.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public LocationMap Build(string source, string streamingAssetsPath)
+        {
+            CatalogFaults.Header(source, format, locatorId, sequence);
+            CatalogFaults.Nulls(source, nullId, nullLocation, nullKey);
+            // no null is left: the check above names the first
+            var ids = internalIds.ToArray() as string[];
+            var all = CollectionsMarshal.AsSpan(locations);
+            var pool = CollectionsMarshal.AsSpan(indices);
+            var list = locations;
+            Func<int, bool> isBundle = d => list[d].Provider == Location.BundleProvider;
+            var bundleFileNames = new List<string>(all.Length / 2);
+            for (int i = 0; i < all.Length; i++)
+            {
+                ref var l = ref all[i];
+                CatalogFaults.Location(source, i, l.Id, l.PrimaryKey, l.Provider, l.Bundle, pool.Slice(l.DependencyStart, l.DependencyCount), ids, all.Length, isBundle);
+                if (l.Bundle is { } b) bundleFileNames.Add(b.FileName);
+            }
+            var built = new Location?[all.Length];
+            var single = new Location[]?[all.Length];
+            var table = new Dictionary<string, IReadOnlyList<Location>>(keys.Count, StringComparer.Ordinal);
+            var order = new object[keys.Count];
+            int n = 0;
+            foreach (var k in keys)
+            {
+                var at = pool.Slice(k.LocationStart, k.LocationCount);
+                // a key that is its one location's primary key (a bundle's file name, an asset's name) shares its text
+                string key = at.Length == 1 && at[0] >= 0 && at[0] < all.Length && all[at[0]].PrimaryKey == k.Key ? all[at[0]].PrimaryKey : k.Key;
+                ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, key, out bool listed);
+                CatalogFaults.Key(source, key, !listed, at, all.Length);
+                slot = ListOf(at, built, single, streamingAssetsPath, ids);
+                order[n++] = key;
+            }
+            return new LocationMap(locatorId, table, order, ids, bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private Location[] ListOf(ReadOnlySpan<int> at, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids)
+        {
+            if (at.Length == 1) return OneOf(at[0], built, single, streamingAssetsPath, ids);
+            var found = new Location[at.Length];
+            for (int i = 0; i < at.Length; i++) found[i] = LocationAt(at[i], built, single, streamingAssetsPath, ids);
+            return found;
+        }
+
+        private Location[] OneOf(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids) =>
+            single[index] ??= [LocationAt(index, built, single, streamingAssetsPath, ids)];
+
+        // bundles depend on nothing (checked), so this goes one level deep
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private Location LocationAt(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids)
+        {
+            if (built[index] is { } done) return done;
+            var l = locations[index];
+            string id = ids[l.Id];
+            if (id.Contains(CatalogData.StreamingAssetsToken, StringComparison.Ordinal)) id = id.Replace(CatalogData.StreamingAssetsToken, streamingAssetsPath, StringComparison.Ordinal);
+            var dependencies = l.DependencyCount == 0 ? Array.Empty<Location>()
+                : ListOf(CollectionsMarshal.AsSpan(indices).Slice(l.DependencyStart, l.DependencyCount), built, single, streamingAssetsPath, ids);
+            return built[index] = new Location(id, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
+        }
+    }
+
+    private delegate T Element<T>(ref Utf8JsonReader reader);
+
+    private static string? StringElement(ref Utf8JsonReader reader) => StringValue(ref reader, "");
+
+    // true on a property name, false at the end of the object
+    private static bool NextProperty(ref Utf8JsonReader reader) => reader.Read() && reader.TokenType == JsonTokenType.PropertyName;
+
+    private static bool Next(ref Utf8JsonReader reader, JsonTokenType end) => reader.Read() && reader.TokenType != end;
+
+    private static void StartList(ref Utf8JsonReader reader, string path)
+    {
+        reader.Read();
+        Require(ref reader, JsonTokenType.StartArray, path);
+    }
+
+    private static string ReadString(ref Utf8JsonReader reader, string path)
+    {
+        reader.Read();
+        return StringValue(ref reader, path);
+    }
+
+    private static string StringValue(ref Utf8JsonReader reader, string path)
+    {
+        Require(ref reader, JsonTokenType.String, path);
+        return reader.GetString()!;
+    }
+
+    private static int ReadInt(ref Utf8JsonReader reader, string path)
+    {
+        reader.Read();
+        return IntValue(ref reader, path);
+    }
+
+    private static int IntValue(ref Utf8JsonReader reader, string path)
+    {
+        Require(ref reader, JsonTokenType.Number, path);
+        return reader.TryGetInt32(out int value) ? value : throw Fault(path, "is not a whole number that fits 32 bits");
+    }
+
+    private static long ReadLong(ref Utf8JsonReader reader, string path)
+    {
+        reader.Read();
+        Require(ref reader, JsonTokenType.Number, path);
+        return reader.TryGetInt64(out long value) ? value : throw Fault(path, "is not a whole number that fits 64 bits");
+    }
+
+    private static void Require(ref Utf8JsonReader reader, JsonTokenType type, string path)
+    {
+        if (reader.TokenType == type) return;
+        throw Fault(path, $"is {Describe(reader.TokenType)}, expected {Describe(type)}");
+    }
+
+    private static PathFault Fault(string path, string what) => new(path, what);
+
+    // a fault inside a list element names its full path only when it is thrown: no path text is made per element
+    private sealed class PathFault(string path, string what) : JsonException($"{path} {what}")
+    {
+        public PathFault Under(string parent) => new(parent + path, what);
+    }
+
+    private static string Describe(JsonTokenType type) => type switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "true or false",
+        JsonTokenType.Null => "null",
+        _ => type.ToString(),
+    };
+}

@@ -1,0 +1,140 @@
+namespace Engine.Tests.Content;
+
+/// <summary>
+/// The client's streaming catalog reader against the catalog data the content tool writes and reads: the same
+/// locator from the same file, and every fault of a malformed catalog reported by both, with the same words where
+/// the catalog's own checks find it.
+/// </summary>
+public sealed class CatalogReaderTests
+{
+    private const string Source = "the catalog x.json";
+    private const string Hash = "0000000000000000000000000000000000000000000000000000000000000000";
+    private const string BundleA = """{"id":0,"primaryKey":"a.bundle","provider":"bundle","type":"Bundle","bundle":{"fileName":"a.bundle","size":5,"hash":"%H","expandedSize":9}}""";
+    private const string AssetA = """{"id":1,"primaryKey":"hello","provider":"asset","type":"TextAsset","dependencies":[0]}""";
+
+    private static string Catalog(string internalIds = """["remote/a.bundle","hello.txt"]""", string? locations = null, string keys = """[{"key":"hello","locations":[1]},{"key":"a.bundle","locations":[0]}]""", string header = "\"format\":1,\"locatorId\":\"Main\",\"platform\":\"Android\",\"sequence\":3") =>
+        "{" + header + ",\"internalIds\":" + internalIds + ",\"locations\":" + (locations ?? "[" + BundleA + "," + AssetA + "]").Replace("%H", Hash, StringComparison.Ordinal) + ",\"keys\":" + keys + "}";
+
+    // catalogs the checks refuse: both readers give these exact words
+    public static TheoryData<string, string> CheckedFaults => new()
+    {
+        { Catalog(header: "\"format\":2,\"locatorId\":\"Main\" "), "has format 2, expected 1" },
+        { Catalog(header: "\"format\":1"), "has no locatorId" },
+        { Catalog(header: "\"locatorId\":\"Main\",\"sequence\":-1"), "has the sequence -1, expected 0 or more" },
+        { Catalog(internalIds: """["remote/a.bundle",null]"""), "has internal id 1 as null" },
+        { Catalog(locations: "[" + BundleA + ",null]"), "has location 1 as null" },
+        { Catalog(keys: """[{"key":"hello","locations":[1]},null]"""), "has key 1 as null" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("\"id\":1", "\"id\":7", StringComparison.Ordinal) + "]"), "location 1 (\"hello\") names internal id 7, but there are 2" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("\"primaryKey\":\"hello\",", "", StringComparison.Ordinal) + "]"), "location 1 has no primaryKey" },
+        { Catalog(locations: """[{"id":0,"primaryKey":"a.bundle","provider":"bundle","bundle":null},""" + AssetA + "]"), "location 0 (\"a.bundle\") is a bundle without bundle options" },
+        { Catalog(locations: "[" + BundleA.Replace("\"fileName\":\"a.bundle\"", "\"fileName\":\"../a.bundle\"", StringComparison.Ordinal) + "," + AssetA + "]"), "location 0 (\"a.bundle\") has the bundle file name \"../a.bundle\", expected a plain file name" },
+        { Catalog(locations: "[" + BundleA.Replace("%H", "ABC", StringComparison.Ordinal) + "," + AssetA + "]"), "location 0 (\"a.bundle\") has the hash \"ABC\", expected 64 lower-case hex digits" },
+        { Catalog(locations: "[" + BundleA.Replace("\"size\":5", "\"size\":-5", StringComparison.Ordinal) + "," + AssetA + "]"), "location 0 (\"a.bundle\") has a negative size" },
+        { Catalog(locations: "[" + BundleA.Replace("\"type\":\"Bundle\"", "\"type\":\"Bundle\",\"dependencies\":[1]", StringComparison.Ordinal) + "," + AssetA + "]"), "location 0 (\"a.bundle\") is a bundle with dependencies; bundles depend on nothing" },
+        { Catalog(internalIds: """["remote/a.bundle","../../etc/passwd"]"""), "location 1 (\"hello\") has the entry path \"../../etc/passwd\", which leaves its bundle" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("[0]", "[]", StringComparison.Ordinal) + "]"), "location 1 (\"hello\") is an asset in no bundle" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("[0]", "[1]", StringComparison.Ordinal) + "]"), "location 1 (\"hello\") depends on location 1, which is not a bundle of this catalog" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("[0]", "[9]", StringComparison.Ordinal) + "]"), "location 1 (\"hello\") depends on location 9, which is not a bundle of this catalog" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("\"asset\"", "\"http\"", StringComparison.Ordinal) + "]"), "location 1 (\"hello\") has the provider \"http\", expected \"bundle\" or \"asset\"" },
+        { Catalog(keys: """[{"key":"","locations":[1]}]"""), "has an empty key" },
+        { Catalog(keys: """[{"key":"hello","locations":[1]},{"key":"hello","locations":[0]}]"""), "lists the key \"hello\" twice" },
+        { Catalog(keys: """[{"key":"hello","locations":[2]}]"""), "key \"hello\" names location 2, but there are 2" },
+        { "null", "holds JSON null, expected an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckedFaults))]
+    public void A_catalog_the_checks_refuse_is_refused_by_both_readers_with_the_same_words(string json, string expected)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+
+        var data = Assert.Throws<FormatException>(() => CatalogData.FromBytes(bytes, Source));
+        var read = Assert.Throws<FormatException>(() => CatalogReader.Read(bytes, Source, "/app"));
+
+        Assert.Equal(Source + " " + expected, data.Message);
+        Assert.Equal(data.Message, read.Message);
+    }
+
+    // JSON that is not a catalog's: both refuse it as not valid; the reader names where
+    public static TheoryData<string, string> JsonFaults => new()
+    {
+        { "", "" },
+        { "{", "" },
+        { "not json", "" },
+        { "[]", "$ is a list, expected an object" },
+        { Catalog() + " {}", "" },
+        { Catalog() + "x", "" },
+        { Catalog(header: "\"format\":1,\"locatorId\":null"), "$.locatorId is null, expected a string" },
+        { Catalog(header: "\"format\":\"1\",\"locatorId\":\"Main\" "), "$.format is a string, expected a number" },
+        { Catalog(header: "\"format\":1.5,\"locatorId\":\"Main\" "), "$.format is not a whole number that fits 32 bits" },
+        { Catalog(header: "\"format\":1,\"locatorId\":\"Main\",\"sequence\":1e3"), "$.sequence is not a whole number that fits 64 bits" },
+        { Catalog(internalIds: """["remote/a.bundle",7]"""), "$.internalIds[1] is a number, expected a string" },
+        { Catalog(internalIds: "{}"), "$.internalIds is an object, expected a list" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("\"id\":1", "\"id\":\"1\"", StringComparison.Ordinal) + "]"), "$.locations[1].id is a string, expected a number" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("[0]", "null", StringComparison.Ordinal) + "]"), "$.locations[1].dependencies is null, expected a list" },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("[0]", "[0,null]", StringComparison.Ordinal) + "]"), "$.locations[1].dependencies[1] is null, expected a number" },
+        { Catalog(locations: "[" + BundleA.Replace("\"size\":5", "\"size\":true", StringComparison.Ordinal) + "," + AssetA + "]"), "$.locations[0].bundle.size is true or false, expected a number" },
+        { Catalog(locations: "[" + BundleA.Replace("\"fileName\":\"a.bundle\"", "\"fileName\":null", StringComparison.Ordinal) + "," + AssetA + "]"), "$.locations[0].bundle.fileName is null, expected a string" },
+        { Catalog(keys: """[{"key":"hello","locations":[1],}]"""), "" },
+        { Catalog(keys: """[{"key":"hello","locations":[1]} /* c */]"""), "" },
+        { Catalog(keys: """[{"key":"hello","locations":[99999999999]}]"""), "$.keys[0].locations[0] is not a whole number that fits 32 bits" },
+        { Catalog(keys: """[{"key":1,"locations":[1]}]"""), "$.keys[0].key is a number, expected a string" },
+        { Catalog(keys: """[{"key":"\ud800","locations":[1]}]"""), "" },
+        { Catalog(internalIds: "[\"remote/a.bundle\",\"hello\u00FF.txt\"]"), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(JsonFaults))]
+    public void Json_that_is_not_a_catalog_is_refused_by_both_readers_as_not_valid(string json, string where)
+    {
+        // a "ÿ" stands for a byte that is not UTF-8
+        var bytes = json.Contains('\u00FF', StringComparison.Ordinal) ? Encoding.Latin1.GetBytes(json) : Encoding.UTF8.GetBytes(json);
+
+        var data = Assert.Throws<FormatException>(() => CatalogData.FromBytes(bytes, Source));
+        var read = Assert.Throws<FormatException>(() => CatalogReader.Read(bytes, Source, "/app"));
+
+        Assert.StartsWith(Source + " is not valid: ", data.Message);
+        Assert.StartsWith(Source + " is not valid: " + where, read.Message);
+    }
+
+    [Fact]
+    public void The_reader_builds_the_locator_the_catalog_data_builds()
+    {
+        // names out of the writer's order, an escaped name and value, unknown names of every shape, a key of two
+        // locations, a local bundle whose id holds the streaming-assets token, a name given twice (the last counts)
+        string json = """
+            {"keys":[{"key":"hello","locations":[1]},{"key":"both","locations":[1,3],"note":{"a":[1,{}]}},{"key":"a.bundle","locations":[0]},{"key":"b.bundle","locations":[2]}],
+             "locations":[
+               {"bundle":{"fileName":"a.bundle","size":5,"hash":"%H","expandedSize":9,"extra":null},"primaryKey":"a.bundle","provider":"bundle","type":"Bundle","id":0},
+               {"id":1,"primaryKey":"hel\u006co","provider":"asset","type":"TextAsset","dependencies":[0]},
+               {"id":2,"primaryKey":"b.bundle","provider":"bundle","type":"Bundle","bundle":{"fileName":"b.bundle","size":1,"hash":"%H","expandedSize":1}},
+               {"id":3,"primaryKey":"pic","provider":"asset","type":"Sprite","dependencies":[2,0],"unknown":[true,false,null]}],
+             "internalIds":["remote/a.bundle","hello.txt","{StreamingAssets}/aa/b.bundle","pic.png"],
+             "locatorId":"Other","platform":"Android","version":"1.2","sequence":7,"locat\u006frId":"Main","format":1,"later":"x"}
+            """.Replace("%H", Hash, StringComparison.Ordinal);
+        var bytes = Encoding.UTF8.GetBytes(json);
+
+        var expected = CatalogData.FromBytes(bytes, Source).ToLocationMap("/app");
+        var map = CatalogReader.Read(bytes, Source, "/app");
+
+        Assert.Equal(("Main", "Android", "1.2", 7L), (map.Id, map.Platform, map.Version, map.Sequence));
+        Assert.Equal(expected.Id, map.Id);
+        Assert.Equal(expected.Keys, map.Keys);
+        Assert.Equal(expected.InternalIds, map.InternalIds);
+        foreach (var key in expected.Keys)
+        {
+            Assert.True(expected.TryLocate(key, out var want));
+            Assert.True(map.TryLocate(key, out var got), key.ToString());
+            Assert.Equal(want.Select(Describe), got.Select(Describe));
+        }
+        Assert.True(map.TryLocate("b.bundle", out var local));
+        Assert.Equal("/app/aa/b.bundle", local.Single().InternalId);
+        Assert.True(map.TryLocate("both", out var both));
+        Assert.Same(both[1].Dependencies[1], both[0].Dependencies[0]);
+    }
+
+    private static string Describe(Location l) =>
+        $"{l.InternalId}|{l.PrimaryKey}|{l.Provider}|{l.ResourceType}|" +
+        (l.RequestOptions is BundleRequestOptions o ? $"{o.FileName},{o.Size},{o.Hash},{o.ExpandedSize}" : "-") +
+        "|" + string.Join(",", l.Dependencies.Select(Describe));
+}
