@@ -104,6 +104,8 @@ public sealed partial class FontAsset
         }
         var batch = new List<GlyphBitmap>();
         bool broken = file == null;
+        bool formerGone = false;
+        if (file != null) RemoveFormerCache(file, ref formerGone);
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
@@ -116,12 +118,28 @@ public sealed partial class FontAsset
                     broken = true;
                     Log.Info($"glyph cache \"{file.FilePath}\" reached its limit of {GlyphCacheFile.MaxFileBytes} bytes; further glyphs of this run are kept in memory only");
                 }
+                RemoveFormerCache(file, ref formerGone);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 broken = true;
                 Log.Warning($"glyph cache \"{file!.FilePath}\" could not be written ({e.Message}); this run keeps its glyphs in memory only");
             }
+        }
+    }
+
+    // a cache kept under the fonts' former key is removed once this one holds glyphs, so the two never both stay
+    private static void RemoveFormerCache(GlyphCacheFile file, ref bool done)
+    {
+        if (done || !file.HasRecords) return;
+        done = true;
+        try
+        {
+            foreach (string path in file.RemoveFormerFiles()) Log.Info($"glyph cache \"{path}\" of the fonts' former key removed; \"{file.FilePath}\" replaces it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"glyph cache of the fonts' former key beside \"{file.FilePath}\" could not be removed ({e.Message})");
         }
     }
 

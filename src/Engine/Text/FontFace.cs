@@ -1,17 +1,16 @@
 using System.Collections.Concurrent;
-using System.IO.Hashing;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Engine.Text;
 
 /// <summary>
-/// One font file read with StbTrueTypeSharp: its bytes (pinned for the reader's lifetime), a hash for the cache,
+/// One font file read with StbTrueTypeSharp: its bytes (at a fixed address for the readers' lifetime), a hash for the cache,
 /// the vertical metrics, and glyph lookups. The main thread reads metrics through its own reader; generation
 /// threads rent readers of their own, since a reader is not made for concurrent use.
 /// </summary>
 public sealed unsafe class FontFace : IDisposable
 {
-    private readonly byte[] data;
+    private readonly FontFileBytes data;
     private readonly int offset;
     private readonly stbtt_fontinfo mainReader;
     private readonly ConcurrentBag<stbtt_fontinfo> spareReaders = new();
@@ -20,20 +19,18 @@ public sealed unsafe class FontFace : IDisposable
     private readonly Dictionary<(int, int), float> kerning = new();
     private readonly bool hasKerning;
     private readonly Lazy<string> hash;
+    private bool disposed;
 
-    private FontFace(string path, byte[] data)
+    private FontFace(string path, FontFileBytes data)
     {
         Path = path;
         this.data = data;
-        fixed (byte* bytes = data)
-        {
-            if (stbtt_GetNumberOfFonts(bytes) <= 0)
-                throw new InvalidDataException($"font \"{path}\" is not a TrueType or OpenType font (or collection)");
-            offset = stbtt_GetFontOffsetForIndex(bytes, 0);
-        }
+        if (data.Length < 12 || stbtt_GetNumberOfFonts(data.Pointer) <= 0)
+            throw new InvalidDataException($"font \"{path}\" is not a TrueType or OpenType font (or collection)");
+        offset = stbtt_GetFontOffsetForIndex(data.Pointer, 0);
         mainReader = CreateReader();
         UnitsPerEm = ReadUnitsPerEm();
-        UsesTypographicMetrics = FontLineMetrics.UsesTypographicMetrics(data, offset);
+        UsesTypographicMetrics = FontLineMetrics.UsesTypographicMetrics(data.Span, offset);
         int ascent, descent, lineGap;
         if (!UsesTypographicMetrics || stbtt_GetFontVMetricsOS2(mainReader, &ascent, &descent, &lineGap) == 0)
             stbtt_GetFontVMetrics(mainReader, &ascent, &descent, &lineGap);
@@ -42,7 +39,7 @@ public sealed unsafe class FontFace : IDisposable
         LineGap = lineGap / (float)UnitsPerEm;
         GlyphCount = mainReader.numGlyphs;
         hasKerning = mainReader.kern != 0 || mainReader.gpos != 0;
-        hash = new Lazy<string>(() => Convert.ToHexString(XxHash128.Hash(this.data)));
+        hash = new Lazy<string>(this.data.Hash);
     }
 
     /// <summary>Reads a font file; fails with the file's name when it is missing or not a font.</summary>
@@ -50,12 +47,16 @@ public sealed unsafe class FontFace : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (!File.Exists(path)) throw new FileNotFoundException($"font file \"{path}\" does not exist", path);
-        using var file = File.OpenRead(path);
-        if (file.Length > int.MaxValue) throw new InvalidDataException($"font file \"{path}\" is {file.Length} bytes, too large to be a font");
-        // the readers keep a raw pointer into the bytes, so they live on the pinned heap
-        var pinned = GC.AllocateUninitializedArray<byte>((int)file.Length, pinned: true);
-        file.ReadExactly(pinned);
-        return new FontFace(path, pinned);
+        var data = FontFileBytes.Open(path);
+        try
+        {
+            return new FontFace(path, data);
+        }
+        catch
+        {
+            data.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The file the face was read from.</summary>
@@ -86,6 +87,7 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>The glyph for a code point; 0 (the missing glyph) when the font has none.</summary>
     public int GlyphIndexOf(int codePoint)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (glyphIndices.TryGetValue(codePoint, out int index)) return index;
         index = stbtt_FindGlyphIndex(mainReader, codePoint);
         glyphIndices[codePoint] = index;
@@ -95,6 +97,7 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>How far the pen moves after the glyph, in ems.</summary>
     public float AdvanceOf(int glyphIndex)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (advances.TryGetValue(glyphIndex, out float advance)) return advance;
         int units, bearing;
         stbtt_GetGlyphHMetrics(mainReader, glyphIndex, &units, &bearing);
@@ -107,6 +110,7 @@ public sealed unsafe class FontFace : IDisposable
     public float KerningOf(int leftGlyph, int rightGlyph)
     {
         if (!hasKerning || leftGlyph == 0 || rightGlyph == 0) return 0f;
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (kerning.TryGetValue((leftGlyph, rightGlyph), out float value)) return value;
         value = stbtt_GetGlyphKernAdvance(mainReader, leftGlyph, rightGlyph) / (float)UnitsPerEm;
         kerning[(leftGlyph, rightGlyph)] = value;
@@ -116,31 +120,33 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Runs work with a reader of this face on the calling thread; safe from any thread.</summary>
     internal T WithReader<T>(Func<stbtt_fontinfo, T> work)
     {
-        if (!spareReaders.TryTake(out var reader)) reader = CreateReader();
-        try
+        return data.Use(() =>
         {
-            return work(reader);
-        }
-        finally
-        {
-            spareReaders.Add(reader);
-        }
+            if (!spareReaders.TryTake(out var reader)) reader = CreateReader();
+            try
+            {
+                return work(reader);
+            }
+            finally
+            {
+                spareReaders.Add(reader);
+            }
+        });
     }
 
     public void Dispose()
     {
-        // the readers point into the pinned bytes and own nothing else
+        // the readers point into the bytes and own nothing else; a mapping stays until the readers in use are back
+        disposed = true;
         spareReaders.Clear();
+        data.Dispose();
     }
 
     private stbtt_fontinfo CreateReader()
     {
         var reader = new stbtt_fontinfo();
-        fixed (byte* bytes = data)
-        {
-            if (stbtt_InitFont(reader, bytes, offset) == 0)
-                throw new InvalidDataException($"font \"{Path}\" could not be read: its tables are damaged or of a kind the reader does not know");
-        }
+        if (stbtt_InitFont(reader, data.Pointer, offset) == 0)
+            throw new InvalidDataException($"font \"{Path}\" could not be read: its tables are damaged or of a kind the reader does not know");
         return reader;
     }
 
@@ -148,7 +154,7 @@ public sealed unsafe class FontFace : IDisposable
     {
         int head = mainReader.head;
         if (head <= 0 || head + 20 > data.Length) throw new InvalidDataException($"font \"{Path}\" has no readable head table");
-        int units = (data[head + 18] << 8) | data[head + 19];
+        int units = (data.Span[head + 18] << 8) | data.Span[head + 19];
         if (units < 16 || units > 16384) throw new InvalidDataException($"font \"{Path}\" declares {units} units per em; expected 16 to 16384");
         return units;
     }

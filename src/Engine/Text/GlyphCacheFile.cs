@@ -18,9 +18,11 @@ public sealed class GlyphCacheFile
     public const long MaxFileBytes = 8L << 20;
 
     private const int RecordHeaderSize = 1 + 4 + 4 + 4 + 2 + 2;
+    private const int FormerKeyLength = 24;
     // version 3: records checked by XXH3; a version-2 file (another checksum) reads as another format and is made anew
     private static readonly byte[] Magic = "SDFGLYF3"u8.ToArray();
     private readonly byte[] header;
+    private readonly string formerNames;
     private long goodLength = -1;
 
     public GlyphCacheFile(string path, FontAssetSettings settings)
@@ -33,6 +35,7 @@ public sealed class GlyphCacheFile
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), settings.SamplingSize);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), settings.Spread);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), settings.Oversampling);
+        formerNames = FileNameFor(settings, "*", "*");
     }
 
     public string FilePath { get; }
@@ -44,6 +47,44 @@ public sealed class GlyphCacheFile
         foreach (char c in settings.Name) name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         return $"{name}-{regularHash}-{boldHash ?? "nobold"}-{settings.SamplingKey}.glyphs";
     }
+
+    /// <summary>True once the file holds the header and at least one sound record, read or written.</summary>
+    public bool HasRecords => goodLength > header.Length;
+
+    /// <summary>
+    /// Removes the files this cache was kept in under the former key (the fonts' SHA-256, 24 hex digits a face)
+    /// beside this one, and gives their paths. A link of such a name is removed as a link, nothing it points to is
+    /// touched; files of other fonts or settings stay.
+    /// </summary>
+    public List<string> RemoveFormerFiles()
+    {
+        var removed = new List<string>();
+        string folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder)) return removed;
+        string prefix = formerNames[..formerNames.IndexOf('*', StringComparison.Ordinal)];
+        string suffix = formerNames[(formerNames.LastIndexOf('*') + 1)..];
+        foreach (string path in Directory.EnumerateFiles(folder, formerNames))
+        {
+            string name = Path.GetFileName(path);
+            if (name.Length < prefix.Length + suffix.Length) continue;
+            string keys = name[prefix.Length..^suffix.Length];
+            if (!IsFormerKeys(keys)) continue;
+            File.Delete(path);
+            removed.Add(path);
+        }
+        return removed;
+    }
+
+    // "<24 hex digits>-<24 hex digits or nobold>"
+    private static bool IsFormerKeys(string keys)
+    {
+        int dash = keys.IndexOf('-', StringComparison.Ordinal);
+        if (dash != FormerKeyLength) return false;
+        string bold = keys[(dash + 1)..];
+        return IsFormerKey(keys[..dash]) && (bold == "nobold" || IsFormerKey(bold));
+    }
+
+    private static bool IsFormerKey(string key) => key.Length == FormerKeyLength && key.All(char.IsAsciiHexDigitUpper);
 
     /// <summary>
     /// Reads every sound record. A damaged part is reported in <paramref name="problem"/>; the records before it
@@ -58,23 +99,28 @@ public sealed class GlyphCacheFile
             goodLength = 0;
             return glyphs;
         }
-        byte[] bytes = ReadAtMost(FilePath, MaxFileBytes);
-        if (bytes.Length < header.Length || !bytes.AsSpan(0, header.Length).SequenceEqual(header))
+        // read record by record, so the file is never held whole beside the glyphs made from it
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+        // a file grown past the limit by an older run is read up to it; the cut tail counts as damaged
+        long length = Math.Min(stream.Length, MaxFileBytes);
+        var start = new byte[header.Length];
+        if (length < header.Length || stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.AsSpan().SequenceEqual(header))
         {
             problem = $"glyph cache \"{FilePath}\" has a header of another format or settings; it is made anew";
             goodLength = 0;
             return glyphs;
         }
-        int at = header.Length;
-        while (at < bytes.Length)
+        long at = header.Length;
+        var reader = new RecordReader(stream);
+        while (at < length)
         {
-            if (!TryReadRecord(bytes, at, out var glyph, out int next))
+            if (!reader.TryRead(length - at, out var glyph, out int recordLength))
             {
-                problem = $"glyph cache \"{FilePath}\" is damaged at byte {at} of {bytes.Length}; the glyphs after it are generated again";
+                problem = $"glyph cache \"{FilePath}\" is damaged at byte {at} of {length}; the glyphs after it are generated again";
                 break;
             }
             glyphs.Add(glyph!);
-            at = next;
+            at += recordLength;
         }
         goodLength = at;
         return glyphs;
@@ -127,15 +173,6 @@ public sealed class GlyphCacheFile
 
     private static long RecordLength(GlyphBitmap glyph) => RecordHeaderSize + glyph.Pixels.Length + 8;
 
-    // a file grown past the limit by an older run is read up to it; the cut tail counts as damaged
-    private static byte[] ReadAtMost(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.SequentialScan);
-        var bytes = new byte[(int)Math.Min(stream.Length, limit)];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
-
     private static void WriteRecord(Stream stream, GlyphBitmap glyph)
     {
         var record = new byte[RecordLength(glyph)];
@@ -152,23 +189,38 @@ public sealed class GlyphCacheFile
         stream.Write(record);
     }
 
-    private static bool TryReadRecord(byte[] bytes, int at, out GlyphBitmap? glyph, out int next)
+    // Reads the records one after another from the stream, each checked before it is given out.
+    private sealed class RecordReader(Stream stream)
     {
-        glyph = null;
-        next = at;
-        if (bytes.Length - at < RecordHeaderSize + 8) return false;
-        var span = bytes.AsSpan(at);
-        byte face = span[0];
-        int index = BinaryPrimitives.ReadInt32LittleEndian(span[1..]);
-        int left = BinaryPrimitives.ReadInt32LittleEndian(span[5..]);
-        int top = BinaryPrimitives.ReadInt32LittleEndian(span[9..]);
-        int width = BinaryPrimitives.ReadUInt16LittleEndian(span[13..]);
-        int height = BinaryPrimitives.ReadUInt16LittleEndian(span[15..]);
-        int body = RecordHeaderSize + width * height;
-        if (face > 1 || index < 0 || span.Length < body + 8) return false;
-        if (BinaryPrimitives.ReadUInt64LittleEndian(span[body..]) != XxHash3.HashToUInt64(span[..body])) return false;
-        glyph = new GlyphBitmap(new GlyphKey(face, index), left, top, width, height, span.Slice(RecordHeaderSize, width * height).ToArray());
-        next = at + body + 8;
-        return true;
+        private readonly byte[] recordHeader = new byte[RecordHeaderSize];
+        private readonly byte[] checksum = new byte[8];
+        private readonly XxHash3 hash = new();
+
+        // false for a record that is cut short within the bytes left, or that does not check out
+        public bool TryRead(long left, out GlyphBitmap? glyph, out int length)
+        {
+            glyph = null;
+            length = 0;
+            if (left < RecordHeaderSize + 8 || stream.ReadAtLeast(recordHeader, RecordHeaderSize, throwOnEndOfStream: false) < RecordHeaderSize) return false;
+            var span = recordHeader.AsSpan();
+            byte face = span[0];
+            int index = BinaryPrimitives.ReadInt32LittleEndian(span[1..]);
+            int glyphLeft = BinaryPrimitives.ReadInt32LittleEndian(span[5..]);
+            int top = BinaryPrimitives.ReadInt32LittleEndian(span[9..]);
+            int width = BinaryPrimitives.ReadUInt16LittleEndian(span[13..]);
+            int height = BinaryPrimitives.ReadUInt16LittleEndian(span[15..]);
+            int size = width * height;
+            if (face > 1 || index < 0 || left < RecordHeaderSize + size + 8) return false;
+            var pixels = new byte[size];
+            if (stream.ReadAtLeast(pixels, size, throwOnEndOfStream: false) < size) return false;
+            if (stream.ReadAtLeast(checksum, checksum.Length, throwOnEndOfStream: false) < checksum.Length) return false;
+            hash.Reset();
+            hash.Append(recordHeader);
+            hash.Append(pixels);
+            if (BinaryPrimitives.ReadUInt64LittleEndian(checksum) != hash.GetCurrentHashAsUInt64()) return false;
+            glyph = new GlyphBitmap(new GlyphKey(face, index), glyphLeft, top, width, height, pixels);
+            length = RecordHeaderSize + size + 8;
+            return true;
+        }
     }
 }

@@ -55,25 +55,52 @@ public class FontAssetTests
     }
 
     [Fact]
-    public void A_cache_named_by_the_fonts_former_key_is_made_anew_once()
+    public void A_cache_named_by_the_fonts_former_key_is_made_anew_once_and_then_removed()
     {
         using var data = new TempFolder();
+        using var outside = new TempFolder();
         int distinct = LaunchText.Distinct().Count();
         var first = Start(data.Path, LaunchText);
         first.Host.Dispose();
         // the same records under the name the fonts' SHA-256 gave the file
         var settings = FontAssetSettings.Read(ShippedFont.JsonPath);
         string current = Directory.GetFiles(data.Path, "*.glyphs", SearchOption.AllDirectories).Single();
-        string former = Path.Combine(Path.GetDirectoryName(current)!, GlyphCacheFile.FileNameFor(settings,
-            FormerKey(settings.FontFile), FormerKey(settings.BoldFontFile!)));
+        string folder = Path.GetDirectoryName(current)!;
+        string former = Path.Combine(folder, GlyphCacheFile.FileNameFor(settings, FormerKey(settings.FontFile), FormerKey(settings.BoldFontFile!)));
         File.Move(current, former);
+        // a link under a former name goes as a link; other settings' and unknown files of the folder stay
+        string target = Path.Combine(outside.Path, "kept.glyphs");
+        File.WriteAllText(target, "not ours");
+        string link = Path.Combine(folder, GlyphCacheFile.FileNameFor(settings, new string('A', 24), "nobold"));
+        File.CreateSymbolicLink(link, target);
+        string otherSettings = former.Replace(settings.SamplingKey, "s1-d2-o1", StringComparison.Ordinal);
+        string otherName = Path.Combine(folder, GlyphCacheFile.FileNameFor(settings, new string('A', 23), "nobold"));
+        File.WriteAllText(otherSettings, "");
+        File.WriteAllText(otherName, "");
 
         var second = Start(data.Path, LaunchText);
         second.Host.Dispose();
         Assert.Equal((distinct, 0), (second.Generated, second.Cached));
+        Assert.Equal(new[] { current, otherName, otherSettings }.Order(), Directory.GetFiles(folder).Order());
+        Assert.Equal("not ours", File.ReadAllText(target));
+        Assert.Contains(second.Host.Capture.Entries, e => e.Message.Contains(former, StringComparison.Ordinal) && e.Message.Contains("removed", StringComparison.Ordinal));
         var third = Start(data.Path, LaunchText);
         third.Host.Dispose();
         Assert.Equal((0, distinct), (third.Generated, third.Cached));
+    }
+
+    [Fact]
+    public void A_former_cache_stays_while_the_current_one_holds_no_glyph()
+    {
+        using var data = new TempFolder();
+        var settings = FontAssetSettings.Read(ShippedFont.JsonPath);
+        string folder = Path.Combine(data.Path, "FontCache");
+        Directory.CreateDirectory(folder);
+        string former = Path.Combine(folder, GlyphCacheFile.FileNameFor(settings, new string('B', 24), new string('C', 24)));
+        File.WriteAllText(former, "");
+
+        Start(data.Path, "").Host.Dispose();
+        Assert.True(File.Exists(former));
     }
 
     private static string FormerKey(string fontFile) =>
@@ -160,6 +187,25 @@ public class FontAssetTests
         Assert.True(error is InvalidDataException or FileNotFoundException, error.ToString());
         Assert.Contains(expected, error.Message);
         Assert.Contains(folder.Path, error.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)]
+    [InlineData(4096)]
+    [InlineData(FontFileBytes.MapFrom + 1)]
+    public void A_file_that_is_not_a_font_is_refused_read_or_mapped(int length)
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "noise.otf");
+        var bytes = new byte[length];
+        new Random(length).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+
+        var error = Assert.Throws<InvalidDataException>(() => FontFace.Load(path).Dispose());
+        Assert.Contains(path, error.Message);
+        // nothing holds the file afterwards
+        File.Delete(path);
     }
 
     [Fact]
