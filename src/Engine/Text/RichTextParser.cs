@@ -26,6 +26,8 @@ public static class RichTextParser
     {
         into.Clear(out var characters, out var links);
         if (text.IsEmpty) return;
+        // one character per UTF-16 unit at most
+        TextCapacity.Reserve(characters, text.Length);
         var colors = colorStack ??= new Stack<Color>();
         var openLinks = linkStack ??= new Stack<int>();
         colors.Clear();

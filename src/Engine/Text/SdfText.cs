@@ -53,7 +53,7 @@ public sealed partial class SdfText : Graphic, ILayoutElement
     public void SetText(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(TextCharacters)) return;
-        if (characters.Length < value.Length) characters = new char[Math.Max(value.Length, 2 * characters.Length)];
+        if (characters.Length < value.Length) characters = new char[TextCapacity.For(characters.Length, value.Length)];
         value.CopyTo(characters);
         characterCount = value.Length;
         text = null;

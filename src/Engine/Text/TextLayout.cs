@@ -102,7 +102,7 @@ public sealed class TextLayout
             int n = chars.Count;
             if (glyphs.Length < n)
             {
-                int capacity = Math.Max(n, glyphs.Length * 2);
+                int capacity = TextCapacity.For(glyphs.Length, n);
                 glyphs = new GlyphChoice[capacity];
                 advances = new float[capacity];
                 kerning = new float[capacity];
@@ -243,6 +243,7 @@ public sealed class TextLayout
             bool cutSides = settings.Overflow == TextOverflowMode.Truncate;
 
             var characterList = into.characters;
+            TextCapacity.Reserve(characterList, chars.Count);
             CollectionsMarshal.SetCount(characterList, chars.Count);
             var placed = CollectionsMarshal.AsSpan(characterList);
             var lines = into.lines;
