@@ -7,9 +7,18 @@
 # LP_NUM_THREADS threads (default: as many as the measured cores) in every program alike.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet build bench/Launch.Bench -c Release -v quiet -nologo >/dev/null
+# quiet unless a build fails, and then with the compiler's own words
+build() {
+    local out
+    if ! out=$(dotnet build "$1" -c Release -v quiet -nologo 2>&1); then
+        printf '%s\n' "$out" >&2
+        echo "launch-figures.sh: building $1 failed" >&2
+        exit 1
+    fi
+}
+build bench/Launch.Bench
 # the player is started from its own build folder, with its precompiled code
-dotnet build src/Player -c Release -v quiet -nologo >/dev/null
+build src/Player
 bench="bench/Launch.Bench/bin/Release/net10.0/Launch.Bench.dll"
 cores="${LAUNCH_BENCH_CORES:-0-4}"
 export LAUNCH_BENCH_SERVER_CORES="${LAUNCH_BENCH_SERVER_CORES:-5-8}"
