@@ -17,7 +17,9 @@ namespace Launch.Bench;
 /// from a copy of the warm data; process start to entered, peak resident memory, and for the update the download
 /// of the changed bundles. The longest frame of the update check is taken in a fresh process of this program that
 /// runs the player's scene headless on a real clock (<see cref="Check"/>), from the first frame of the updating
-/// phase to its last. A table per size, then the growth between sizes and the goals.
+/// phase to its last; that process runs from a copy of this program's folder in which the player's assemblies are
+/// the player's own precompiled ones, so its frames run the code a player runs. A table per size, then the growth
+/// between sizes and the goals.
 /// </summary>
 internal static class ScaleFigures
 {
@@ -33,17 +35,18 @@ internal static class ScaleFigures
     public static void Run(int rounds, IReadOnlyList<int> sizes, string work)
     {
         var figures = new List<ScaleSize>();
+        string checkProgram = StageCheckProgram(Path.Combine(work, "check-program"));
         foreach (int size in sizes)
         {
             var watch = Stopwatch.StartNew();
-            figures.Add(Measure(size, rounds, Path.Combine(work, $"scale-{size}")));
+            figures.Add(Measure(size, rounds, Path.Combine(work, $"scale-{size}"), checkProgram));
             Console.Error.WriteLine($"scale: {size} bundles measured in {watch.Elapsed.TotalSeconds:0} s");
             Directory.Delete(Path.Combine(work, $"scale-{size}"), recursive: true);
         }
         Print(figures);
     }
 
-    private static ScaleSize Measure(int size, int rounds, string folder)
+    private static ScaleSize Measure(int size, int rounds, string folder, string checkProgram)
     {
         int changed = Math.Max(1, size / 100);
         var update = ScaledUpdate.Build(Path.Combine(folder, "content"), BenchFiles.SampleContent, files: size, bytesPerFile: 2048, changedFiles: changed);
@@ -71,8 +74,8 @@ internal static class ScaleFigures
             updated.Add(run.EnteredMs);
             peakUpdate.Add(run.PeakMb);
         }
-        double longestWarm = LongestCheckFrame(package, warmData, roundData);
-        double longestUpdate = LongestCheckFrame(changedPackage, warmData, roundData);
+        double longestWarm = LongestCheckFrame(checkProgram, package, warmData, roundData);
+        double longestUpdate = LongestCheckFrame(checkProgram, changedPackage, warmData, roundData);
         return new ScaleSize(size, changed, catalogBytes / (double)update.Served.Bundles.Count, first, warm, updated, download,
             peakFirst, peakWarm, peakUpdate, longestWarm, longestUpdate);
     }
@@ -93,12 +96,25 @@ internal static class ScaleFigures
         return ((entered - run.StartedUtc).TotalMilliseconds, run.PeakResidentBytes / 1e6);
     }
 
+    // This program's folder with every assembly the player's build also has taken from the player's build: the
+    // engine, the launcher and the player precompiled as they ship, not as this program's plain build has them.
+    private static string StageCheckProgram(string folder)
+    {
+        CopyFolder(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), folder);
+        foreach (string shipped in Directory.GetFiles(BenchFiles.PlayerFolder, "*.dll"))
+        {
+            string staged = Path.Combine(folder, Path.GetFileName(shipped));
+            if (File.Exists(staged)) File.Copy(shipped, staged, overwrite: true);
+        }
+        return Path.Combine(folder, "Launch.Bench.dll");
+    }
+
     // the check in a fresh process, on a copy of the warm data so that every measure starts from the same cache
-    private static double LongestCheckFrame(string package, string warmData, string roundData)
+    private static double LongestCheckFrame(string checkProgram, string package, string warmData, string roundData)
     {
         CopyFolder(warmData, roundData);
         BenchFiles.Sync();
-        using var child = new ChildProcess("Launch.Bench.dll", ["scale-check", package, roundData]);
+        using var child = new ChildProcess(checkProgram, ["scale-check", package, roundData]);
         string line = child.WaitForText(CheckLine, Bound) ?? throw new InvalidOperationException($"the check gave no figure:\n{child.Output}");
         child.WaitForExit(Bound);
         string figure = line[(line.IndexOf(CheckLine, StringComparison.Ordinal) + CheckLine.Length)..].Split(' ')[0];
@@ -111,6 +127,8 @@ internal static class ScaleFigures
     /// </summary>
     public static int Check(string package, string data)
     {
+        // as the player's own process starts: compiling ahead what its last run in this data folder compiled
+        StartupJitProfile.StartIn(data);
         var phase = new PhaseWatch();
         var settings = new AppSettings
         {

@@ -10,7 +10,7 @@ namespace Player;
 /// collections, JSON metadata) and the HTTP stack's first request, which no precompiled image can hold. A start
 /// then finds most of them ready when it reaches them.
 /// </summary>
-internal static class StartupJitProfile
+public static class StartupJitProfile
 {
     public const string FileName = "startup.jitprofile";
 
@@ -19,6 +19,12 @@ internal static class StartupJitProfile
     {
         // a program that runs the player inside its own process keeps its own compilation
         if (Assembly.GetEntryAssembly() != typeof(StartupJitProfile).Assembly) return;
+        StartIn(dataFolder);
+    }
+
+    /// <summary>The same in any program: one that runs the player's scene as a player would (a benchmark's child).</summary>
+    public static void StartIn(string dataFolder)
+    {
         string path = Path.Combine(dataFolder, FileName);
         string? target = LinkSafeFiles.RemoveLink(path);
         if (target != null) Console.Error.WriteLine("player: " + LinkSafeFiles.Removed(path, target));
