@@ -5,14 +5,7 @@ namespace Engine.Content;
 public sealed partial class ContentService
 {
     // The locations of one key in the first locator that knows it.
-    private IReadOnlyList<Location>? LocateKey(object key) => LocateKey(key, catalogs.Select(c => c.Locator));
-
-    private static IReadOnlyList<Location>? LocateKey(object key, IEnumerable<Locator> locators)
-    {
-        foreach (var locator in locators)
-            if (locator.TryLocate(key, out var found)) return found;
-        return null;
-    }
+    private IReadOnlyList<Location>? LocateKey(object key) => LocateKey(key, LocatorSnapshot());
 
     private static IReadOnlyList<Location>? LocateKey(object key, IReadOnlyList<Locator> locators)
     {
@@ -72,7 +65,7 @@ public sealed partial class ContentService
         foreach (var bundle in DistinctBundles(locations))
         {
             if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o.FileName, o.Hash, o.Size)) continue;
-            if (PlanBundle(bundle).Fetch is { } fetch && !Cache.IsCached(fetch)) missing.Add(fetch);
+            if (PlanBundle(bundle).Fetch is { } fetch && !Cache.IsOnDisk(fetch)) missing.Add(fetch);
         }
         return missing;
     }
