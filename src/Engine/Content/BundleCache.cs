@@ -36,9 +36,9 @@ internal sealed partial class BundleCache
     public BundleFetch FetchFor(string url, BundleRequestOptions options)
     {
         if (!ContentNames.IsPlainFileName(options.FileName)) throw new ContentException($"the bundle file name \"{options.FileName}\" is not a plain file name; nothing is cached for it");
-        if (!ContentNames.IsHash(options.Hash)) throw new ContentException($"bundle {options.FileName} has the hash \"{options.Hash}\", expected 64 lower-case hex digits; nothing is cached for it");
+        if (!options.HasWellFormedHash) throw new ContentException($"bundle {options.FileName} has the hash \"{options.Hash}\", expected 64 lower-case hex digits; nothing is cached for it");
         // the bundles of a catalog are mostly fetched from one folder: its address is held once
-        var fetch = new BundleFetch(url, options.FileName, options.Hash, options.Size, BundlesRoot, lastUrlPrefix);
+        var fetch = new BundleFetch(url, options, BundlesRoot, lastUrlPrefix);
         if (fetch.UrlPrefix != null) lastUrlPrefix = fetch.UrlPrefix;
         return fetch;
     }

@@ -12,11 +12,10 @@ internal sealed class BundleFetch
     private readonly bool endsWithFileName;
     private readonly string bundlesRoot;
 
-    public BundleFetch(string url, string fileName, string hash, long size, string bundlesRoot, string? sharedPrefix = null)
+    public BundleFetch(string url, BundleRequestOptions bundle, string bundlesRoot, string? sharedPrefix = null)
     {
-        FileName = fileName;
-        Hash = hash;
-        Size = size;
+        Bundle = bundle;
+        string fileName = bundle.FileName;
         this.bundlesRoot = bundlesRoot;
         endsWithFileName = fileName.Length > 0 && url.Length > fileName.Length && url.EndsWith(fileName, StringComparison.Ordinal);
         if (!endsWithFileName) address = url;
@@ -33,12 +32,15 @@ internal sealed class BundleFetch
     /// <summary>The part of the address before the file name, for the next fetch of the plan to share; none when the address does not end with it.</summary>
     public string? UrlPrefix => endsWithFileName ? address : null;
 
+    /// <summary>What the catalog says the bundle is.</summary>
+    public BundleRequestOptions Bundle { get; }
+
     /// <summary>The bundle's file name, also its folder in the cache.</summary>
-    public string FileName { get; }
+    public string FileName => Bundle.FileName;
 
-    public string Hash { get; }
+    public string Hash => Bundle.Hash;
 
-    public long Size { get; }
+    public long Size => Bundle.Size;
 
     /// <summary>The verified file's place: the bundle's folder, named by its hash.</summary>
     public string FinalPath => Path.Combine(bundlesRoot, FileName, Hash);

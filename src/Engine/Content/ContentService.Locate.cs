@@ -64,7 +64,7 @@ public sealed partial class ContentService
         var missing = new List<BundleFetch>();
         foreach (var bundle in DistinctBundles(locations))
         {
-            if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o.FileName, o.Hash, o.Size)) continue;
+            if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o)) continue;
             if (PlanBundle(bundle).Fetch is { } fetch && !Cache.IsOnDisk(fetch)) missing.Add(fetch);
         }
         return missing;
@@ -74,7 +74,7 @@ public sealed partial class ContentService
     private static List<Location> DistinctBundles(IEnumerable<Location> locations)
     {
         var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
-        var versions = new HashSet<(string, string)>();
+        var versions = new HashSet<(string, (Sha256Digest, string?))>();
         var bundles = new List<Location>();
         foreach (var l in locations)
         {
@@ -93,7 +93,7 @@ public sealed partial class ContentService
         {
             if (!seen.Add(bundle)) return;
             // one without options is kept for its plan to name the fault
-            if (bundle.RequestOptions is BundleRequestOptions o && !versions.Add((o.FileName, o.Hash))) return;
+            if (bundle.RequestOptions is BundleRequestOptions o && !versions.Add((o.FileName, o.HashKey))) return;
             bundles.Add(bundle);
         }
     }

@@ -99,6 +99,13 @@ internal sealed class VerifiedBundles : IDisposable
         lock (gate) return held.TryGetValue(fileName, out var entry) && entry.Size == size && entry.Hash.Is(hash);
     }
 
+    /// <summary>The same for a catalog's bundle, without making its hash's text.</summary>
+    public bool Holds(BundleRequestOptions bundle)
+    {
+        if (!bundle.HasWellFormedHash) return false;
+        lock (gate) return held.TryGetValue(bundle.FileName, out var entry) && entry.Size == bundle.Size && entry.Hash == bundle.Digest;
+    }
+
     /// <summary>Records a bundle verified in place; it replaces any other version of that name.</summary>
     public void Add(string fileName, string hash, long size)
     {

@@ -5,9 +5,9 @@ public sealed class DownloadProgressTests
 {
     private static readonly BundleFetch[] Files =
     [
-        new("http://a/one", "one", "", 10, "/cache"),
-        new("http://a/two", "two", "", 20, "/cache"),
-        new("http://a/three", "three", "", 30, "/cache"),
+        new("http://a/one", new BundleRequestOptions("one", 10, "", 10), "/cache"),
+        new("http://a/two", new BundleRequestOptions("two", 20, "", 20), "/cache"),
+        new("http://a/three", new BundleRequestOptions("three", 30, "", 30), "/cache"),
     ];
 
     // each file: "ended" (verified, and its end reported), "seen" (verified, its end not yet reported),
