@@ -6,7 +6,10 @@ namespace Engine.Render;
 /// <summary>
 /// Uploads textures on first use and again when their version changes; frees the GL copies of textures that were
 /// collected or destroyed. Alpha-only textures go up as they are, one byte a pixel, and GL maps that channel to
-/// alpha under white, so every shader reads their coverage in alpha with no copy made on the way.
+/// alpha under white, so every shader reads their coverage in alpha with no copy made on the way. A blank texture
+/// goes up as the rectangles written into it, onto a copy made without pixels whose rows are cleared as the writes
+/// reach them, so rows nothing was written to are never touched; its pixels are read back from the copy when asked
+/// for, and before the copy is freed with the window.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
@@ -17,6 +20,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private const int FilterNearest = 0x2600;
     private const int FilterLinear = 0x2601;
     private const int WrapClampToEdge = 0x812F;
+    private const int ClearChunkBytes = 64 * 1024;
 
     private readonly List<(WeakReference<Texture> Source, GpuTexture Copy)> uploaded = new();
     private readonly NativeGl gl;
@@ -39,17 +43,20 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             if (copy.Upload == upload) return copy.Id;
             if (copy.Width == texture.Width && copy.Height == texture.Height && copy.Upload.Format == upload.Format)
             {
-                if (copy.Upload.Version != upload.Version) UpdatePixels(copy.Id, texture);
+                if (copy.Upload.Version != upload.Version) UpdatePixels(copy, texture);
                 if (copy.Upload.Smooth != upload.Smooth) SetFilter(copy.Id, texture.Smooth);
                 copy.Upload = upload;
                 Uploads++;
                 return copy.Id;
             }
         }
+        // pixels only another window's copy holds are read back before that copy is replaced
+        if (!texture.HasOwnPixels && texture.RendererData is ITextureCopy) _ = texture.Pixels;
         uint id = Create(texture);
-        var made = new GpuTexture(this, id, texture.Width, texture.Height, upload);
+        var made = new GpuTexture(this, id, texture.Width, texture.Height, upload) { ClearedRows = texture.HasOwnPixels ? texture.Height : 0 };
         texture.RendererData = made;
         uploaded.Add((new WeakReference<Texture>(texture), made));
+        if (!texture.HasOwnPixels) UploadWrites(made, texture);
         Uploads++;
         return id;
     }
@@ -81,6 +88,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         foreach (var (source, copy) in uploaded)
         {
+            // a blank texture's pixels live in this copy alone: they are taken back before it goes
+            if (copy.Id != 0 && source.TryGetTarget(out var kept) && kept.RendererData == copy && !kept.HasOwnPixels) _ = kept.Pixels;
             if (copy.Id != 0) Rlgl.UnloadTexture(copy.Id);
             copy.Id = 0;
             if (source.TryGetTarget(out var texture) && texture.RendererData == copy) texture.RendererData = null;
@@ -93,8 +102,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         uint id;
         var format = FormatOf(texture);
         gl.UnpackPackedRows();
-        fixed (byte* data = texture.Pixels)
-            id = Rlgl.LoadTexture(data, texture.Width, texture.Height, format, 1);
+        if (texture.HasOwnPixels)
+        {
+            fixed (byte* data = texture.Pixels)
+                id = Rlgl.LoadTexture(data, texture.Width, texture.Height, format, 1);
+        }
+        else
+        {
+            id = Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1);
+        }
         if (id == 0) throw new InvalidOperationException($"texture \"{texture.Name}\" ({texture.Width} x {texture.Height}) could not be uploaded");
         if (format == PixelFormat.UncompressedGrayscale) gl.ReadRedAsAlpha(id);
         Rlgl.TextureParameters(id, TextureWrapS, WrapClampToEdge);
@@ -103,11 +119,66 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return id;
     }
 
-    private void UpdatePixels(uint id, Texture texture)
+    private void UpdatePixels(GpuTexture copy, Texture texture)
     {
+        if (!texture.HasOwnPixels)
+        {
+            UploadWrites(copy, texture);
+            return;
+        }
         gl.UnpackPackedRows();
         fixed (byte* data = texture.Pixels)
-            Rlgl.UpdateTexture(id, 0, 0, texture.Width, texture.Height, FormatOf(texture), data);
+            Rlgl.UpdateTexture(copy.Id, 0, 0, texture.Width, texture.Height, FormatOf(texture), data);
+        copy.ClearedRows = texture.Height;
+    }
+
+    private void UploadWrites(GpuTexture copy, Texture texture)
+    {
+        gl.UnpackPackedRows();
+        var format = FormatOf(texture);
+        foreach (var write in texture.PendingWrites)
+        {
+            // the row under a rectangle is cleared with it: a bilinear read at its edge samples that row
+            ClearRowsTo(copy, texture, Math.Min(texture.Height, write.Y + write.Height + 1));
+            fixed (byte* data = write.Source)
+                Rlgl.UpdateTexture(copy.Id, write.X, write.Y, write.Width, write.Height, format, data);
+        }
+        texture.TakeWrites();
+    }
+
+    private void ClearRowsTo(GpuTexture copy, Texture texture, int rows)
+    {
+        if (rows <= copy.ClearedRows) return;
+        int rowBytes = texture.Width * texture.BytesPerPixel;
+        int chunkRows = Math.Max(1, ClearChunkBytes / rowBytes);
+        var clear = new byte[Math.Min(rows - copy.ClearedRows, chunkRows) * rowBytes];
+        var format = FormatOf(texture);
+        fixed (byte* data = clear)
+        {
+            for (int y = copy.ClearedRows; y < rows; y += chunkRows)
+                Rlgl.UpdateTexture(copy.Id, 0, y, texture.Width, Math.Min(chunkRows, rows - y), format, data);
+        }
+        copy.ClearedRows = rows;
+    }
+
+    /// <summary>The pixels of a copy, read back from GL, clear in the rows it never cleared; none when it is gone.</summary>
+    public static byte[]? ReadPixels(GpuTexture copy, TextureFormat format)
+    {
+        if (copy.Id == 0) return null;
+        var pixelFormat = format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayscale;
+        byte* read = (byte*)Rlgl.ReadTexturePixels(copy.Id, copy.Width, copy.Height, pixelFormat);
+        if (read == null) throw new InvalidOperationException($"the pixels of a {copy.Width} x {copy.Height} texture could not be read back from GL");
+        try
+        {
+            int rowBytes = copy.Width * (format == TextureFormat.Rgba32 ? 4 : 1);
+            var pixels = new byte[rowBytes * copy.Height];
+            new ReadOnlySpan<byte>(read, rowBytes * copy.ClearedRows).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.MemFree(read);
+        }
     }
 
     private static PixelFormat FormatOf(Texture texture) =>

@@ -82,7 +82,7 @@ public sealed class DemoServer : IDisposable
         Uri serverUrl;
         try
         {
-            serverUrl = ReadAddresses(packagePath).Server;
+            serverUrl = ServerAddress(PackageConfig.Read(packagePath), packagePath);
         }
         catch (InvalidDataException e)
         {
@@ -111,15 +111,22 @@ public sealed class DemoServer : IDisposable
     private static (Uri Server, Uri? Cdn, string ContentPath) ReadAddresses(string packagePath)
     {
         var config = PackageConfig.Read(packagePath);
-        string serverText = PackageConfig.Text(config, "SERVER_URL");
-        if (!Uri.TryCreate(serverText, UriKind.Absolute, out var server) || server.Scheme != Uri.UriSchemeHttp)
-            throw new InvalidDataException($"{PackageConfig.Entry} of {packagePath} has SERVER_URL \"{serverText}\"; the development server needs an http:// address with a port, such as http://127.0.0.1:8480");
+        var server = ServerAddress(config, packagePath);
         Uri? cdn = Uri.TryCreate(PackageConfig.Text(config, "CDN_URL"), UriKind.Absolute, out var c) && c.Scheme == Uri.UriSchemeHttp ? c : null;
         string contentPath = PackageConfig.Text(config, "HOT_UPDATE_PATH");
         if (contentPath.Length == 0) contentPath = new DevServerOptions().ContentPathPrefix;
         if (!contentPath.StartsWith('/')) contentPath = "/" + contentPath;
         if (!contentPath.EndsWith('/')) contentPath += "/";
         return (server, cdn, contentPath);
+    }
+
+    // Read apart from the other addresses, so that a run without the server never loads the server's code.
+    private static Uri ServerAddress(System.Text.Json.JsonElement config, string packagePath)
+    {
+        string serverText = PackageConfig.Text(config, "SERVER_URL");
+        if (!Uri.TryCreate(serverText, UriKind.Absolute, out var server) || server.Scheme != Uri.UriSchemeHttp)
+            throw new InvalidDataException($"{PackageConfig.Entry} of {packagePath} has SERVER_URL \"{serverText}\"; the development server needs an http:// address with a port, such as http://127.0.0.1:8480");
+        return server;
     }
 
     /// <summary>The served content folder next to the player.</summary>

@@ -180,6 +180,46 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void ABlankTextureDrawsTheRectanglesWrittenIntoItAndGivesThemBackWhenItsPixelsAreRead()
+    {
+        // 4 x 4 coverage over the window, 50 pixels a texel: the top-left pair written before the first frame, the
+        // bottom-right square after it
+        var texture = Texture.Blank("written", 4, 4, TextureFormat.Alpha8);
+        texture.Smooth = false;
+        texture.Write(0, 0, 2, 1, [255, 255]);
+        var first = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(texture)));
+        texture.Write(2, 2, 2, 2, [255, 255, 255, 255]);
+        var second = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(texture)));
+
+        foreach (var (x, y) in new[] { (25, 25), (75, 25) }) PixelAssert.Near(Red, first, x, y);
+        foreach (var (x, y) in new[] { (125, 25), (25, 75), (125, 125), (175, 175) }) PixelAssert.Near(Background, first, x, y);
+        foreach (var (x, y) in new[] { (25, 25), (125, 125), (175, 125), (175, 175) }) PixelAssert.Near(Red, second, x, y);
+        foreach (var (x, y) in new[] { (125, 25), (25, 125), (75, 175) }) PixelAssert.Near(Background, second, x, y);
+        Assert.False(texture.HasOwnPixels);
+        Assert.Empty(texture.PendingWrites);
+        var expected = new byte[16];
+        foreach (int i in new[] { 0, 1, 10, 11, 14, 15 }) expected[i] = 255;
+        Assert.Equal(expected, texture.Pixels);
+    }
+
+    [WindowFact]
+    public void ABlankTextureKeepsItsPixelsWhenItsOnlyCopyIsFreed()
+    {
+        // only its first row was ever written: the rows under it are clear, whatever GL left there
+        var texture = Texture.Blank("kept", 3, 3, TextureFormat.Alpha8);
+        texture.Write(1, 0, 1, 1, [200]);
+        _ = window.Window;
+        var cache = new GpuTextureCache(NativeGl.Load());
+        cache.Bind(texture);
+        Assert.False(texture.HasOwnPixels);
+
+        cache.Dispose();
+
+        Assert.Null(texture.RendererData);
+        Assert.Equal(new byte[] { 0, 200, 0, 0, 0, 0, 0, 0, 0 }, texture.Pixels);
+    }
+
+    [WindowFact]
     public void ADestroyedTextureLosesItsCopyAtOnceAndDrawsNoMore()
     {
         var texture = new Texture("gone", 1, 1, TextureFormat.Rgba32, new byte[] { 255, 0, 0, 255 });

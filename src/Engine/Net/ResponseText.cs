@@ -5,7 +5,6 @@ namespace Engine.Net;
 // Turns reply bytes into text by the charset the reply names, UTF-8 when it names none.
 internal static class ResponseText
 {
-    static ResponseText() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
 
     /// <summary>The lenient decoder for a charset (bad bytes become U+FFFD), or none when the name is unknown.</summary>
     public static Encoding? FindEncoding(string? charset)
@@ -14,7 +13,7 @@ internal static class ResponseText
         if (name == null) return new UTF8Encoding(false);
         try
         {
-            return Encoding.GetEncoding(name);
+            return EncodingNamed(name, null, null);
         }
         catch (ArgumentException)
         {
@@ -34,7 +33,7 @@ internal static class ResponseText
         Encoding strict;
         try
         {
-            strict = Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+            strict = EncodingNamed(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
         }
         catch (ArgumentException)
         {
@@ -59,6 +58,21 @@ internal static class ResponseText
         ReadOnlySpan<byte> mark = encoding.CodePage == Encoding.UTF8.CodePage ? Encoding.UTF8.Preamble : encoding.Preamble;
         int skip = mark.Length > 0 && data.AsSpan().StartsWith(mark) ? mark.Length : 0;
         return encoding.GetString(data, skip, data.Length - skip);
+    }
+
+    // The code-page encodings (GBK, Shift-JIS, ...) are registered only when a reply names a charset the runtime does
+    // not hold itself, so a launch whose replies are UTF-8 never loads them. Unknown names still throw ArgumentException.
+    private static Encoding EncodingNamed(string name, EncoderFallback? encoderFallback, DecoderFallback? decoderFallback)
+    {
+        try
+        {
+            return encoderFallback == null ? Encoding.GetEncoding(name) : Encoding.GetEncoding(name, encoderFallback, decoderFallback!);
+        }
+        catch (ArgumentException)
+        {
+            Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+            return encoderFallback == null ? Encoding.GetEncoding(name) : Encoding.GetEncoding(name, encoderFallback, decoderFallback!);
+        }
     }
 
     private static string? Clean(string? charset)

@@ -3,8 +3,9 @@ using Engine.Resources;
 namespace Engine.Text;
 
 /// <summary>
-/// The font asset's dynamic atlas: Alpha8 pages that glyph fields are copied into, a new page when the last is
-/// full. Main thread only; every write marks the page changed so the renderer uploads it again.
+/// The font asset's dynamic atlas: Alpha8 pages that glyph fields are written into, a new page when the last is
+/// full. Main thread only. The pages are blank textures: a glyph's field goes to the renderer's copy as it is, and
+/// no page of pixels is kept beside it unless a page's pixels are read.
 /// </summary>
 public sealed class FontAtlas
 {
@@ -39,17 +40,13 @@ public sealed class FontAtlas
             page = OpenPage();
             packers[page].TryPlace(bitmap.Width, bitmap.Height, out x, out y);
         }
-        var texture = pages[page];
-        for (int row = 0; row < bitmap.Height; row++)
-            Buffer.BlockCopy(bitmap.Pixels, row * bitmap.Width, texture.Pixels, (y + row) * pageSize + x, bitmap.Width);
-        texture.MarkChanged();
+        pages[page].Write(x, y, bitmap.Width, bitmap.Height, bitmap.Pixels);
         return new AtlasGlyph(bitmap.Key, page, x, y, bitmap.Width, bitmap.Height, bitmap.Left, bitmap.Top, samplingSize);
     }
 
     private int OpenPage()
     {
-        var texture = new Texture($"{name} Atlas {pages.Count}", pageSize, pageSize, TextureFormat.Alpha8, new byte[pageSize * pageSize]);
-        pages.Add(texture);
+        pages.Add(Texture.Blank($"{name} Atlas {pages.Count}", pageSize, pageSize, TextureFormat.Alpha8));
         packers.Add(new ShelfPacker(pageSize));
         return pages.Count - 1;
     }
