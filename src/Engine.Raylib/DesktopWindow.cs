@@ -17,11 +17,14 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly nint pollEvents;
     private double targetFrameSeconds;
     private double frameStarted;
+    private bool showFramesLater;
+    private readonly Func<bool> frameDrawn;
 
     private DesktopWindow(RaylibRenderer renderer, nint pollEvents)
     {
         Renderer = renderer;
         this.pollEvents = pollEvents;
+        frameDrawn = () => renderer.FrameDrawn;
     }
 
     /// <summary>Draws into this window.</summary>
@@ -117,6 +120,38 @@ public sealed unsafe class DesktopWindow : IDisposable
         targetFrameSeconds = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
         Raylib.SetTargetFPS(pollEvents == 0 ? Math.Max(0, framesPerSecond) : 0);
         frameStarted = Raylib.GetTime();
+        Renderer.ShowsFramesLater = showFramesLater && PacesItself;
+    }
+
+    // frames are paced here, not inside raylib's end of frame
+    private bool PacesItself => pollEvents != 0 && targetFrameSeconds > 0;
+
+    /// <summary>
+    /// Whether a frame's end may return while the GL driver still draws its picture, which <see cref="Present"/> then
+    /// shows, so the time the driver takes is the caller's. Only a window that paces its frames does so; otherwise,
+    /// and by default, the frame's end shows its picture, as raylib's does.
+    /// </summary>
+    public bool ShowFramesLater
+    {
+        get => showFramesLater;
+        set
+        {
+            showFramesLater = value;
+            Renderer.ShowsFramesLater = value && PacesItself;
+        }
+    }
+
+    /// <summary>
+    /// Shows the frame that ended. While the GL driver still draws it, <paramref name="meanwhile"/> is handed a test
+    /// that turns true once the picture is drawn, and returns once it has; then the picture is shown and the input
+    /// that came is read, as at a frame's end. Nothing is left to do for a frame whose end showed it.
+    /// </summary>
+    public void Present(Action<Func<bool>> meanwhile)
+    {
+        ArgumentNullException.ThrowIfNull(meanwhile);
+        if (!Renderer.FrameToShow) return;
+        if (!Renderer.FrameDrawn) meanwhile(frameDrawn);
+        Renderer.ShowFrame();
     }
 
     /// <summary>

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Engine.Render;
 
 /// <summary>
-/// The few OpenGL 1.x entry points the drawing layer needs beyond rlgl (stencil state, a texture's channel mapping
-/// and row alignment), read from the system's GL library in the window's context.
+/// The few OpenGL entry points the drawing layer needs beyond rlgl (stencil state, a texture's channel mapping and
+/// row alignment, and fences that tell when the driver has drawn what it was given), read from the system's GL
+/// library in the window's context.
 /// </summary>
 internal sealed unsafe class NativeGl
 {
@@ -22,6 +23,8 @@ internal sealed unsafe class NativeGl
     private const uint TextureSwizzleA = 0x8E45;
     private const int One = 1;
     private const int Red = 0x1903;
+    private const uint SyncGpuCommandsComplete = 0x9117;
+    private const uint TimeoutExpired = 0x911B;
 
     private readonly delegate* unmanaged<uint, void> enable;
     private readonly delegate* unmanaged<uint, void> disable;
@@ -33,6 +36,11 @@ internal sealed unsafe class NativeGl
     private readonly delegate* unmanaged<uint, uint, void> bindTexture;
     private readonly delegate* unmanaged<uint, uint, int, void> texParameter;
     private readonly delegate* unmanaged<uint, int, void> pixelStore;
+    private readonly delegate* unmanaged<void> flush;
+    // GL 3.2 sync objects; a library that does not export them (Windows' opengl32 holds only GL 1.1) leaves them 0
+    private readonly delegate* unmanaged<uint, uint, nint> fenceSync;
+    private readonly delegate* unmanaged<nint, uint, ulong, uint> clientWaitSync;
+    private readonly delegate* unmanaged<nint, void> deleteSync;
 
     private NativeGl(IntPtr library)
     {
@@ -46,7 +54,18 @@ internal sealed unsafe class NativeGl
         bindTexture = (delegate* unmanaged<uint, uint, void>)Export(library, "glBindTexture");
         texParameter = (delegate* unmanaged<uint, uint, int, void>)Export(library, "glTexParameteri");
         pixelStore = (delegate* unmanaged<uint, int, void>)Export(library, "glPixelStorei");
+        flush = (delegate* unmanaged<void>)Export(library, "glFlush");
+        nint fence = OptionalExport(library, "glFenceSync");
+        nint wait = OptionalExport(library, "glClientWaitSync");
+        nint delete = OptionalExport(library, "glDeleteSync");
+        if (fence == 0 || wait == 0 || delete == 0) return;
+        fenceSync = (delegate* unmanaged<uint, uint, nint>)fence;
+        clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)wait;
+        deleteSync = (delegate* unmanaged<nint, void>)delete;
     }
+
+    /// <summary>True when the library can tell when the driver has drawn what it was given (<see cref="Submit"/>).</summary>
+    public bool HasFences => fenceSync != null;
 
     /// <summary>Binds the system GL library; fails naming the libraries tried.</summary>
     public static NativeGl Load()
@@ -93,6 +112,32 @@ internal sealed unsafe class NativeGl
 
     /// <summary>Pixel rows handed to GL are packed: a one-byte-per-pixel row of any width starts at the next byte.</summary>
     public void UnpackPackedRows() => pixelStore(UnpackAlignment, 1);
+
+    /// <summary>
+    /// Hands the commands given so far to the driver, which draws them while the caller goes on; the fence returned
+    /// tells when it is done (<see cref="IsDone"/>). 0 when the driver made no fence: the commands are handed over all
+    /// the same.
+    /// </summary>
+    public nint Submit()
+    {
+        nint fence = fenceSync != null ? fenceSync(SyncGpuCommandsComplete, 0) : 0;
+        flush();
+        return fence;
+    }
+
+    /// <summary>
+    /// True once the driver has carried out every command given before the fence; it does not wait. A fence the
+    /// driver cannot answer for (the wait failed) counts as done, so nobody waits on it for ever.
+    /// </summary>
+    public bool IsDone(nint fence) => fence == 0 || clientWaitSync(fence, 0, 0) != TimeoutExpired;
+
+    public void DeleteFence(nint fence)
+    {
+        if (fence != 0) deleteSync(fence);
+    }
+
+    private static IntPtr OptionalExport(IntPtr library, string name) =>
+        NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
 
     private static IntPtr Export(IntPtr library, string name) =>
         NativeLibrary.TryGetExport(library, name, out var address) ? address

@@ -20,6 +20,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private long frames;
     private bool captureRequested;
     private bool disposed;
+    // the fence of a frame handed to the driver and not yet shown; 0 when none waits to be shown
+    private nint drawing;
+    private bool handedOver;
 
     internal RaylibRenderer()
     {
@@ -46,11 +49,36 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Reads the pixels of the next frame back when it ends, into <see cref="LastCapture"/>.</summary>
     public void RequestCapture() => captureRequested = true;
 
+    /// <summary>
+    /// When set, a frame's end hands its picture to the GL driver and returns while the driver draws it, and
+    /// <see cref="ShowFrame"/> shows it; otherwise the frame's end shows it. Set by the window that paces its frames.
+    /// </summary>
+    internal bool ShowsFramesLater { get; set; }
+
+    /// <summary>True when the last frame ended is still to be shown.</summary>
+    internal bool FrameToShow => handedOver;
+
+    /// <summary>True once the driver has drawn the frame waiting to be shown (or none waits); it does not wait.</summary>
+    internal bool FrameDrawn => !handedOver || gl.IsDone(drawing);
+
+    /// <summary>Shows the frame that was handed to the driver, waiting for the driver to finish it; then reads input, as a frame's end does.</summary>
+    internal void ShowFrame()
+    {
+        if (!handedOver) return;
+        handedOver = false;
+        gl.DeleteFence(drawing);
+        drawing = 0;
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
+    }
+
     /// <inheritdoc/>
     public void BeginFrame(int widthPixels, int heightPixels, Color clear)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (inFrame) FinishFrame();
+        // a frame ended and never shown is shown before the next one draws over it
+        ShowFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
         gl.ClearStencilBuffer();
@@ -108,7 +136,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         DrawCallsLastFrame = drawCalls;
         QuadsLastFrame = quads;
         inFrame = false;
-        Raylib.EndDrawing();
+        if (ShowsFramesLater)
+        {
+            Rlgl.DrawRenderBatchActive();
+            drawing = gl.Submit();
+            handedOver = true;
+        }
+        else
+        {
+            Raylib.EndDrawing();
+        }
         if (++frames % 600 == 0) textures.Sweep();
     }
 
@@ -186,6 +223,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        gl.DeleteFence(drawing);
+        drawing = 0;
+        handedOver = false;
         textures.Dispose();
         program.Dispose();
     }

@@ -16,13 +16,17 @@ namespace Engine;
 /// <remarks>
 /// Frame order: posted main-thread work, input, starts of new scripts, fixed steps, frame hooks, routines,
 /// animation, routines whose awaited work an animation finished, layout, drawing, end-of-frame waits, removal of
-/// destroyed objects. A paced loop waits between two frames with <see cref="RunPostedWorkFor"/>, in which posted work
-/// and the routines it finished run as the work comes.
+/// destroyed objects. A paced loop waits between two frames with <see cref="RunPostedWorkFor"/> (and for the driver
+/// to draw the frame that ended with <see cref="RunPostedWorkUntil"/>), in which posted work and the routines it
+/// finished run as the work comes.
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
     /// <summary>The most fixed steps one frame runs to catch up with the time it was given.</summary>
     public const int MaxFixedStepsPerFrame = 8;
+
+    /// <summary>How long <see cref="RunPostedWorkUntil"/> waits for work before it asks again whether it is done.</summary>
+    public static readonly TimeSpan PostedWorkPoll = TimeSpan.FromMilliseconds(1);
 
     private static EngineHost? current;
     private readonly Dictionary<Type, object> services = new();
@@ -212,19 +216,40 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public void RunPostedWorkFor(TimeSpan time)
     {
-        if (!MainThread.IsMainThread)
-            throw new InvalidOperationException($"posted work runs on the host's main thread (thread {MainThread.MainThreadId}), not on thread {Environment.CurrentManagedThreadId}");
+        RequireMainThread();
         long end = Stopwatch.GetTimestamp() + (long)(time.TotalSeconds * Stopwatch.Frequency);
         for (long left = end - Stopwatch.GetTimestamp(); left > 0; left = end - Stopwatch.GetTimestamp())
+            RunPostedWorkOrWait(TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+    }
+
+    /// <summary>
+    /// As <see cref="RunPostedWorkFor"/>, between two frames, until <paramref name="done"/> holds instead of for a
+    /// time: it is asked before each piece of work and at least every <see cref="PostedWorkPoll"/> while none comes.
+    /// For a wait whose end nothing signals, such as the GL driver finishing the picture of the frame that ended.
+    /// </summary>
+    public void RunPostedWorkUntil(Func<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        RequireMainThread();
+        while (!done()) RunPostedWorkOrWait(PostedWorkPoll);
+    }
+
+    private void RequireMainThread()
+    {
+        if (!MainThread.IsMainThread)
+            throw new InvalidOperationException($"posted work runs on the host's main thread (thread {MainThread.MainThreadId}), not on thread {Environment.CurrentManagedThreadId}");
+    }
+
+    // Runs what was posted, or else waits up to the time for something to be posted.
+    private void RunPostedWorkOrWait(TimeSpan time)
+    {
+        if (MainThread.PendingCount > 0)
         {
-            if (MainThread.PendingCount > 0)
-            {
-                RunPostedWork();
-                continue;
-            }
-            wake.Reset();
-            if (MainThread.PendingCount == 0) wake.Wait(TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+            RunPostedWork();
+            return;
         }
+        wake.Reset();
+        if (MainThread.PendingCount == 0) wake.Wait(time);
     }
 
     private void RunPostedWork()

@@ -18,6 +18,10 @@ internal sealed class DesktopPlayerWindow(DesktopWindow window) : IPlayerWindow
 
     public void WaitForNextFrame(Engine.EngineHost host) => window.WaitForNextFrame(host.RunPostedWorkFor);
 
+    public void ShowFramesLater(bool later) => window.ShowFramesLater = later;
+
+    public void Present(Engine.EngineHost host) => window.Present(host.RunPostedWorkUntil);
+
     public void ReadPointer(PointerState pointer) => window.ReadPointer(pointer);
 
     public void RequestCapture() => window.Renderer.RequestCapture();

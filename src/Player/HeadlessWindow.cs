@@ -26,6 +26,14 @@ internal sealed class HeadlessWindow(int width, int height) : IPlayerWindow
     {
     }
 
+    public void ShowFramesLater(bool later)
+    {
+    }
+
+    public void Present(Engine.EngineHost host)
+    {
+    }
+
     public void ReadPointer(PointerState pointer)
     {
     }

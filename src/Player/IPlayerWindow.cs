@@ -23,6 +23,15 @@ internal interface IPlayerWindow : IDisposable
     /// <summary>Waits until the next frame is due, running the host's posted work as it comes in the meantime.</summary>
     void WaitForNextFrame(Engine.EngineHost host);
 
+    /// <summary>
+    /// Whether the frames that end from now on may leave their picture to <see cref="Present"/>, the driver drawing it
+    /// while the host's posted work runs; a window that shows nothing, or cannot, ignores it.
+    /// </summary>
+    void ShowFramesLater(bool later);
+
+    /// <summary>Shows the frame that ended, running the host's posted work as it comes while its picture is drawn.</summary>
+    void Present(Engine.EngineHost host);
+
     /// <summary>Hands the pointer what happened to it since the last call.</summary>
     void ReadPointer(PointerState pointer);
 

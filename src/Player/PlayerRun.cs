@@ -102,7 +102,10 @@ public sealed class PlayerRun
                 captured = true;
             }
             bool presentedBefore = host.HasPresented;
+            // the first complete picture is shown by its frame's end: the launch screen's animations start from it
+            window.ShowFramesLater(presentedBefore);
             host.Step();
+            window.Present(host);
             FramesRun++;
             if (!presentedBefore && host.HasPresented) Log.Info($"first complete picture presented in frame {FramesRun}");
             window.WaitForNextFrame(host);
@@ -114,6 +117,7 @@ public sealed class PlayerRun
                 // closed or quit before the frame count: the screenshot shows one more frame of the scene as it stands
                 window.RequestCapture();
                 host.Step();
+                window.Present(host);
             }
             SaveScreenshot(window.LastCapture);
         }

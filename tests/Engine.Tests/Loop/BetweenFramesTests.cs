@@ -4,11 +4,24 @@ using Engine.Tests.Support;
 
 namespace Engine.Tests.Loop;
 
-/// <summary>The time a paced loop waits between two frames, in which posted work is taken up as it comes.</summary>
+/// <summary>
+/// The time a paced loop waits between two frames, for the next frame's time or for the driver to draw the frame that
+/// ended, in which posted work is taken up as it comes.
+/// </summary>
 public sealed class BetweenFramesTests
 {
-    [Fact]
-    public void Work_posted_between_frames_runs_on_the_main_thread_and_resumes_only_the_routines_waiting_for_work()
+    // the two waits between frames: for a time, and until something nobody signals holds
+    public static TheoryData<string> Waits => new() { "for a time", "until done" };
+
+    private static void WaitBetweenFrames(EngineHost host, string wait, Func<bool> done)
+    {
+        if (wait == "for a time") host.RunPostedWorkFor(TimeSpan.FromMilliseconds(50));
+        else host.RunPostedWorkUntil(done);
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Work_posted_between_frames_runs_on_the_main_thread_and_resumes_only_the_routines_waiting_for_work(string wait)
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         var operation = new TestOperation();
@@ -29,7 +42,7 @@ public sealed class BetweenFramesTests
 
         worker.Start();
         worker.Join();
-        host.RunPostedWorkFor(TimeSpan.FromMilliseconds(50));
+        WaitBetweenFrames(host, wait, () => resumed.ContainsKey("operation"));
 
         Assert.Equal(mainThread, ranOn);
         Assert.Equal(new Dictionary<string, long> { ["operation"] = 1 }, resumed);
@@ -52,14 +65,36 @@ public sealed class BetweenFramesTests
         host.RunPostedWorkFor(TimeSpan.FromMilliseconds(20));
 
         Assert.True(runs > 1, $"posted work ran {runs} time(s) in the wait");
+        // the wait until done asks before each piece of work, so work that keeps coming does not hold it either
+        int asked = 0;
+        host.RunPostedWorkUntil(() => ++asked > 3);
+        Assert.Equal(4, asked);
     }
 
     [Fact]
-    public void Only_the_main_thread_waits_between_frames()
+    public void A_wait_until_done_with_no_work_coming_asks_again_until_it_holds()
+    {
+        using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
+        int asked = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        // nothing is posted and nothing signals: only asking again ends the wait
+        host.RunPostedWorkUntil(() =>
+        {
+            asked++;
+            return clock.Elapsed >= EngineHost.PostedWorkPoll * 5;
+        });
+
+        Assert.True(asked > 1, $"the condition was asked {asked} time(s)");
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Only_the_main_thread_waits_between_frames(string wait)
     {
         using var host = new EngineHost(new EngineHostOptions { KeepLogLines = true }).Start();
         Exception? failure = null;
-        var other = new Thread(() => failure = Record.Exception(() => host.RunPostedWorkFor(TimeSpan.FromMilliseconds(1))));
+        var other = new Thread(() => failure = Record.Exception(() => WaitBetweenFrames(host, wait, () => true)));
 
         other.Start();
         other.Join();
