@@ -11,10 +11,11 @@ namespace Engine.Content;
 /// are those of <see cref="CatalogData"/>'s reader (camel-case names matched exactly, unknown names skipped, the
 /// last of a repeated name taken, no comments or trailing commas, null refused where a value is required but let
 /// through inside the lists), and the checks and their faults are <see cref="CatalogData.Validate"/>'s.
-/// The loops over the file are compiled when first run, fully optimised: precompiled code would run them once, at
-/// start-up, without the JSON reader's calls inlined.
+/// A catalog in the plain form the content tool writes is read by a byte loop of this program's own; anything else by
+/// the JSON reader, which judges it. The loops over the file are compiled when first run, fully optimised:
+/// precompiled code would run them once, at start-up, without the calls inlined.
 /// </summary>
-public static class CatalogReader
+public static partial class CatalogReader
 {
     private const int MaxSharedTypes = 16;
 
@@ -22,15 +23,10 @@ public static class CatalogReader
     public static LocationMap Read(ReadOnlySpan<byte> json, string source, string streamingAssetsPath)
     {
         var parts = new Parts();
-        try
+        if (!parts.TryReadPlain(json))
         {
-            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
-            parts.ReadDocument(ref reader, source);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            // the reader refuses a string of bad UTF-8 or a lone surrogate only when it is read
-            throw new FormatException($"{source} is not valid: {e.Message}", e);
+            parts = new Parts();
+            parts.ReadJson(json, source);
         }
         return parts.Build(source, streamingAssetsPath);
     }
@@ -53,7 +49,7 @@ public static class CatalogReader
         public int LocationCount;
     }
 
-    private sealed class Parts
+    private sealed partial class Parts
     {
         private readonly List<string?> internalIds = new();
         private readonly List<RawLocation> locations = new();
@@ -68,8 +64,22 @@ public static class CatalogReader
         private long sequence;
         private int nullId = -1, nullLocation = -1, nullKey = -1;
 
+        public void ReadJson(ReadOnlySpan<byte> json, string source)
+        {
+            try
+            {
+                var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false });
+                ReadDocument(ref reader, source);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                // the reader refuses a string of bad UTF-8 or a lone surrogate only when it is read
+                throw new FormatException($"{source} is not valid: {e.Message}", e);
+            }
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void ReadDocument(ref Utf8JsonReader reader, string source)
+        private void ReadDocument(ref Utf8JsonReader reader, string source)
         {
             reader.Read();
             if (reader.TokenType == JsonTokenType.Null) throw new FormatException($"{source} holds JSON null, expected an object");

@@ -133,6 +133,90 @@ public sealed class CatalogReaderTests
         Assert.Same(both[1].Dependencies[1], both[0].Dependencies[0]);
     }
 
+    // The plain reader takes the content tool's form and its variations, and leaves everything else to the JSON
+    // reader: what it takes, it reads to the JSON reader's locator, or to the same fault of the catalog's checks.
+    public static TheoryData<string, bool> PlainForms => new()
+    {
+        { Catalog(), true },
+        { Written(), true },
+        { "\uFEFF" + Catalog(), false },
+        { Catalog().Replace(",", " ,\r\n\t", StringComparison.Ordinal).Replace(":", " : ", StringComparison.Ordinal), true },
+        // names out of order, unknown names of every shape, a name given twice: the last counts
+        { """{"keys":[{"key":"a.bundle","locations":[0],"x":{"a":[1,-2,{"b":null}],"c":"\u00e9\"\\"}}],"sequence":1,"sequence":4,"locatorId":"Main","format":1,"platform":"Android","later":[true,false,null,[],{}],"internalIds":["remote/a.bundle"],"locations":[""" + BundleA.Replace("%H", Hash, StringComparison.Ordinal) + "]}", true },
+        { Catalog(keys: """[{"key":"\u4e2d\u6587\/\"\\\b\f\n\r\t\ud83d\ude00","locations":[1]},{"key":"中文 é","locations":[0]}]"""), true },
+        { Catalog(locations: "[" + BundleA + "," + AssetA.Replace("\"hello\"", "\"hel\\u006co\"", StringComparison.Ordinal).Replace("\"id\":1", "\"id\":1,\"bundle\":null", StringComparison.Ordinal) + "]"), true },
+        { Catalog(locations: "[" + BundleA.Replace("\"id\":0", "\"id\":-0", StringComparison.Ordinal) + "," + AssetA + "]"), true },
+        { Catalog(keys: """[{"key":"hello","locations":[1]},{"key":"hello","locations":[0]}]"""), true },
+        { Catalog(locations: "[" + BundleA.Replace("%H", "ABC", StringComparison.Ordinal) + "," + AssetA + "]"), true },
+        { "{}", true },
+        { Catalog(header: "\"format\":1,\"locat\\u006frId\":\"Main\""), false },
+        { Catalog(keys: """[{"key":"\ud800","locations":[1]}]"""), false },
+        { Catalog(keys: """[{"key":"\udc00","locations":[1]}]"""), false },
+        { Catalog(keys: """[{"key":"\ud800\u0041","locations":[1]}]"""), false },
+        { Catalog(keys: """[{"key":"\x","locations":[1]}]"""), false },
+        { Catalog(keys: "[{\"key\":\"a\tb\",\"locations\":[1]}]"), false },
+        { Catalog(internalIds: "[\"remote/a.bundle\",\"hello\u00FF.txt\"]"), false },
+        { Catalog(header: "\"format\":1.0,\"locatorId\":\"Main\""), false },
+        { Catalog(header: "\"format\":1,\"locatorId\":\"Main\",\"sequence\":1e3"), false },
+        { Catalog(header: "\"format\":01,\"locatorId\":\"Main\""), false },
+        { Catalog(header: "\"format\":1,\"locatorId\":\"Main\",\"sequence\":1000000000000000000"), false },
+        { Catalog(keys: """[{"key":"hello","locations":[99999999999]}]"""), false },
+        { Catalog(internalIds: """["remote/a.bundle",null]"""), false },
+        { Catalog(header: "\"format\":1,\"locatorId\":\"Main\",\"deep\":" + new string('[', 40) + new string(']', 40)), false },
+        { Catalog(keys: """[{"key":"hello","locations":[1],}]"""), false },
+        { Catalog(keys: """[{"key":"hello","locations":[1]} /* c */]"""), false },
+        { Catalog() + "x", false },
+        { "null", false },
+        { "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainForms))]
+    public void The_plain_reader_reads_what_the_json_reader_reads_or_leaves_the_file_to_it(string json, bool plain)
+    {
+        // a "ÿ" stands for a byte that is not UTF-8
+        var bytes = json.Contains('\u00FF', StringComparison.Ordinal) ? Encoding.Latin1.GetBytes(json) : Encoding.UTF8.GetBytes(json);
+
+        string? byJson = Outcome(() => CatalogReader.ReadJsonOnly(bytes, Source, "/app"));
+        string? byPlain = Outcome(() => CatalogReader.ReadPlainOnly(bytes, Source, "/app"));
+
+        Assert.Equal(plain ? byJson : null, byPlain);
+        Assert.Equal(byJson, Outcome(() => CatalogReader.Read(bytes, Source, "/app")));
+    }
+
+    // a catalog as the content tool writes it, with text its writer escapes
+    private static string Written()
+    {
+        var data = new CatalogData { LocatorId = "Main", Platform = "Android", Version = "1.0", Sequence = 2 };
+        data.InternalIds.AddRange(["remote/a+b.bundle", "图/<hello>&'.txt"]);
+        data.Locations.Add(new CatalogLocationEntry { Id = 0, PrimaryKey = "a+b.bundle", Provider = "bundle", Type = "Bundle", Bundle = new CatalogBundleEntry { FileName = "a+b.bundle", Size = 5, Hash = Hash, ExpandedSize = 9 } });
+        data.Locations.Add(new CatalogLocationEntry { Id = 1, PrimaryKey = "图 <hello>", Provider = "asset", Type = "TextAsset", Dependencies = [0] });
+        data.Keys.Add(new CatalogKeyEntry { Key = "图 <hello>", Locations = [1] });
+        data.Keys.Add(new CatalogKeyEntry { Key = "a+b.bundle", Locations = [0] });
+        return Encoding.UTF8.GetString(data.ToJsonBytes());
+    }
+
+    // the locator in words, or the fault
+    private static string? Outcome(Func<LocationMap?> read)
+    {
+        try
+        {
+            var map = read();
+            if (map == null) return null;
+            var text = new StringBuilder($"{map.Id}|{map.Platform}|{map.Version}|{map.Sequence}|{string.Join(",", map.InternalIds)}");
+            foreach (var key in map.Keys)
+            {
+                Assert.True(map.TryLocate(key, out var found));
+                text.Append('\n').Append(key).Append(" -> ").AppendJoin("; ", found.Select(Describe));
+            }
+            return text.ToString();
+        }
+        catch (FormatException e)
+        {
+            return "fault: " + e.Message;
+        }
+    }
+
     private static string Describe(Location l) =>
         $"{l.InternalId}|{l.PrimaryKey}|{l.Provider}|{l.ResourceType}|" +
         (l.RequestOptions is BundleRequestOptions o ? $"{o.FileName},{o.Size},{o.Hash},{o.ExpandedSize}" : "-") +
