@@ -73,8 +73,9 @@ public sealed partial class ContentService
     // Each bundle location once, and each version of a bundle file (its name and hash) once, in the order first met.
     private static List<Location> DistinctBundles(IEnumerable<Location> locations)
     {
-        var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
-        var versions = new HashSet<(string, (Sha256Digest, string?))>();
+        var versions = new HashSet<BundleRequestOptions>(BundleVersionComparer.Instance);
+        // one without options is kept, once, for its plan to name the fault
+        var unplanned = new HashSet<Location>(ReferenceEqualityComparer.Instance);
         var bundles = new List<Location>();
         foreach (var l in locations)
         {
@@ -91,10 +92,8 @@ public sealed partial class ContentService
 
         void Add(Location bundle)
         {
-            if (!seen.Add(bundle)) return;
-            // one without options is kept for its plan to name the fault
-            if (bundle.RequestOptions is BundleRequestOptions o && !versions.Add((o.FileName, o.HashKey))) return;
-            bundles.Add(bundle);
+            // a location met again names a version met already
+            if (bundle.RequestOptions is BundleRequestOptions o ? versions.Add(o) : unplanned.Add(bundle)) bundles.Add(bundle);
         }
     }
 
