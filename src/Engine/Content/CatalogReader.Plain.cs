@@ -60,7 +60,7 @@ public static partial class CatalogReader
                         else if (name.SequenceEqual("sequence"u8)) sequence = r.Long();
                         else if (name.SequenceEqual("internalIds"u8)) PlainList(ref r, internalIds, 0, static (ref PlainReader r) => r.String());
                         else if (name.SequenceEqual("locations"u8)) PlainList(ref r, locations, internalIds.Count, PlainLocation);
-                        else if (name.SequenceEqual("keys"u8)) PlainList(ref r, keys, locations.Count, PlainKey);
+                        else if (name.SequenceEqual("keys"u8)) PlainList(ref r, keys, ExpectedKeys(locations.Count), PlainKey);
                         else r.Skip(1);
                     }
                     while (r.More((byte)'}'));

@@ -104,7 +104,7 @@ public static partial class CatalogReader
                 }
                 else if (reader.ValueTextEquals("keys"u8))
                 {
-                    keys.EnsureCapacity(locations.Count);
+                    keys.EnsureCapacity(ExpectedKeys(locations.Count));
                     nullKey = ReadList(ref reader, keys, "$.keys", ReadKey);
                 }
                 else reader.Skip();
@@ -112,6 +112,11 @@ public static partial class CatalogReader
             // anything after the object is a fault of the reader's own
             while (reader.Read()) { }
         }
+
+        // The content tool writes an asset's name and its path in its bundle as keys, and a bundle's file name: about
+        // two a location. A list that outgrows its size at scale is copied into one twice as large, and the copies
+        // last in the large-object heap until a full collection.
+        private static int ExpectedKeys(int locations) => 2 * locations + 1024;
 
         // a list of elements, null ones kept in their place; the result is the index of the first null, or -1
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
