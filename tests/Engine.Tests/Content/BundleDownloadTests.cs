@@ -341,6 +341,11 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.Equal(new[] { Bundle("beta"), Bundle("common") }.Order(), left);
         Assert.Equal(Size("alpha"), host.Succeed(ContentSystem.MeasureDownload(new object[] { "a" })));
         Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "b" })));
+        // the record forgets what was held, and only that, for the next run too
+        Assert.Equal(new[] { "-" + Bundle("alpha"), "-" + Bundle("big") }, File.ReadAllLines(Record)[^2..]);
+        host.Dispose();
+        using var next = StartInitialised();
+        Assert.Equal(Size("alpha") + Size("big"), next.Succeed(ContentSystem.MeasureDownload(new object[] { "a", "big" })));
     }
 
     [Fact]
