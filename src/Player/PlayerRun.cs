@@ -78,8 +78,9 @@ public sealed class PlayerRun
     private int RunFrames(Task<DemoServer>? server, StopSignals signals)
     {
         var (opened, started) = options.Headless ? StartHeadless() : OpenWhileSettingUp();
-        using var host = started;
+        // the host stops before the window closes, so what it frees on the GPU goes while the GL context is there
         using var window = opened;
+        using var host = started;
         host.Renderer = window.Renderer;
         int frameRate = -1;
         bool captured = false;

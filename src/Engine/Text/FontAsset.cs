@@ -265,6 +265,8 @@ public sealed partial class FontAsset : IDisposable
         StopCache();
         Regular.Dispose();
         Bold?.Dispose();
+        // the atlas goes with the font, on the GPU too
+        Atlas.Destroy();
     }
 
     private void Request(GlyphKey key)

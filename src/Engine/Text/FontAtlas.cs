@@ -14,6 +14,7 @@ public sealed class FontAtlas
     private readonly string name;
     private readonly int pageSize;
     private readonly float samplingSize;
+    private bool destroyed;
 
     public FontAtlas(string name, int pageSize, int samplingSize)
     {
@@ -27,12 +28,12 @@ public sealed class FontAtlas
 
     public int PageSize => pageSize;
 
-    /// <summary>Copies a field into the atlas; none when the glyph is larger than a page.</summary>
+    /// <summary>Copies a field into the atlas; none when the glyph is larger than a page or the atlas is destroyed.</summary>
     public AtlasGlyph? Add(GlyphBitmap bitmap)
     {
         ArgumentNullException.ThrowIfNull(bitmap);
         if (bitmap.IsEmpty) return new AtlasGlyph(bitmap.Key, -1, 0, 0, 0, 0, 0, 0, samplingSize);
-        if (bitmap.Width > pageSize || bitmap.Height > pageSize) return null;
+        if (bitmap.Width > pageSize || bitmap.Height > pageSize || destroyed) return null;
         int page = pages.Count - 1;
         int x = 0, y = 0;
         if (page < 0 || !packers[page].TryPlace(bitmap.Width, bitmap.Height, out x, out y))
@@ -42,6 +43,13 @@ public sealed class FontAtlas
         }
         pages[page].Write(x, y, bitmap.Width, bitmap.Height, bitmap.Pixels);
         return new AtlasGlyph(bitmap.Key, page, x, y, bitmap.Width, bitmap.Height, bitmap.Left, bitmap.Top, samplingSize);
+    }
+
+    /// <summary>Destroys every page, its pixels and the renderer's copy; nothing is added afterwards.</summary>
+    public void Destroy()
+    {
+        destroyed = true;
+        foreach (var page in pages) page.Destroy();
     }
 
     private int OpenPage()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Render;
+using Engine.Resources;
 using Engine.UI;
 
 namespace Engine.Text;
@@ -66,6 +67,8 @@ public sealed partial class SdfText
         {
             var placed = characters[index];
             var texture = pages[page];
+            // a disposed font's atlas is gone: its text draws nothing, as a destroyed texture's sprites
+            if (!Texture.Exists(texture)) continue;
             var style = new DrawStyle(texture, ShaderKind.SdfText, synthetic ? syntheticParameters : regularParameters, default, outlineColor);
             float width = glyph.EmWidth * fontSize;
             float height = glyph.EmHeight * fontSize;

@@ -27,6 +27,25 @@ public class SdfTextDrawTests
     }
 
     [Fact]
+    public void A_disposed_font_takes_its_atlas_with_it_and_its_texts_draw_no_glyph()
+    {
+        using var scene = new TextScene();
+        var text = scene.AddText("UiText2", 850f, 100f);
+        text.FontSize = 81f;
+        text.Text = "健康";
+        scene.WaitForGlyphs(text);
+        var font = text.ResolvedFont!;
+        var pages = font.Atlas.Pages.ToList();
+        Assert.Equal(2, TextScene.GlyphQuadCount(scene.Draw(text)));
+
+        font.Dispose();
+
+        Assert.NotEmpty(pages);
+        Assert.All(pages, page => Assert.False(Texture.Exists(page)));
+        Assert.Equal(0, TextScene.GlyphQuadCount(scene.Draw(text)));
+    }
+
+    [Fact]
     public void A_size_fitter_gives_the_text_its_preferred_size()
     {
         using var scene = new TextScene();
