@@ -5,13 +5,15 @@ namespace Launch.Bench;
 
 /// <summary>
 /// Passes every call to the window's renderer and keeps those of one frame, so a bare loop can draw the same frame:
-/// the quads the renderer draws, which leaves out quads with no alpha outside a mask's shape.
+/// the quads the renderer draws, which leaves out those that change no pixel outside a mask's shape
+/// (<see cref="UnseenQuads"/>).
 /// </summary>
 internal sealed class FrameCapture : IRenderer
 {
     private readonly IRenderer inner;
 
     private bool inMaskShape;
+    private Color? onlyClear;
 
     public FrameCapture(IRenderer inner) => this.inner = inner;
 
@@ -20,14 +22,17 @@ internal sealed class FrameCapture : IRenderer
     public void BeginFrame(int widthPixels, int heightPixels, Color clear)
     {
         Draws.Clear();
+        onlyClear = UnseenQuads.OnlyClear(clear);
         inner.BeginFrame(widthPixels, heightPixels, clear);
     }
 
     public void DrawQuads(ReadOnlySpan<Vertex> vertices, in DrawStyle style)
     {
-        bool drawn = inMaskShape;
-        foreach (var vertex in vertices) drawn |= vertex.Color.A > 0f;
-        if (drawn) Draws.Add(new CapturedDraw(CapturedDrawKind.Quads, vertices.ToArray(), style, default));
+        if (!vertices.IsEmpty && (inMaskShape || !UnseenQuads.ChangeNothing(vertices, style, onlyClear)))
+        {
+            Draws.Add(new CapturedDraw(CapturedDrawKind.Quads, vertices.ToArray(), style, default));
+            onlyClear = null;
+        }
         inner.DrawQuads(vertices, style);
     }
 

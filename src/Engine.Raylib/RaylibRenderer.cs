@@ -20,6 +20,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private long frames;
     private bool captureRequested;
     private bool disposed;
+    // the frame's clear colour while nothing has been drawn over it; none once something has
+    private Color? onlyClear;
     // the fence of a frame handed to the driver and not yet shown; 0 when none waits to be shown
     private nint drawing;
     private bool handedOver;
@@ -81,6 +83,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ShowFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
+        onlyClear = UnseenQuads.OnlyClear(clear);
         gl.ClearStencilBuffer();
         Rlgl.DisableBackfaceCulling();
         program.Reset();
@@ -99,17 +102,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!inFrame) throw new InvalidOperationException("DrawQuads outside a frame: call BeginFrame first");
         if (vertices.IsEmpty) return;
         if (capturingShape) RecordShape(vertices, style);
-        // quads with no alpha change no pixel, and in software GL a screen-sized one costs as much as a visible one;
-        // a mask's shape is drawn all the same, since it marks the stencil by its own coverage
-        else if (IsTransparent(vertices)) return;
+        else if (UnseenQuads.ChangeNothing(vertices, style, onlyClear)) return;
         Emit(vertices, style);
-    }
-
-    private static bool IsTransparent(ReadOnlySpan<Vertex> vertices)
-    {
-        foreach (var vertex in vertices)
-            if (vertex.Color.A > 0f) return false;
-        return true;
     }
 
     /// <inheritdoc/>
@@ -151,6 +145,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private void Emit(ReadOnlySpan<Vertex> vertices, in DrawStyle style)
     {
+        onlyClear = null;
         program.SetMaskPass(capturingShape);
         float kind = (float)style.Shader;
         float slot = 0;
@@ -214,7 +209,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static byte ToByte(float channel) => (byte)Math.Clamp((int)(channel * 255f + 0.5f), 0, 255);
+    private static byte ToByte(float channel) => UnseenQuads.ToByte(channel);
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 

@@ -129,6 +129,38 @@ public sealed class RendererTests
         Assert.Equal(1, window.Renderer.QuadsLastFrame);
     }
 
+    // a quad over the whole window, of a colour and a look, first in the frame or after a small white one
+    public static TheoryData<string, Color, Color, ShaderKind, bool, bool, bool> ClearColouredCases => new()
+    {
+        { "black on black, first", Color.Black, Color.Black, ShaderKind.Plain, false, false, false },
+        { "black at 0.2 alpha on black, first", Color.Black, Color.Black.WithAlpha(0.2f), ShaderKind.Plain, false, false, false },
+        { "white rounded on white, first", Color.White, Color.White, ShaderKind.RoundedRect, false, false, false },
+        { "black on black after another quad", Color.Black, Color.Black, ShaderKind.Plain, false, true, true },
+        { "grey on grey: not exact in 8 bits", new Color(0.5f, 0.5f, 0.5f), new Color(0.5f, 0.5f, 0.5f), ShaderKind.Plain, false, false, true },
+        { "black textured on black", Color.Black, Color.Black, ShaderKind.Plain, true, false, true },
+        { "black text on black: its outline has its own colour", Color.Black, Color.Black, ShaderKind.SdfText, true, false, true },
+        { "red on black", Color.Black, Red, ShaderKind.Plain, false, false, true },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(ClearColouredCases))]
+    public void A_quad_of_the_clear_colour_over_nothing_else_is_not_drawn_and_changes_nothing(
+        string name, Color clear, Color colour, ShaderKind kind, bool textured, bool afterAnother, bool drawn)
+    {
+        var picture = new Texture("opaque white", 1, 1, TextureFormat.Rgba32, new byte[] { 255, 255, 255, 255 });
+        var style = new DrawStyle(textured ? picture : null, kind, kind == ShaderKind.RoundedRect ? new Vector4(0, 0, 200, 200) : default,
+            default, default);
+        var image = window.Draw(clear, r =>
+        {
+            if (afterAnother) r.DrawQuads(Quads.Rect(0, 0, 10, 10, Color.White), DrawStyle.Plain(null));
+            r.DrawQuads(Quads.FullWindow(colour), style);
+        });
+
+        int expected = (afterAnother ? 1 : 0) + (drawn ? 1 : 0);
+        Assert.True(expected == window.Renderer.QuadsLastFrame, $"{name}: {window.Renderer.QuadsLastFrame} quad(s) drawn, {expected} expected");
+        if (!drawn) PixelAssert.Near(clear, image, 100, 100);
+    }
+
     [WindowFact]
     public void HalfAlphaWhiteOverBlackIsHalfGrey()
     {

@@ -134,6 +134,7 @@ public sealed partial class ContentService
                 try
                 {
                     await transfer.Task.ConfigureAwait(false);
+                    progress.Ended(i);
                 }
                 catch (Exception e)
                 {

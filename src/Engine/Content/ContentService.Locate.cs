@@ -104,7 +104,7 @@ public sealed partial class ContentService
         var missing = new List<BundleFetch>();
         foreach (var bundle in bundles)
         {
-            if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o.FileName, o.Hash, o.Size)) continue;
+            if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o)) continue;
             if (PlanBundle(bundle).Fetch is { } fetch && !Cache.IsOnDisk(fetch)) missing.Add(fetch);
         }
         return missing;
@@ -114,9 +114,9 @@ public sealed partial class ContentService
     private static List<Location> DistinctBundles(IEnumerable<Location> locations)
     {
         var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
-        // the first hash of each name, and the rare further versions of a name
-        var versions = new Dictionary<string, string>(StringComparer.Ordinal);
-        HashSet<(string, string)>? further = null;
+        // the first version of each name, and the rare further versions of a name
+        var versions = new Dictionary<string, BundleRequestOptions>(StringComparer.Ordinal);
+        HashSet<(string, (Sha256Digest, string?))>? further = null;
         var bundles = new List<Location>();
         foreach (var l in locations)
         {
@@ -135,8 +135,8 @@ public sealed partial class ContentService
         {
             if (!seen.Add(bundle)) return;
             // one without options is kept for its plan to name the fault
-            if (bundle.RequestOptions is BundleRequestOptions o && !versions.TryAdd(o.FileName, o.Hash)
-                && (versions[o.FileName] == o.Hash || !(further ??= new()).Add((o.FileName, o.Hash)))) return;
+            if (bundle.RequestOptions is BundleRequestOptions o && !versions.TryAdd(o.FileName, o)
+                && (versions[o.FileName].HashKey == o.HashKey || !(further ??= new()).Add((o.FileName, o.HashKey)))) return;
             bundles.Add(bundle);
         }
     }
