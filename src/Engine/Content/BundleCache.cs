@@ -92,13 +92,15 @@ internal sealed partial class BundleCache
         }
     }
 
-    /// <summary>Deletes a bundle's folder with every version and partial file; false when nothing was cached.</summary>
-    public bool Remove(string fileName)
+    /// <summary>
+    /// Deletes a bundle's folder with every version and partial file; false when nothing was cached. The record must
+    /// have forgotten the bundle first (<see cref="VerifiedBundles.Drop(IReadOnlyList{string})"/>).
+    /// </summary>
+    public bool RemoveFolder(string fileName)
     {
         if (!ContentNames.IsPlainFileName(fileName)) throw new ArgumentException($"\"{fileName}\" is not a bundle file name", nameof(fileName));
         string folder = Path.Combine(BundlesRoot, fileName);
         // a link is taken away by itself: what it points to is not the cache's
-        Record.Drop(fileName);
         if (!IsRealFolder(folder)) return false;
         Directory.Delete(folder, recursive: true);
         return true;

@@ -19,6 +19,8 @@ internal sealed class VerifiedBundles : IDisposable
 
     private readonly Dictionary<string, (Sha256Digest Hash, long Size)> held = new(StringComparer.Ordinal);
     private readonly object gate = new();
+    // the file's own: a removal's lines are written without holding up the answers
+    private readonly object fileGate = new();
     private StreamWriter? writer;
     private bool broken;
 
@@ -111,25 +113,30 @@ internal sealed class VerifiedBundles : IDisposable
     {
         // a fetch checked its hash before this: one that is not a hash's text goes unrecorded, to the folder's answer
         if (!Sha256Digest.TryParse(hash, out var digest)) return;
-        lock (gate)
-        {
-            held[fileName] = (digest, size);
-            Append($"+{fileName} {hash} {size.ToString(CultureInfo.InvariantCulture)}");
-        }
+        lock (gate) held[fileName] = (digest, size);
+        Append($"+{fileName} {hash} {size.ToString(CultureInfo.InvariantCulture)}\n");
     }
 
-    /// <summary>Forgets a bundle removed from the cache, or found damaged there.</summary>
-    public void Drop(string fileName)
+    /// <summary>Forgets a bundle found damaged in the cache.</summary>
+    public void Drop(string fileName) => Drop([fileName]);
+
+    /// <summary>Forgets bundles about to be removed from the cache, on file (one write for all) before this returns.</summary>
+    public void Drop(IReadOnlyList<string> fileNames)
     {
+        var lines = new StringBuilder();
         lock (gate)
         {
-            if (held.Remove(fileName)) Append("-" + fileName);
+            foreach (var name in fileNames)
+            {
+                if (held.Remove(name)) lines.Append('-').Append(name).Append('\n');
+            }
         }
+        if (lines.Length > 0) Append(lines.ToString());
     }
 
     public void Dispose()
     {
-        lock (gate)
+        lock (fileGate)
         {
             // what still comes from a worker that is stopping goes to the folders' answer next run
             broken = true;
@@ -163,26 +170,29 @@ internal sealed class VerifiedBundles : IDisposable
         return true;
     }
 
-    // A record that cannot be written is given up for this run: the folders still answer.
-    private void Append(string line)
+    // Whole lines, in one write: the writer flushes after each. A record that cannot be written is given up for this
+    // run: the folders still answer.
+    private void Append(string lines)
     {
-        if (broken) return;
-        try
+        lock (fileGate)
         {
-            if (writer == null)
+            if (broken) return;
+            try
             {
-                cache.RealFolder(cache.CatalogsRoot);
-                cache.HasFile(FilePath);
-                writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                if (writer == null)
+                {
+                    cache.RealFolder(cache.CatalogsRoot);
+                    cache.HasFile(FilePath);
+                    writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                }
+                writer.Write(lines);
             }
-            // one write a line: the writer flushes after each
-            writer.Write(line + "\n");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
-        {
-            broken = true;
-            writer?.Dispose();
-            writer = null;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+            {
+                broken = true;
+                writer?.Dispose();
+                writer = null;
+            }
         }
     }
 
