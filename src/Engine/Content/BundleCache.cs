@@ -9,6 +9,9 @@ internal sealed partial class BundleCache
 {
     private readonly Action<string>? warn;
 
+    // the address prefix of the last fetch made; plans on several workers may race on it, and then share less
+    private volatile string? lastUrlPrefix;
+
     /// <param name="root">The cache's folder.</param>
     /// <param name="warn">Hears what the cache removed from its folders that it did not put there.</param>
     public BundleCache(string root, Action<string>? warn = null)
@@ -33,10 +36,11 @@ internal sealed partial class BundleCache
     public BundleFetch FetchFor(string url, BundleRequestOptions options)
     {
         if (!ContentNames.IsPlainFileName(options.FileName)) throw new ContentException($"the bundle file name \"{options.FileName}\" is not a plain file name; nothing is cached for it");
-        if (!ContentNames.IsHash(options.Hash)) throw new ContentException($"bundle {options.FileName} has the hash \"{options.Hash}\", expected 64 lower-case hex digits; nothing is cached for it");
-        string folder = Path.Combine(BundlesRoot, options.FileName);
-        string final = Path.Combine(folder, options.Hash);
-        return new BundleFetch(url, options.FileName, options.Hash, options.Size, final);
+        if (!options.HasWellFormedHash) throw new ContentException($"bundle {options.FileName} has the hash \"{options.Hash}\", expected 64 lower-case hex digits; nothing is cached for it");
+        // the bundles of a catalog are mostly fetched from one folder: its address is held once
+        var fetch = new BundleFetch(url, options, BundlesRoot, lastUrlPrefix);
+        if (fetch.UrlPrefix != null) lastUrlPrefix = fetch.UrlPrefix;
+        return fetch;
     }
 
     /// <summary>
@@ -88,13 +92,15 @@ internal sealed partial class BundleCache
         }
     }
 
-    /// <summary>Deletes a bundle's folder with every version and partial file; false when nothing was cached.</summary>
-    public bool Remove(string fileName)
+    /// <summary>
+    /// Deletes a bundle's folder with every version and partial file; false when nothing was cached. The record must
+    /// have forgotten the bundle first (<see cref="VerifiedBundles.Drop(IReadOnlyList{string})"/>).
+    /// </summary>
+    public bool RemoveFolder(string fileName)
     {
         if (!ContentNames.IsPlainFileName(fileName)) throw new ArgumentException($"\"{fileName}\" is not a bundle file name", nameof(fileName));
         string folder = Path.Combine(BundlesRoot, fileName);
         // a link is taken away by itself: what it points to is not the cache's
-        Record.Drop(fileName);
         if (!IsRealFolder(folder)) return false;
         Directory.Delete(folder, recursive: true);
         return true;

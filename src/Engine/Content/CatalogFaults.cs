@@ -41,7 +41,7 @@ internal static class CatalogFaults
             else
             {
                 if (!ContentNames.IsPlainFileName(b.FileName)) Fail(source, $"{Where()} has the bundle file name \"{b.FileName}\", expected a plain file name");
-                if (!ContentNames.IsHash(b.Hash)) Fail(source, $"{Where()} has the hash \"{b.Hash}\", expected 64 lower-case hex digits");
+                if (!b.HasWellFormedHash) Fail(source, $"{Where()} has the hash \"{b.Hash}\", expected 64 lower-case hex digits");
                 if (b.Size < 0 || b.ExpandedSize < 0) Fail(source, $"{Where()} has a negative size");
             }
             if (dependencies.Length > 0) Fail(source, $"{Where()} is a bundle with dependencies; bundles depend on nothing");

@@ -63,6 +63,9 @@ public static partial class CatalogReader
         private string version = "";
         private long sequence;
         private int nullId = -1, nullLocation = -1, nullKey = -1;
+        // the internal ids as the built locator gives them: a text, or a location whose id it is
+        private object[] idSlots = [];
+        private readonly List<string> affixes = new();
 
         public void ReadJson(ReadOnlySpan<byte> json, string source)
         {
@@ -248,6 +251,8 @@ public static partial class CatalogReader
             CatalogFaults.Nulls(source, nullId, nullLocation, nullKey);
             // no null is left: the check above names the first
             var ids = internalIds.ToArray() as string[];
+            idSlots = new object[ids.Length];
+            Array.Copy(ids, idSlots, ids.Length);
             var all = CollectionsMarshal.AsSpan(locations);
             var pool = CollectionsMarshal.AsSpan(indices);
             var list = locations;
@@ -274,7 +279,7 @@ public static partial class CatalogReader
                 slot = ListOf(at, built, single, streamingAssetsPath, ids);
                 order[n++] = key;
             }
-            return new LocationMap(locatorId, table, order, ids, bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
+            return new LocationMap(locatorId, table, order, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -296,10 +301,40 @@ public static partial class CatalogReader
             if (built[index] is { } done) return done;
             var l = locations[index];
             string id = ids[l.Id];
-            if (id.Contains(CatalogData.StreamingAssetsToken, StringComparison.Ordinal)) id = id.Replace(CatalogData.StreamingAssetsToken, streamingAssetsPath, StringComparison.Ordinal);
             var dependencies = l.DependencyCount == 0 ? Array.Empty<Location>()
                 : ListOf(CollectionsMarshal.AsSpan(indices).Slice(l.DependencyStart, l.DependencyCount), built, single, streamingAssetsPath, ids);
-            return built[index] = new Location(id, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
+            if (id.Contains(CatalogData.StreamingAssetsToken, StringComparison.Ordinal))
+                return built[index] = new Location(id.Replace(CatalogData.StreamingAssetsToken, streamingAssetsPath, StringComparison.Ordinal), l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
+            if (!TryAffixes(id, l.PrimaryKey, out string before, out string after)) return built[index] = new Location(id, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
+            var location = Location.AroundKey(before, after, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
+            // the list of ids gives this one from the location: its text is not held twice
+            idSlots[l.Id] = location;
+            return built[index] = location;
+        }
+
+        // An id that holds the primary key is held as the texts around it when a few texts serve every location of the
+        // catalog ("remote/" before a bundle's file name, ".bytes" after an asset's name).
+        private bool TryAffixes(string id, string primaryKey, out string before, out string after)
+        {
+            before = after = "";
+            int at = primaryKey.Length == 0 ? -1 : id.LastIndexOf(primaryKey, StringComparison.Ordinal);
+            return at >= 0 && TryShared(id.AsSpan(0, at), out before) && TryShared(id.AsSpan(at + primaryKey.Length), out after);
+        }
+
+        private bool TryShared(ReadOnlySpan<char> text, out string shared)
+        {
+            foreach (var affix in affixes)
+            {
+                if (text.SequenceEqual(affix))
+                {
+                    shared = affix;
+                    return true;
+                }
+            }
+            shared = text.ToString();
+            if (affixes.Count >= MaxSharedTypes) return false;
+            affixes.Add(shared);
+            return true;
         }
     }
 

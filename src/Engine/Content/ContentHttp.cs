@@ -26,13 +26,19 @@ internal sealed partial class ContentHttp
 
     /// <summary>The body of a small file (a hash, a catalog, a signature), at most maxBytes.</summary>
     public Task<byte[]> GetBytesAsync(string url, long maxBytes, int timeoutSeconds, CancellationToken cancel) =>
-        WithRetries(url, () => GetBytesOnceAsync(url, maxBytes, timeoutSeconds, cancel), cancel);
+        WithRetries(url, () => GetOnceAsync(url, maxBytes, timeoutSeconds, length => new byte[length], bytes => bytes, cancel), cancel);
 
-    private async Task<byte[]> GetBytesOnceAsync(string url, long maxBytes, int timeoutSeconds, CancellationToken cancel)
+    /// <summary>A catalog's body, at most maxBytes, held until the caller disposes it.</summary>
+    public Task<CatalogBytes> GetCatalogAsync(string url, long maxBytes, int timeoutSeconds, CancellationToken cancel) =>
+        WithRetries(url, () => GetOnceAsync(url, maxBytes, timeoutSeconds, CatalogBytes.Allocate, bytes => bytes.Bytes, cancel), cancel);
+
+    // The body read into what make gives for its length; what was made is disposed when the read fails.
+    private async Task<T> GetOnceAsync<T>(string url, long maxBytes, int timeoutSeconds, Func<long, T> make, Func<T, Memory<byte>> memory, CancellationToken cancel)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (timeoutSeconds > 0) deadline.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
+        T? made = default;
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
@@ -42,20 +48,21 @@ internal sealed partial class ContentHttp
                 throw new ContentException($"{url} is {response.Content.Headers.ContentLength} bytes, more than the {maxBytes} allowed for it");
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
             var rate = new RateWatch(options, url);
-            // a body of announced length is read straight into its array: a large catalog is held once, not twice
+            // a body of announced length is read straight into its place: a large catalog is held once, not twice
             if (response.Content.Headers.ContentLength is long length)
             {
-                var whole = new byte[length];
+                made = make(length);
+                var whole = memory(made);
                 int filled = 0;
                 while (filled < whole.Length)
                 {
                     stall.CancelAfter(options.StallTimeout);
-                    int n = await body.ReadAsync(whole.AsMemory(filled), stall.Token).ConfigureAwait(false);
+                    int n = await body.ReadAsync(whole[filled..], stall.Token).ConfigureAwait(false);
                     if (n == 0) throw new ContentException($"{url} ended after {filled} of the {length} bytes it announced");
                     rate.Received(n);
                     filled += n;
                 }
-                return whole;
+                return made;
             }
             using var copy = new MemoryStream();
             byte[] buffer = new byte[81920];
@@ -68,12 +75,19 @@ internal sealed partial class ContentHttp
                 if (copy.Length + n > maxBytes) throw new ContentException($"{url} sent more than the {maxBytes} bytes allowed for it");
                 copy.Write(buffer, 0, n);
             }
-            return copy.ToArray();
+            made = make(copy.Length);
+            copy.GetBuffer().AsSpan(0, (int)copy.Length).CopyTo(memory(made).Span);
+            return made;
         }
-        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)
+        catch (Exception e)
         {
-            if (deadline.IsCancellationRequested) throw new ContentException($"{url} took longer than {timeoutSeconds} s", e);
-            throw Stalled(url, e);
+            (made as IDisposable)?.Dispose();
+            if (e is OperationCanceledException && !cancel.IsCancellationRequested && stall.IsCancellationRequested)
+            {
+                if (deadline.IsCancellationRequested) throw new ContentException($"{url} took longer than {timeoutSeconds} s", e);
+                throw Stalled(url, e);
+            }
+            throw;
         }
     }
 

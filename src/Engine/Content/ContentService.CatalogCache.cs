@@ -154,15 +154,16 @@ public sealed partial class ContentService
         try
         {
             if (!hasCatalog) return (null, floors);
-            byte[] bytes = File.ReadAllBytes(jsonPath);
-            byte[] digest = SHA256.HashData(bytes);
+            // held outside the collected heap, and given back once read into the locator
+            using var bytes = CatalogBytes.ReadFile(jsonPath);
+            byte[] digest = SHA256.HashData(bytes.GetSpan());
             string hash = ContentHash.OfDigest(digest);
             // either signature will do: the record's, or the one kept beside the catalog for when the record is lost
             var signatures = new List<string>();
             if (record != null) signatures.Add(record.Signature);
             if (bundleCache.HasFile(signaturePath)) signatures.Add(CatalogSignature.TextOf(File.ReadAllBytes(signaturePath)));
             bool signed = key != null && signatures.Any(signature => CatalogSignature.VerifyDigest(key, digest, signature));
-            var map = signed ? CatalogReader.Read(bytes, jsonPath, streaming) : null;
+            var map = signed ? CatalogReader.Read(bytes.GetSpan(), jsonPath, streaming) : null;
             string? unfit = map == null ? null
                 : map.Id != state.Id ? $"it names itself \"{map.Id}\""
                 : map.Platform != state.Platform ? $"it is made for the platform \"{map.Platform}\", and this client runs \"{state.Platform}\""
@@ -177,7 +178,7 @@ public sealed partial class ContentService
             if (reason == null)
             {
                 host.Log.Write(LogLevel.Info, $"content: catalog {state.Id} is the cached update {hash}");
-                return ((map!, hash, bytes.LongLength), floors);
+                return ((map!, hash, bytes.Length), floors);
             }
         }
         catch (Exception e) when (e is FormatException or IOException)
@@ -194,7 +195,7 @@ public sealed partial class ContentService
 
     // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
     // so the removal of those bundles is finished by a later run whatever stops this one.
-    private void CacheCatalog(VerifiedCatalog verified, byte[] bytes)
+    private void CacheCatalog(VerifiedCatalog verified, ReadOnlySpan<byte> bytes)
     {
         var (fetch, map, hash, signature, _) = verified;
         var record = new CachedCatalog

@@ -45,25 +45,39 @@ public sealed partial class ContentService
         {
             var fetches = await plan(deadline).ConfigureAwait(false);
             if (ids == null) fetches = await ChangedAsync(fetches, deadline).ConfigureAwait(false);
-            var fetched = await Task.WhenAll(fetches.Select(f => FetchVerifiedAsync(f, deadline))).ConfigureAwait(false);
-            // nothing is cached before every catalog verified
-            var built = fetched.Select(f =>
+            var fetching = fetches.Select(f => FetchVerifiedAsync(f, deadline)).ToList();
+            var built = new List<(string Id, LocationMap Map, string Hash, long Size)>();
+            try
             {
-                CacheCatalog(f.Verified, f.Bytes);
-                return f.Verified;
-            }).ToList();
+                var fetched = await Task.WhenAll(fetching).ConfigureAwait(false);
+                // nothing is cached before every catalog verified; each one's bytes go as soon as it is cached
+                foreach (var (verified, bytes) in fetched)
+                {
+                    CacheCatalog(verified, bytes.GetSpan());
+                    bytes.Dispose();
+                    // the locator it replaces is not held past this: only the id goes on
+                    built.Add((verified.Fetch.Id, verified.Map, verified.Hash, verified.Size));
+                }
+            }
+            finally
+            {
+                foreach (var task in fetching)
+                {
+                    if (task.IsCompletedSuccessfully) task.Result.Bytes.Dispose();
+                }
+            }
             return () =>
             {
                 var updated = new List<Locator>();
-                foreach (var (fetch, locator, hash, _, size) in built)
+                foreach (var (id, locator, hash, size) in built)
                 {
-                    var state = catalogs.First(c => c.Id == fetch.Id);
+                    var state = catalogs.First(c => c.Id == id);
                     state.Locator = locator;
                     state.LocalHash = hash;
                     state.Size = size;
                     if (locator.Sequence > state.Accepted.Sequence) state.Accepted = (locator.Sequence, hash);
                     updated.Add(state.Locator);
-                    host.Log.Write(LogLevel.Info, $"content: catalog {fetch.Id} updated to {hash}");
+                    host.Log.Write(LogLevel.Info, $"content: catalog {id} updated to {hash}");
                 }
                 return Outcome<IReadOnlyList<Locator>>.Ok(updated);
             };
@@ -80,7 +94,9 @@ public sealed partial class ContentService
         var plan = Plan(() => PlanFetch(FindUpdatable(catalogId), hashOnly: false));
         return TrackCatalog(operation, null, "the catalog fetch", async deadline =>
         {
-            var locator = (await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false)).Verified.Map;
+            var (verified, bytes) = await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false);
+            bytes.Dispose();
+            var locator = verified.Map;
             return () => Outcome<LocationMap?>.Ok(locator);
         });
     }
@@ -138,13 +154,26 @@ public sealed partial class ContentService
     }
 
     // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed. The bytes are
-    // read straight into the locator and kept only to be cached.
-    private async Task<(VerifiedCatalog Verified, byte[] Bytes)> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
+    // read straight into the locator and kept only to be cached: the caller disposes them.
+    private async Task<(VerifiedCatalog Verified, CatalogBytes Bytes)> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
     {
-        var bytesTask = ReadFileAsync(fetch.CatalogUrl, fetch.MaxBytes, cancel);
+        var bytesTask = ReadCatalogAsync(fetch.CatalogUrl, fetch.MaxBytes, cancel);
         var signatureTask = ReadFileAsync(fetch.SignatureUrl, MaxSmallFileBytes, cancel);
-        byte[] bytes = await bytesTask.ConfigureAwait(false);
-        string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));
+        var bytes = await bytesTask.ConfigureAwait(false);
+        try
+        {
+            string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));
+            return (Verify(fetch, bytes.GetSpan(), signature), bytes);
+        }
+        catch
+        {
+            bytes.Dispose();
+            throw;
+        }
+    }
+
+    private VerifiedCatalog Verify(CatalogFetch fetch, ReadOnlySpan<byte> bytes, string signature)
+    {
         var key = publicKey ?? throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: the content settings hold no public key to check its signature");
         byte[] digest = SHA256.HashData(bytes);
         if (!CatalogSignature.VerifyDigest(key, digest, signature))
@@ -164,7 +193,7 @@ public sealed partial class ContentService
             throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: it is made for the platform \"{map.Platform}\", and this client runs \"{fetch.Platform}\"; the catalog in use is kept");
         string hash = ContentHash.OfDigest(digest);
         RefuseRollback(fetch, map.Sequence, hash);
-        return (new VerifiedCatalog(fetch, map, hash, signature, bytes.LongLength), bytes);
+        return new VerifiedCatalog(fetch, map, hash, signature, bytes.Length);
     }
 
     // A validly signed catalog may still be an old one replayed: only a higher sequence, or the very catalog that
@@ -178,6 +207,10 @@ public sealed partial class ContentService
             : $"its sequence {sequence} is lower than {accepted}, the sequence of the catalog accepted before ({acceptedHash})";
         throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: {why}; an older catalog does not replace a newer one, the catalog in use is kept");
     }
+
+    private async Task<CatalogBytes> ReadCatalogAsync(string id, long maxBytes, CancellationToken cancel) =>
+        PackageFiles.IsRemote(id) ? await Http.GetCatalogAsync(id, maxBytes, 0, cancel).ConfigureAwait(false)
+            : CatalogBytes.Of(await ReadFileAsync(id, maxBytes, cancel).ConfigureAwait(false));
 
     // A URL goes over HTTP; anything else is a local file of the package.
     private async Task<byte[]> ReadFileAsync(string id, long maxBytes, CancellationToken cancel)

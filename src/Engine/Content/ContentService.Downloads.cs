@@ -9,7 +9,7 @@ public sealed partial class ContentService
     {
         var keyList = keys.ToList();
         var operation = new ContentOperation<long>($"measure the download of {keyList.Count} keys", 0, releaseWhenDone);
-        var plan = PlanOnWorker(locators => Missing(Locate(keyList, MergeMode.Union, locators)));
+        var plan = PlanOnWorker(locators => Missing(BundlesNeeded(keyList, MergeMode.Union, locators, keep: true)));
         return Track(operation, 0L, async cancel =>
         {
             long size = (await plan(cancel).ConfigureAwait(false)).Sum(f => f.Size);
@@ -24,7 +24,7 @@ public sealed partial class ContentService
         var operation = new ContentOperation<long>($"download the dependencies of {keyList.Count} keys", 0, releaseWhenDone);
         var progress = new DownloadProgress();
         operation.TrackDownload(progress.Snapshot);
-        var plan = PlanOnWorker(locators => Missing(Locate(keyList, mode, locators)));
+        var plan = PlanOnWorker(locators => Missing(BundlesNeeded(keyList, mode, locators, keep: false)));
         return Track(operation, 0L, async cancel =>
         {
             var needed = await plan(cancel).ConfigureAwait(false);
@@ -134,6 +134,7 @@ public sealed partial class ContentService
                 try
                 {
                     await transfer.Task.ConfigureAwait(false);
+                    progress.Ended(i);
                 }
                 catch (Exception e)
                 {

@@ -17,14 +17,54 @@ public sealed partial class ContentService
     // The loaded locators as they stand; a locator never changes once built, so a worker may read the snapshot.
     private Locator[] LocatorSnapshot() => catalogs.Select(c => (Locator)c.Locator).ToArray();
 
-    private List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators)
+    // what the last size measure located, for the download that follows it
+    private NeededBundles? lastBundles;
+
+    // The bundles the keys need, each once. The size measure leaves its answer (kept) to the download that follows it
+    // with the same keys over the same locators: at scale, locating every key of a large catalog is most of a plan.
+    private List<Location> BundlesNeeded(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators, bool keep)
+    {
+        var last = Interlocked.Exchange(ref lastBundles, null);
+        if (last != null && last.Answers(keys, mode, locators))
+        {
+            WarnUnknown(last.Unknown);
+            return last.Bundles;
+        }
+        var bundles = DistinctBundles(Locate(keys, mode, locators, out var unknown));
+        if (keep) lastBundles = new NeededBundles(keys, mode, locators, bundles, unknown);
+        return bundles;
+    }
+
+    private sealed record NeededBundles(IReadOnlyList<object> Keys, MergeMode Mode, IReadOnlyList<Locator> Locators, List<Location> Bundles, List<object> Unknown)
+    {
+        public bool Answers(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators)
+        {
+            if (mode != Mode || keys.Count != Keys.Count || locators.Count != Locators.Count) return false;
+            for (int i = 0; i < Locators.Count; i++)
+            {
+                if (!ReferenceEquals(locators[i], Locators[i])) return false;
+            }
+            for (int i = 0; i < Keys.Count; i++)
+            {
+                if (!Equals(keys[i], Keys[i])) return false;
+            }
+            return true;
+        }
+    }
+
+    private void WarnUnknown(List<object> unknown)
+    {
+        if (unknown.Count > 0) host.Log.Write(LogLevel.Warning, $"content: no loaded catalog has the keys {Describe(unknown)}; they are left out");
+    }
+
+    private List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators, out List<object> unknown)
     {
         // a union (an update's every key) is gathered as it goes: no list per key
         bool union = mode is not (MergeMode.UseFirst or MergeMode.Intersection);
         var perKey = new List<IReadOnlyList<Location>>();
         var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
         var gathered = new List<Location>();
-        var unknown = new List<object>();
+        unknown = new List<object>();
         int known = 0;
         foreach (var key in keys)
         {
@@ -45,7 +85,7 @@ public sealed partial class ContentService
             }
         }
         if (keys.Count > 0 && known == 0) throw new ContentException($"no loaded catalog has any of the keys {Describe(unknown)}");
-        if (unknown.Count > 0) host.Log.Write(LogLevel.Warning, $"content: no loaded catalog has the keys {Describe(unknown)}; they are left out");
+        WarnUnknown(unknown);
         return mode switch
         {
             MergeMode.UseFirst => perKey.Count == 0 ? new List<Location>() : perKey[0].ToList(),
@@ -57,14 +97,14 @@ public sealed partial class ContentService
     // The bundles that hold the locations: each bundle location itself, each asset's dependencies; each bundle once.
     private List<BundlePlan> BundlesOf(IEnumerable<Location> locations) => DistinctBundles(locations).Select(PlanBundle).ToList();
 
-    // The remote bundles the locations need that the cache lacks. What the cache's record holds is passed over before
-    // anything is resolved: planning an update of a large catalog does work only for what changed.
-    private List<BundleFetch> Missing(IEnumerable<Location> locations)
+    // The remote bundles of those that the cache lacks. What the cache's record holds is passed over before anything
+    // is resolved: planning an update of a large catalog does work only for what changed.
+    private List<BundleFetch> Missing(List<Location> bundles)
     {
         var missing = new List<BundleFetch>();
-        foreach (var bundle in DistinctBundles(locations))
+        foreach (var bundle in bundles)
         {
-            if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o.FileName, o.Hash, o.Size)) continue;
+            if (bundle.RequestOptions is BundleRequestOptions o && Cache.Record.Holds(o)) continue;
             if (PlanBundle(bundle).Fetch is { } fetch && !Cache.IsOnDisk(fetch)) missing.Add(fetch);
         }
         return missing;
@@ -74,7 +114,9 @@ public sealed partial class ContentService
     private static List<Location> DistinctBundles(IEnumerable<Location> locations)
     {
         var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
-        var versions = new HashSet<(string, string)>();
+        // the first version of each name, and the rare further versions of a name
+        var versions = new Dictionary<string, BundleRequestOptions>(StringComparer.Ordinal);
+        HashSet<(string, (Sha256Digest, string?))>? further = null;
         var bundles = new List<Location>();
         foreach (var l in locations)
         {
@@ -93,7 +135,8 @@ public sealed partial class ContentService
         {
             if (!seen.Add(bundle)) return;
             // one without options is kept for its plan to name the fault
-            if (bundle.RequestOptions is BundleRequestOptions o && !versions.Add((o.FileName, o.Hash))) return;
+            if (bundle.RequestOptions is BundleRequestOptions o && !versions.TryAdd(o.FileName, o)
+                && (versions[o.FileName].HashKey == o.HashKey || !(further ??= new()).Add((o.FileName, o.HashKey)))) return;
             bundles.Add(bundle);
         }
     }

@@ -27,20 +27,29 @@ public sealed partial class ContentService
         });
     }
 
-    // Removes the bundles' cache folders and logs one line for all; one that is downloading is kept.
+    // Removes the bundles' cache folders and logs one line for all; one that is downloading is kept. The record of
+    // verified bundles forgets them all in one write before the first folder goes.
     private int RemoveBundles(IReadOnlyList<string> names, CancellationToken cancel)
     {
         var removed = new List<string>();
         var kept = new List<string>();
         var done = new List<string>();
+        var dropped = new List<string>();
         try
         {
             foreach (var name in names)
             {
-                cancel.ThrowIfCancellationRequested();
                 // a download under way means a catalog in use lists it again
                 if (IsDownloading(name)) kept.Add(name);
-                else if (Cache.Remove(name)) removed.Add(name);
+                else dropped.Add(name);
+            }
+            done.AddRange(kept);
+            Cache.Record.Drop(dropped);
+            foreach (var name in dropped)
+            {
+                cancel.ThrowIfCancellationRequested();
+                if (IsDownloading(name)) kept.Add(name);
+                else if (Cache.RemoveFolder(name)) removed.Add(name);
                 done.Add(name);
             }
         }

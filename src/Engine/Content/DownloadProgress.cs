@@ -9,6 +9,8 @@ internal sealed class DownloadProgress
     private readonly object gate = new();
     private BundleFetch[] files = Array.Empty<BundleFetch>();
     private FileTransfer?[] transfers = Array.Empty<FileTransfer>();
+    // a verified file's transfer is let go: a first run's plan would hold every transfer of the catalog to its end
+    private bool[] verified = Array.Empty<bool>();
     private long[] shown = Array.Empty<long>();
     private long total;
     private bool finished;
@@ -20,6 +22,7 @@ internal sealed class DownloadProgress
         {
             files = needed.ToArray();
             transfers = new FileTransfer?[files.Length];
+            verified = new bool[files.Length];
             shown = new long[files.Length];
             total = files.Sum(f => f.Size);
         }
@@ -28,6 +31,12 @@ internal sealed class DownloadProgress
     public void Attach(int index, FileTransfer transfer)
     {
         lock (gate) transfers[index] = transfer;
+    }
+
+    /// <summary>Counts an attached file whose transfer ended in its verified file, and lets the transfer go; any other is kept.</summary>
+    public void Ended(int index)
+    {
+        lock (gate) Release(index);
     }
 
     /// <summary>Marks the operation complete so the fraction may reach 1 when every file is verified.</summary>
@@ -44,11 +53,12 @@ internal sealed class DownloadProgress
             bool allVerified = true;
             for (int i = 0; i < transfers.Length; i++)
             {
+                Release(i);
                 var t = transfers[i];
-                long now = t == null ? 0 : t.Verified ? files[i].Size : Math.Min(t.BytesOnDisk, files[i].Size);
+                long now = verified[i] ? files[i].Size : t == null ? 0 : Math.Min(t.BytesOnDisk, files[i].Size);
                 if (now > shown[i]) shown[i] = now;
                 downloaded += shown[i];
-                allVerified &= t is { Verified: true };
+                allVerified &= verified[i];
             }
             float fraction;
             if (total == 0) fraction = finished && allVerified ? 1 : 0;
@@ -56,5 +66,12 @@ internal sealed class DownloadProgress
             else fraction = Math.Min((float)((double)downloaded / total), 0.9999f);
             return new DownloadStatus(total, downloaded, fraction, finished);
         }
+    }
+
+    private void Release(int index)
+    {
+        if (transfers[index] is not { Verified: true }) return;
+        verified[index] = true;
+        transfers[index] = null;
     }
 }

@@ -12,9 +12,21 @@ public sealed class Location
     /// <summary>The provider of catalog files: catalog data, hash and signature.</summary>
     public const string CatalogProvider = "catalog";
 
+    // an id that is a shared text, the primary key and another shared text is held as those two: a catalog's ids
+    // mostly are ("remote/" and a bundle's file name), and it has one for each of its locations
+    private readonly string idBefore;
+    private readonly string? idAfter;
+
     public Location(string internalId, string primaryKey, string provider, string resourceType, IReadOnlyList<Location>? dependencies = null, object? requestOptions = null)
+        : this(internalId, null, primaryKey, provider, resourceType, dependencies, requestOptions)
     {
-        InternalId = internalId;
+    }
+
+    // the id made of the texts before and after the primary key
+    private Location(string idBefore, string? idAfter, string primaryKey, string provider, string resourceType, IReadOnlyList<Location>? dependencies, object? requestOptions)
+    {
+        this.idBefore = idBefore;
+        this.idAfter = idAfter;
         PrimaryKey = primaryKey;
         Provider = provider;
         ResourceType = resourceType;
@@ -23,7 +35,7 @@ public sealed class Location
     }
 
     /// <summary>The id the loader resolves (through the location transform): a path, a URL or a symbolic id.</summary>
-    public string InternalId { get; }
+    public string InternalId => idAfter == null ? idBefore : string.Concat(idBefore, PrimaryKey, idAfter);
 
     /// <summary>The location's main key: the bundle file name, the asset name or the catalog file's key.</summary>
     public string PrimaryKey { get; }
@@ -39,6 +51,10 @@ public sealed class Location
 
     /// <summary>A <see cref="BundleRequestOptions"/>, a <see cref="CatalogRequestOptions"/>, or none.</summary>
     public object? RequestOptions { get; }
+
+    /// <summary>A location whose id is the text before, the primary key, then the text after.</summary>
+    internal static Location AroundKey(string before, string after, string primaryKey, string provider, string resourceType, IReadOnlyList<Location>? dependencies, object? requestOptions) =>
+        new(before, after, primaryKey, provider, resourceType, dependencies, requestOptions);
 
     public override string ToString() => $"{PrimaryKey} ({InternalId})";
 }

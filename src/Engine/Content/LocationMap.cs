@@ -21,7 +21,7 @@ public sealed class LocationMap : Locator
     }
 
     // the catalog reader's own: a table it checked, and the file names of all the catalog's bundle locations
-    internal LocationMap(string id, Dictionary<string, IReadOnlyList<Location>> table, object[] keys, string[] internalIds, IReadOnlyList<string> bundleFileNames) : base(id)
+    internal LocationMap(string id, Dictionary<string, IReadOnlyList<Location>> table, object[] keys, IReadOnlyList<string> internalIds, IReadOnlyList<string> bundleFileNames) : base(id)
     {
         this.table = table;
         this.keys = keys;

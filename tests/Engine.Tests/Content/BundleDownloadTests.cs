@@ -341,6 +341,11 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.Equal(new[] { Bundle("beta"), Bundle("common") }.Order(), left);
         Assert.Equal(Size("alpha"), host.Succeed(ContentSystem.MeasureDownload(new object[] { "a" })));
         Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "b" })));
+        // the record forgets what was held, and only that, for the next run too
+        Assert.Equal(new[] { "-" + Bundle("alpha"), "-" + Bundle("big") }, File.ReadAllLines(Record)[^2..]);
+        host.Dispose();
+        using var next = StartInitialised();
+        Assert.Equal(Size("alpha") + Size("big"), next.Succeed(ContentSystem.MeasureDownload(new object[] { "a", "big" })));
     }
 
     [Fact]
@@ -368,6 +373,28 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.Equal(Size("alpha"), size);
         Assert.Equal(0, none);
         Assert.True(host.Capture.Contains("no loaded catalog has the keys \"nothing\"; they are left out"));
+    }
+
+    [Fact]
+    public void A_download_after_a_size_measure_plans_its_own_keys()
+    {
+        using var host = StartInitialised();
+
+        long measured = host.Succeed(ContentSystem.MeasureDownload(new object[] { "alpha", "nothing" }));
+        long other = host.Succeed(ContentSystem.Download(new object[] { "big", "nothing" }, MergeMode.Union));
+        long fewer = host.Succeed(ContentSystem.MeasureDownload(new object[] { "alpha", "nothing" }));
+        long first = host.Succeed(ContentSystem.Download(new object[] { "alpha", "nothing" }, MergeMode.UseFirst));
+        long same = host.Succeed(ContentSystem.MeasureDownload(new object[] { "beta", "nothing" }));
+        long bytes = host.Succeed(ContentSystem.Download(new object[] { "beta", "nothing" }, MergeMode.Union));
+
+        Assert.Equal(Size("alpha") + Size("common"), measured);
+        Assert.Equal(Size("big"), other);
+        Assert.Equal(measured, fewer);
+        Assert.Equal(measured, first);
+        Assert.Equal(Size("beta"), same);
+        Assert.Equal(Size("beta"), bytes);
+        // the download that takes the measure's answer still names the keys it leaves out
+        Assert.Equal(6, host.Capture.Messages(LogLevel.Warning).Count(m => m.Contains("no loaded catalog has the keys \"nothing\"", StringComparison.Ordinal)));
     }
 
     [RootFact]

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Engine.Tests.Content;
 
 /// <summary>
@@ -131,6 +133,45 @@ public sealed class CatalogReaderTests
         Assert.Equal("/app/aa/b.bundle", local.Single().InternalId);
         Assert.True(map.TryLocate("both", out var both));
         Assert.Same(both[1].Dependencies[1], both[0].Dependencies[0]);
+    }
+
+    // ids around their primary key (once or twice), ids without it, one id of two locations, more affixes than are shared
+    [Fact]
+    public void Ids_held_as_the_texts_around_a_primary_key_read_back_as_the_catalog_wrote_them()
+    {
+        var assets = new List<(string Id, string Key)>
+        {
+            ("x.txt", "x"), ("x", "x"), ("a/a", "a"), ("other/name", "key"), ("sx.txt", "x"), ("pre/sx.txt", "sx"),
+        };
+        for (int i = 0; i < 40; i++) assets.Add(($"folder{i}/n{i}.bytes", $"n{i}"));
+        var ids = new List<string> { "remote/b.bundle" };
+        var locations = new List<string> { """{"id":0,"primaryKey":"b.bundle","provider":"bundle","type":"Bundle","bundle":{"fileName":"b.bundle","size":1,"hash":"%H","expandedSize":1}}""".Replace("%H", Hash, StringComparison.Ordinal) };
+        var keys = new List<string> { """{"key":"b.bundle","locations":[0]}""" };
+        foreach (var (id, key) in assets)
+        {
+            // "sx.txt" is the id of two locations: the second names the first one's id
+            int at = ids.IndexOf(id);
+            if (at < 0) ids.Add(id);
+            locations.Add($$"""{"id":{{(at < 0 ? ids.Count - 1 : at)}},"primaryKey":"{{key}}","provider":"asset","type":"TextAsset","dependencies":[0]}""");
+            keys.Add($$"""{"key":"k{{keys.Count}}","locations":[{{locations.Count - 1}}]}""");
+        }
+        locations.Add($$"""{"id":{{ids.IndexOf("sx.txt")}},"primaryKey":"s","provider":"asset","type":"TextAsset","dependencies":[0]}""");
+        keys.Add($$"""{"key":"last","locations":[{{locations.Count - 1}}]}""");
+        string idList = string.Join(",", ids.Select(i => JsonSerializer.Serialize(i)));
+        string json = $$"""{"format":1,"locatorId":"Main","platform":"Android","version":"1","sequence":1,"internalIds":[{{idList}}],"locations":[{{string.Join(",", locations)}}],"keys":[{{string.Join(",", keys)}}]}""";
+        var bytes = Encoding.UTF8.GetBytes(json);
+
+        var expected = CatalogData.FromBytes(bytes, Source).ToLocationMap("/app");
+        var map = CatalogReader.Read(bytes, Source, "/app");
+
+        Assert.Equal(ids, map.InternalIds);
+        Assert.Equal(expected.InternalIds, map.InternalIds.ToList());
+        foreach (var key in expected.Keys)
+        {
+            Assert.True(expected.TryLocate(key, out var want));
+            Assert.True(map.TryLocate(key, out var got));
+            Assert.Equal(want.Select(Describe), got.Select(Describe));
+        }
     }
 
     // The plain reader takes the content tool's form and its variations, and leaves everything else to the JSON

@@ -84,6 +84,45 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         }
     }
 
+    // a catalog past the size held outside the collected heap: read, checked, cached and read back as a small one is
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_catalog_of_more_than_a_megabyte_is_applied_and_read_back_whole_or_refused_when_tampered(bool tampered)
+    {
+        string served = Path.Combine(workspace.Remote, "catalog_1.0.json");
+        string cached = Path.Combine(workspace.Cache, "catalogs", "MainCatalog.json");
+        IReadOnlyList<object> keys;
+        ContentTool.BuildReport published;
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            var before = ContentSystem.LoadedLocators[0];
+            for (int i = 0; i < 6000; i++) workspace.Write($"many/entry{i:D4}_of_a_large_catalog.txt", "x");
+            published = workspace.Build();
+            Assert.True(new FileInfo(served).Length > CatalogBytes.MappedFrom, "the catalog is not large enough to be mapped");
+            if (tampered)
+            {
+                File.WriteAllText(served, File.ReadAllText(served).Replace("\"entry5999_of_a_large_catalog\"", "\"entry9999_of_a_large_catalog\"", StringComparison.Ordinal));
+                Assert.Contains("is refused: its signature", host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" })));
+                Assert.Same(before, ContentSystem.LoadedLocators[0]);
+                Assert.False(File.Exists(cached));
+                return;
+            }
+            var locator = Assert.Single(host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false)));
+            Assert.Contains("entry5999_of_a_large_catalog", locator.Keys);
+            Assert.Equal(File.ReadAllBytes(served), File.ReadAllBytes(cached));
+            keys = locator.Keys;
+        }
+
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            Assert.True(host.Capture.Contains("is the cached update " + published.CatalogHash));
+            Assert.Equal(keys, ContentSystem.LoadedLocators[0].Keys);
+        }
+    }
+
     [Fact]
     public void Applying_with_no_ids_updates_every_changed_catalog()
     {
