@@ -13,6 +13,13 @@ public static partial class CodeLoader
     }
 
     /// <summary>
+    /// Loads and sets up what <see cref="LoadSupplementaryMetadata"/> uses to check an image, on metadata already in
+    /// memory, so the first check does not pay for it: nothing is read, loaded or recorded. Any thread; for time the
+    /// process has to spare before the code is loaded.
+    /// </summary>
+    public static void PrepareToCheckImages() => ImageCheck.Prepare();
+
+    /// <summary>
     /// Checks the image of an ahead-of-time assembly and records it as that assembly's supplementary metadata; the
     /// result says whether it was taken and, if not, why. One image per simple name.
     /// </summary>

@@ -16,13 +16,7 @@ internal static class ImageCheck
             if (!reader.HasMetadata) return ImageFacts.Fail(MetadataLoadResult.NotAnImage, "the image has no .NET metadata (a native or damaged file)");
             var metadata = reader.GetMetadataReader();
             var mvid = metadata.GetGuid(metadata.GetModuleDefinition().Mvid);
-            // reading every type's name walks the tables, so a damaged table shows here and not at first use
-            foreach (var handle in metadata.TypeDefinitions)
-            {
-                var type = metadata.GetTypeDefinition(handle);
-                _ = metadata.GetString(type.Name);
-                _ = metadata.GetString(type.Namespace);
-            }
+            ReadTypeNames(metadata);
             if (!metadata.IsAssembly) return ImageFacts.Fail(MetadataLoadResult.NotAnAssembly, "the image is a bare module without an assembly manifest");
             var assembly = metadata.GetAssemblyDefinition();
             string name = metadata.GetString(assembly.Name);
@@ -36,6 +30,30 @@ internal static class ImageCheck
         catch (InvalidOperationException e)
         {
             return ImageFacts.Fail(MetadataLoadResult.NotAnImage, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Loads and sets up the metadata reader the check uses, over the metadata of this engine's own assembly, which
+    /// is in memory already: no file is read and nothing is loaded or recorded.
+    /// </summary>
+    public static unsafe void Prepare()
+    {
+        if (!typeof(ImageCheck).Assembly.TryGetRawMetadata(out byte* blob, out int length)) return;
+        var metadata = new MetadataReader(blob, length);
+        _ = metadata.GetGuid(metadata.GetModuleDefinition().Mvid);
+        ReadTypeNames(metadata);
+        if (metadata.IsAssembly) _ = metadata.GetString(metadata.GetAssemblyDefinition().Name);
+    }
+
+    // reading every type's name walks the tables, so a damaged table shows here and not at first use
+    private static void ReadTypeNames(MetadataReader metadata)
+    {
+        foreach (var handle in metadata.TypeDefinitions)
+        {
+            var type = metadata.GetTypeDefinition(handle);
+            _ = metadata.GetString(type.Name);
+            _ = metadata.GetString(type.Namespace);
         }
     }
 }

@@ -46,6 +46,13 @@ public static class ContentSystem
     /// <summary>True once initialisation succeeded.</summary>
     public static bool IsInitialized => Service.IsInitialized;
 
+    /// <summary>
+    /// Loads and sets up what <see cref="Initialize"/> will use, on data of its own, so the start does not pay for it
+    /// on its way: reads no file, makes no request and changes nothing of the content system. Any thread; for time
+    /// the process has to spare before the start.
+    /// </summary>
+    public static void PrepareToStart() => ContentWarmUp.Run();
+
     /// <summary>The loaded locators, main catalog first.</summary>
     public static IReadOnlyList<Locator> LoadedLocators => Service.LoadedLocators;
 

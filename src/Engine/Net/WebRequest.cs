@@ -47,6 +47,19 @@ public sealed partial class WebRequest : IDisposable
         return new WebRequest(url, "POST", Encoding.UTF8.GetBytes(body), contentType);
     }
 
+    /// <summary>
+    /// Loads and sets up what a first request over HTTP uses (the process's client and its handler, a request message
+    /// with a body and headers), so the first request does not pay for it on its way. Nothing is sent and no
+    /// connection is opened. Any thread; for time the process has to spare before its first request.
+    /// </summary>
+    public static void PrepareToSend()
+    {
+        _ = SharedHttp.Client;
+        using var message = new HttpRequestMessage(HttpMethod.Post, new Uri("http://localhost/")) { Content = new ByteArrayContent([0]) };
+        message.Content.Headers.TryAddWithoutValidation("Content-Type", "text/plain;charset=UTF-8");
+        message.Headers.TryAddWithoutValidation("Accept", "*/*");
+    }
+
     /// <summary>The address as given.</summary>
     public string Url { get; }
 

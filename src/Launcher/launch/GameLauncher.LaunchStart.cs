@@ -14,6 +14,7 @@ public partial class GameLauncher
         MoveTo(LaunchPhase.FadingIn);
         StartRoutine(LaunchStart(mainLauncerView));
         PrepareUpcomingGlyphs();
+        StartRoutine(PrepareNextStepsDuringFadeIn());
     }
 
     // The launch from its screen to the first server request. The mini-program screen needs no wait, so its

@@ -53,6 +53,18 @@ public static partial class Utils
         onRequestSuccessEvent?.Invoke(request.Result, document);
     }
 
+    /// <summary>
+    /// Loads and sets up the XML reading of a reply on a reply of its own, read as the exchange reads one; nothing is
+    /// sent and no setting changes. For time the process has to spare before the first exchange.
+    /// </summary>
+    internal static void PrepareReplyReading()
+    {
+        var document = ReadXml("<ROOT><login><serveUrl>http://localhost/</serveUrl><message></message></login></ROOT>");
+        foreach (XmlNode login in document.DocumentElement!.ChildNodes)
+            foreach (XmlNode child in login.ChildNodes)
+                _ = child is XmlElement element ? element.Name + element.InnerText : null;
+    }
+
     // No document type declarations and no outside resolution: the reply comes from the network. Nesting is capped
     // before the document is built, since reading an element's text walks its children recursively and a reply
     // nested a million deep would overflow the stack.

@@ -84,6 +84,37 @@ public sealed partial class LaunchPhaseTests : IAsyncLifetime
         Assert.All(idle, frame => Assert.Equal(flow.Host.Time.FrameCount - 1, frame));
     }
 
+    // While the standard screen fades in, what the next steps use is prepared on a worker, and none of those steps
+    // happens for it: no frame runs while the test waits for it, so the fade-in stands where the preparation began.
+    // A mini-program launch asks the server at once and prepares nothing.
+    [Theory]
+    [InlineData("Mist", true)]
+    [InlineData("MistTextH5_Wechat", false)]
+    public void The_fade_in_prepares_the_next_steps_without_a_request_a_catalog_or_a_step(string gameName, bool prepares)
+    {
+        flow.StoreConsent("1");
+        flow.Server.ClearRecords();
+        flow.Start(gameName: gameName);
+        if (prepares)
+        {
+            flow.RunUntil(() => flow.Launcher.NextStepsPrepared != null, "the preparation's start");
+            var prepared = flow.Launcher.NextStepsPrepared!;
+            Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(30)), "the preparation did not end within 30 s");
+
+            Assert.True(prepared.IsCompletedSuccessfully);
+            Assert.Equal(LaunchPhase.FadingIn, flow.Launcher.Phase);
+            Assert.Empty(flow.Server.Requests);
+            Assert.False(Engine.Content.ContentSystem.IsInitialized);
+            // the location transform, which the content system's start calls first, has not been called
+            Assert.DoesNotContain(flow.Host.Capture.Messages(), m => m.StartsWith("Catlog重定向", StringComparison.Ordinal));
+            Assert.DoesNotContain(flow.Host.Capture.Messages(LogLevel.Warning), m => m.Contains("preparing the launch's next steps", StringComparison.Ordinal));
+        }
+        flow.RunUntil(() => flow.Launcher.Phase == LaunchPhase.Entered, "the game's entry");
+
+        Assert.Equal(prepares, flow.Launcher.NextStepsPrepared != null);
+        Assert.True(flow.Logged(LaunchFlowFixture.EnteredLine));
+    }
+
     [Fact]
     public void A_first_standard_launch_on_android_waits_for_consent_then_for_the_permission()
     {
