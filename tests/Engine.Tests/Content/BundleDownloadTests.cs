@@ -228,7 +228,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         {
             host.Succeed(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
-            var request = Assert.Single(server.RequestsFor(PathOf("big")));
+            var request = Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
             Assert.NotNull(request.IfRange);
             Assert.Equal(200, request.StatusCode);
             Assert.Equal(Size("big"), request.BytesSent);
@@ -271,7 +271,7 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         string error = host.Fail(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
 
         Assert.Contains($"{PathOf("big")} does not match the catalog", error);
-        Assert.Single(server.RequestsFor(PathOf("big")));
+        Assert.Single(server.RequestsFor(PathOf("big"), atLeast: 1));
         Assert.Empty(Directory.GetFiles(Path.Combine(workspace.Cache, "bundles", Bundle("big"))));
         Assert.Equal(Size("big"), host.Succeed(ContentSystem.MeasureDownload(new object[] { "big" })));
     }
