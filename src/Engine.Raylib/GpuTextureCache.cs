@@ -24,6 +24,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     private readonly List<(WeakReference<Texture> Source, GpuTexture Copy)> uploaded = new();
     private readonly NativeGl gl;
+    // zeros that clear a copy's rows as writes reach them, made once: a page grows a shelf at a time while glyphs come
+    private byte[] clearRows = Array.Empty<byte>();
 
     public GpuTextureCache(NativeGl gl) => this.gl = gl;
 
@@ -151,7 +153,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         if (rows <= copy.ClearedRows) return;
         int rowBytes = texture.Width * texture.BytesPerPixel;
         int chunkRows = Math.Max(1, ClearChunkBytes / rowBytes);
-        var clear = new byte[Math.Min(rows - copy.ClearedRows, chunkRows) * rowBytes];
+        int clearBytes = chunkRows * rowBytes;
+        if (clearRows.Length < clearBytes) clearRows = new byte[clearBytes];
+        var clear = clearRows;
         var format = FormatOf(texture);
         fixed (byte* data = clear)
         {
