@@ -19,7 +19,7 @@ internal sealed class VerifiedBundles : IDisposable
 
     private readonly Dictionary<string, (Sha256Digest Hash, long Size)> held = new(StringComparer.Ordinal);
     private readonly object gate = new();
-    // the file's own: a removal's lines are written without holding up the answers
+    // the file's own, taken before the record's: a removal's lines are written without holding up the answers
     private readonly object fileGate = new();
     private StreamWriter? writer;
     private bool broken;
@@ -31,6 +31,7 @@ internal sealed class VerifiedBundles : IDisposable
     /// <summary>Reads the record up to the first line it cannot read (the torn end of a run that was killed).</summary>
     public void Load()
     {
+        lock (fileGate)
         lock (gate)
         {
             held.Clear();
@@ -113,8 +114,12 @@ internal sealed class VerifiedBundles : IDisposable
     {
         // a fetch checked its hash before this: one that is not a hash's text goes unrecorded, to the folder's answer
         if (!Sha256Digest.TryParse(hash, out var digest)) return;
-        lock (gate) held[fileName] = (digest, size);
-        Append($"+{fileName} {hash} {size.ToString(CultureInfo.InvariantCulture)}\n");
+        // the file's lines go in the order the record changed; the answers wait only for the change
+        lock (fileGate)
+        {
+            lock (gate) held[fileName] = (digest, size);
+            Append($"+{fileName} {hash} {size.ToString(CultureInfo.InvariantCulture)}\n");
+        }
     }
 
     /// <summary>Forgets a bundle found damaged in the cache.</summary>
@@ -124,14 +129,17 @@ internal sealed class VerifiedBundles : IDisposable
     public void Drop(IReadOnlyList<string> fileNames)
     {
         var lines = new StringBuilder();
-        lock (gate)
+        lock (fileGate)
         {
-            foreach (var name in fileNames)
+            lock (gate)
             {
-                if (held.Remove(name)) lines.Append('-').Append(name).Append('\n');
+                foreach (var name in fileNames)
+                {
+                    if (held.Remove(name)) lines.Append('-').Append(name).Append('\n');
+                }
             }
+            if (lines.Length > 0) Append(lines.ToString());
         }
-        if (lines.Length > 0) Append(lines.ToString());
     }
 
     public void Dispose()
