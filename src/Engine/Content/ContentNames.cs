@@ -20,15 +20,7 @@ public static class ContentNames
     }
 
     /// <summary>True for a lower-case hex SHA-256.</summary>
-    public static bool IsHash([NotNullWhen(true)] string? hash)
-    {
-        if (hash is not { Length: 64 }) return false;
-        foreach (char c in hash)
-        {
-            if (c is not (>= '0' and <= '9' or >= 'a' and <= 'f')) return false;
-        }
-        return true;
-    }
+    public static bool IsHash([NotNullWhen(true)] string? hash) => hash != null && Sha256Digest.TryParse(hash, out _);
 
     // catalogs check every name they hold: no copies of the text
     private static bool IsPlainFileName(ReadOnlySpan<char> name)
