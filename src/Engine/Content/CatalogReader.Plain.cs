@@ -173,8 +173,8 @@ public static partial class CatalogReader
         private static string PlainProvider(ref PlainReader r)
         {
             var text = r.Text(out bool escaped);
-            if (text.SequenceEqual("bundle"u8)) return Location.BundleProvider;
-            if (text.SequenceEqual("asset"u8)) return Location.AssetProvider;
+            if (PlainReader.SameAscii(text, Location.BundleProvider)) return Location.BundleProvider;
+            if (PlainReader.SameAscii(text, Location.AssetProvider)) return Location.AssetProvider;
             return PlainReader.TextOf(text, escaped);
         }
 
