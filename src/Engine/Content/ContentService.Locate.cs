@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Logging;
 
 namespace Engine.Content;
@@ -140,7 +141,9 @@ public sealed partial class ContentService
                 return;
             }
             // a location met again names a version met already: no set of the locations themselves
-            if (!versions.TryAdd(o.FileName, o) && (versions[o.FileName].HashKey == o.HashKey || !(further ??= new()).Add((o.FileName, o.HashKey)))) return;
+            ref var first = ref CollectionsMarshal.GetValueRefOrAddDefault(versions, o.FileName, out bool named);
+            if (!named) first = o;
+            else if (first!.HashKey == o.HashKey || !(further ??= new()).Add((o.FileName, o.HashKey))) return;
             bundles.Add(bundle);
         }
     }
