@@ -111,7 +111,8 @@ internal sealed partial class ContentHttp
     }
 
     // Asks for what the partial file lacks (all of it when there is none) and streams it in: the network is read
-    // into the lane's chunks while those read before are hashed and written on workers. The lane is handed back as
+    // into the lane's chunks while those read before are hashed and written on workers (a file larger than the
+    // lane's buffer; a smaller one is hashed and written as it is read). The lane is handed back as
     // soon as the reading ends, so the next download's request goes out while this file's last bytes are still
     // hashed; the partial file is complete and closed before this returns.
     // The validator is recorded once a download is long enough to be worth resuming, or when it is cut short: a
@@ -147,6 +148,9 @@ internal sealed partial class ContentHttp
             var file = OpenPartial(fetch, offset, newFolder);
             long received = offset;
             var rate = new RateWatch(options, fetch.Url);
+            // a file that fits the lane's buffer is hashed and written by its reader as it arrives: there is too little
+            // of it to overlap with the reading, and handing each chunk to workers costs more than it saves
+            bool byReader = fetch.Size <= (long)lane.ChunkSize * DownloadLane.ChunkCount;
             Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
             try
             {
@@ -169,9 +173,18 @@ internal sealed partial class ContentHttp
                         throw Discard(fetch, new ContentException($"{fetch.Url} sent more than the {fetch.Size} bytes the catalog declares; nothing was cached"));
                     }
                     if (!recorded && received >= RecordAfterBytes) recorded = TryRecord(validator, fetch);
-                    pending = HashAndWrite(transfer, file, hasher, chunk[..n], received, ref hashed, ref written);
+                    if (byReader)
+                    {
+                        hasher.AppendData(chunk.Span[..n]);
+                        Write(file, chunk.Span[..n], fetch, received);
+                        transfer.BytesOnDisk = received + n;
+                    }
+                    else
+                    {
+                        pending = HashAndWrite(transfer, file, hasher, chunk[..n], received, ref hashed, ref written);
+                        lane.Queue(pending);
+                    }
                     received += n;
-                    lane.Queue(pending);
                 }
             }
             catch (Exception) when (!recorded && File.Exists(fetch.PartialPath))

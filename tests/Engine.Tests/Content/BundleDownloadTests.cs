@@ -276,6 +276,37 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.Equal(Size("big"), host.Succeed(ContentSystem.MeasureDownload(new object[] { "big" })));
     }
 
+    public static TheoryData<string, bool> ReaderFaults => new()
+    {
+        { "wrong bytes", false },
+        { "a reset mid file", true },
+    };
+
+    // a buffer that holds the whole file: its reader hashes and writes it as it arrives, with the same checks
+    [Theory]
+    [MemberData(nameof(ReaderFaults))]
+    public void A_file_its_lane_buffer_holds_is_checked_and_resumed_as_a_larger_one_is(string fault, bool succeeds)
+    {
+        using var host = StartInitialised();
+        ContentSystem.Options.BufferSize = 4 << 20;
+        server.Faults.Add(PathOf("big"), fault == "wrong bytes" ? Fault.WrongBytes() : Fault.ResetAfter(BigSize / 2), 1);
+
+        var download = host.Finish(ContentSystem.Download(new object[] { "big" }, MergeMode.Union));
+
+        string folder = Path.Combine(workspace.Cache, "bundles", Bundle("big"));
+        if (!succeeds)
+        {
+            Assert.Equal(OperationStatus.Failed, download.Status);
+            Assert.Contains($"{PathOf("big")} does not match the catalog", download.Error!.Message);
+            Assert.Empty(Directory.GetFiles(folder));
+            return;
+        }
+        Assert.Equal(OperationStatus.Succeeded, download.Status);
+        Assert.StartsWith("bytes=", server.RequestsFor(PathOf("big"), atLeast: 2)[1].Range);
+        byte[] cached = File.ReadAllBytes(Path.Combine(folder, Hash("big")));
+        Assert.Equal(Hash("big"), Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(cached)));
+    }
+
     public static TheoryData<int, int, bool, int> Statuses => new()
     {
         { 500, 1, true, 2 },
