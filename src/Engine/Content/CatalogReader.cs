@@ -284,8 +284,8 @@ public static partial class CatalogReader
             for (int i = 0; i < all.Length; i++)
             {
                 ref var l = ref all[i];
-                if (plainIds && l.Provider == Location.AssetProvider && (uint)l.Id < (uint)ids.Length) ids[l.Id] ??= rawIds[l.Id].Of(json);
-                CatalogFaults.Location(source, i, l.Id, l.PrimaryKey, l.Provider, l.Bundle, pool.Slice(l.DependencyStart, l.DependencyCount), ids, all.Length, isBundle);
+                bool? safe = plainIds && l.Provider == Location.AssetProvider && (uint)l.Id < (uint)ids.Length ? SafeEntryPath(l.Id, ids, json) : null;
+                CatalogFaults.Location(source, i, l.Id, l.PrimaryKey, l.Provider, l.Bundle, pool.Slice(l.DependencyStart, l.DependencyCount), ids, all.Length, isBundle, safe);
                 if (l.Bundle is { } b) bundleFileNames.Add(b.FileName);
             }
             var built = new Location?[all.Length];
@@ -305,6 +305,17 @@ public static partial class CatalogReader
             }
             for (int i = 0; i < idSlots.Length; i++) idSlots[i] ??= ids[i] ?? rawIds[i].Of(json);
             return new LocationMap(locatorId, table, order, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
+        }
+
+        // an asset's id checked from its bytes when they are ASCII; its text is made for any other, and to name a fault
+        private bool SafeEntryPath(int id, string[] ids, ReadOnlySpan<byte> json)
+        {
+            var raw = rawIds[id];
+            bool safe = ids[id] == null && raw.Text == null && Ascii.IsValid(raw.In(json))
+                ? ContentNames.IsSafeAsciiEntryPath(raw.In(json))
+                : ContentNames.IsSafeEntryPath(ids[id] ??= raw.Of(json));
+            if (!safe) ids[id] ??= raw.Of(json);
+            return safe;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
