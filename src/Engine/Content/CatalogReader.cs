@@ -292,6 +292,7 @@ public static partial class CatalogReader
             var single = new Location[]?[all.Length];
             var table = new Dictionary<string, IReadOnlyList<Location>>(keys.Count, StringComparer.Ordinal);
             var order = new object[keys.Count];
+            var located = new IReadOnlyList<Location>[keys.Count];
             int n = 0;
             foreach (var k in keys)
             {
@@ -300,11 +301,11 @@ public static partial class CatalogReader
                 string key = at.Length == 1 && at[0] >= 0 && at[0] < all.Length && all[at[0]].PrimaryKey == k.Key ? all[at[0]].PrimaryKey : k.Key;
                 ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, key, out bool listed);
                 CatalogFaults.Key(source, key, !listed, at, all.Length);
-                slot = ListOf(at, built, single, streamingAssetsPath, ids, json);
+                slot = located[n] = ListOf(at, built, single, streamingAssetsPath, ids, json);
                 order[n++] = key;
             }
             for (int i = 0; i < idSlots.Length; i++) idSlots[i] ??= ids[i] ?? rawIds[i].Of(json);
-            return new LocationMap(locatorId, table, order, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
+            return new LocationMap(locatorId, table, order, located, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
         }
 
         // an asset's id checked from its bytes when they are ASCII; its text is made for any other, and to name a fault
