@@ -367,7 +367,9 @@ public static partial class CatalogReader
         private bool TryAffixes(string id, string primaryKey, out string before, out string after)
         {
             before = after = "";
-            int at = primaryKey.Length == 0 ? -1 : id.LastIndexOf(primaryKey, StringComparison.Ordinal);
+            // the span's search: the string's ordinal LastIndexOf goes through the invariant culture's collator, whose
+            // first use loads the ICU collation data (about 1 MB resident) for nothing else
+            int at = primaryKey.Length == 0 ? -1 : id.AsSpan().LastIndexOf(primaryKey);
             return at >= 0 && TryShared(id.AsSpan(0, at), out before) && TryShared(id.AsSpan(at + primaryKey.Length), out after);
         }
 
