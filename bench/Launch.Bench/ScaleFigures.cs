@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine;
 using Engine.Loop;
 using Engine.Platform;
@@ -97,7 +99,9 @@ internal static class ScaleFigures
     }
 
     // This program's folder with every assembly the player's build also has taken from the player's build: the
-    // engine, the launcher and the player precompiled as they ship, not as this program's plain build has them.
+    // engine, the launcher and the player precompiled as they ship, not as this program's plain build has them; and
+    // the player's runtime settings (the collector's, the compiler's), so its frames collect and compile as a
+    // player's do.
     private static string StageCheckProgram(string folder)
     {
         CopyFolder(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), folder);
@@ -106,7 +110,24 @@ internal static class ScaleFigures
             string staged = Path.Combine(folder, Path.GetFileName(shipped));
             if (File.Exists(staged)) File.Copy(shipped, staged, overwrite: true);
         }
+        TakePlayerRuntimeSettings(Path.Combine(folder, "Launch.Bench.runtimeconfig.json"));
         return Path.Combine(folder, "Launch.Bench.dll");
+    }
+
+    private static void TakePlayerRuntimeSettings(string runtimeConfig)
+    {
+        static JsonObject Settings(JsonNode config, string file) =>
+            config["runtimeOptions"]?["configProperties"] as JsonObject ?? throw new InvalidDataException($"{file} has no runtimeOptions.configProperties");
+        string playerConfig = Path.Combine(BenchFiles.PlayerFolder, "Player.runtimeconfig.json");
+        var player = Settings(JsonNode.Parse(File.ReadAllText(playerConfig))!, playerConfig);
+        var config = JsonNode.Parse(File.ReadAllText(runtimeConfig))!;
+        var own = Settings(config, runtimeConfig);
+        foreach (var (name, value) in player)
+        {
+            // the program's own name stays this program's
+            if (name != "System.CommandLine.ExecutableName") own[name] = value?.DeepClone();
+        }
+        File.WriteAllText(runtimeConfig, config.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     // the check in a fresh process, on a copy of the warm data so that every measure starts from the same cache

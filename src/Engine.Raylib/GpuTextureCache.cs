@@ -145,8 +145,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             var write = writes[i];
             // the row under a rectangle is cleared with it: a bilinear read at its edge samples that row
             ClearRowsTo(copy, texture, Math.Min(texture.Height, write.Y + write.Height + 1));
-            fixed (byte* data = write.Source)
-                Rlgl.UpdateTexture(copy.Id, write.X, write.Y, write.Width, write.Height, format, data);
+            // pinned for the upload alone: a source that is not an array hands its pages back when unpinned
+            using var source = write.Source.Pin();
+            Rlgl.UpdateTexture(copy.Id, write.X, write.Y, write.Width, write.Height, format, source.Pointer);
         }
         texture.TakeWrites();
     }

@@ -17,6 +17,16 @@ public sealed class BundleRequestOptions
         ExpandedSize = expandedSize;
     }
 
+    // a catalog reader's own, for a hash it read straight into its bytes
+    internal BundleRequestOptions(string fileName, long size, Sha256Digest digest, long expandedSize)
+    {
+        FileName = fileName;
+        Size = size;
+        this.digest = digest;
+        wellFormed = true;
+        ExpandedSize = expandedSize;
+    }
+
     /// <summary>The bundle's file name, also its name in the cache.</summary>
     public string FileName { get; }
 

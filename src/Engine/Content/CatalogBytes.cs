@@ -58,20 +58,36 @@ internal sealed unsafe class CatalogBytes : MemoryManager<byte>
     }
 
     /// <summary>A whole file's bytes.</summary>
-    public static CatalogBytes ReadFile(string path)
+    public static CatalogBytes ReadFile(string path) => ReadFile(path, null);
+
+    /// <summary>
+    /// A whole file's bytes and their SHA-256, of exactly the bytes held: a large file is hashed on another thread
+    /// while the rest of it is read.
+    /// </summary>
+    public static CatalogBytes ReadFile(string path, out byte[] sha256)
+    {
+        using var hashing = new ChunkHash();
+        var bytes = ReadFile(path, hashing);
+        sha256 = hashing.Finish();
+        return bytes;
+    }
+
+    private static CatalogBytes ReadFile(string path, ChunkHash? hashing)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         long length = stream.Length;
         var bytes = Allocate(length);
         try
         {
+            hashing?.Start(bytes);
             var span = bytes.GetSpan();
             int filled = 0;
             while (filled < span.Length)
             {
-                int n = stream.Read(span[filled..]);
+                int n = stream.Read(span[filled..Math.Min(span.Length, filled + ChunkHash.Chunk)]);
                 if (n == 0) throw new IOException($"{path} ended after {filled} of its {length} bytes: it changed while it was read");
                 filled += n;
+                hashing?.Read(filled);
             }
             // a file that grew while it was read is not taken for the part of it that was read
             if (stream.Read(stackalloc byte[1]) != 0) throw new IOException($"{path} grew past {length} bytes while it was read");
@@ -79,6 +95,8 @@ internal sealed unsafe class CatalogBytes : MemoryManager<byte>
         }
         catch
         {
+            // the hashing thread reads the bytes until it has stopped
+            hashing?.Stop();
             bytes.Dispose();
             throw;
         }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Unicode;
 
@@ -17,7 +18,7 @@ public static partial class CatalogReader
     internal static LocationMap? ReadPlainOnly(ReadOnlySpan<byte> json, string source, string streamingAssetsPath)
     {
         var parts = new Parts();
-        return parts.TryReadPlain(json) ? parts.Build(source, streamingAssetsPath) : null;
+        return parts.TryReadPlain(json) ? parts.Build(json, source, streamingAssetsPath) : null;
     }
 
     /// <summary>The catalog read by the JSON reader alone.</summary>
@@ -25,7 +26,7 @@ public static partial class CatalogReader
     {
         var parts = new Parts();
         parts.ReadJson(json, source);
-        return parts.Build(source, streamingAssetsPath);
+        return parts.Build(json, source, streamingAssetsPath);
     }
 
     private delegate T PlainElement<T>(ref PlainReader reader);
@@ -58,14 +59,15 @@ public static partial class CatalogReader
                         else if (name.SequenceEqual("platform"u8)) platform = r.String();
                         else if (name.SequenceEqual("version"u8)) version = r.String();
                         else if (name.SequenceEqual("sequence"u8)) sequence = r.Long();
-                        else if (name.SequenceEqual("internalIds"u8)) PlainList(ref r, internalIds, 0, static (ref PlainReader r) => r.String());
-                        else if (name.SequenceEqual("locations"u8)) PlainList(ref r, locations, internalIds.Count, PlainLocation);
+                        else if (name.SequenceEqual("internalIds"u8)) PlainList(ref r, rawIds, 0, static (ref PlainReader r) => r.Raw());
+                        else if (name.SequenceEqual("locations"u8)) PlainList(ref r, locations, rawIds.Count, PlainLocation);
                         else if (name.SequenceEqual("keys"u8)) PlainList(ref r, keys, ExpectedKeys(locations.Count), PlainKey);
                         else r.Skip(1);
                     }
                     while (r.More((byte)'}'));
                 }
                 r.End();
+                plainIds = true;
                 return true;
             }
             catch (NotPlain)
@@ -117,16 +119,22 @@ public static partial class CatalogReader
         private RawKey PlainKey(ref PlainReader r)
         {
             var k = new RawKey { Key = "" };
+            ReadOnlySpan<byte> key = default;
+            bool escaped = false;
             r.Take((byte)'{');
             if (r.TakeIf((byte)'}')) return k;
             do
             {
                 var name = r.Name();
-                if (name.SequenceEqual("key"u8)) k.Key = r.String();
+                if (name.SequenceEqual("key"u8)) key = r.Text(out escaped);
                 else if (name.SequenceEqual("locations"u8)) (k.LocationStart, k.LocationCount) = PlainIndices(ref r);
                 else r.Skip(3);
             }
             while (r.More((byte)'}'));
+            // a key that is its one location's primary key (a bundle's file name, an asset's name) takes that text
+            int at = k.LocationCount == 1 ? indices[k.LocationStart] : -1;
+            string? primaryKey = (uint)at < (uint)locations.Count ? CollectionsMarshal.AsSpan(locations)[at].PrimaryKey : null;
+            k.Key = !escaped && primaryKey != null && PlainReader.SameAscii(key, primaryKey) ? primaryKey : PlainReader.TextOf(key, escaped);
             return k;
         }
 
@@ -134,7 +142,9 @@ public static partial class CatalogReader
         private static BundleRequestOptions? PlainBundle(ref PlainReader r, ReadOnlySpan<byte> primaryKeyText, string primaryKey)
         {
             if (r.TakeNull()) return null;
-            string fileName = "", hash = "";
+            string fileName = "";
+            ReadOnlySpan<byte> hash = default;
+            bool hashEscaped = false;
             long size = 0, expandedSize = 0;
             r.Take((byte)'{');
             if (!r.TakeIf((byte)'}'))
@@ -148,13 +158,16 @@ public static partial class CatalogReader
                         fileName = text.SequenceEqual(primaryKeyText) ? primaryKey : PlainReader.TextOf(text, escaped);
                     }
                     else if (name.SequenceEqual("size"u8)) size = r.Long();
-                    else if (name.SequenceEqual("hash"u8)) hash = r.String();
+                    else if (name.SequenceEqual("hash"u8)) hash = r.Text(out hashEscaped);
                     else if (name.SequenceEqual("expandedSize"u8)) expandedSize = r.Long();
                     else r.Skip(4);
                 }
                 while (r.More((byte)'}'));
             }
-            return new BundleRequestOptions(fileName, size, hash, expandedSize);
+            // a well-formed hash goes to its bytes without a text; any other keeps its text for the checks to name
+            return !hashEscaped && Sha256Digest.TryParse(hash, out var digest)
+                ? new BundleRequestOptions(fileName, size, digest, expandedSize)
+                : new BundleRequestOptions(fileName, size, PlainReader.TextOf(hash, hashEscaped), expandedSize);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -262,6 +275,13 @@ public static partial class CatalogReader
             if (escaped) throw new NotPlain();
             Take((byte)':');
             return name;
+        }
+
+        /// <summary>A string's place in the file; one with escapes is made into its text at once, so that it is checked here.</summary>
+        public RawText Raw()
+        {
+            var text = Text(out bool escaped);
+            return escaped ? new RawText(0, 0, Unescaped(text)) : new RawText(at - 1 - text.Length, text.Length, null);
         }
 
         public string String()

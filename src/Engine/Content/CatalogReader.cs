@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine.Content;
@@ -19,6 +20,8 @@ public static partial class CatalogReader
 {
     private const int MaxSharedTypes = 16;
 
+    private static readonly byte[] StreamingAssetsTokenBytes = Encoding.UTF8.GetBytes(CatalogData.StreamingAssetsToken);
+
     /// <summary>Reads and checks a catalog; the streaming-assets token in internal ids becomes the given path.</summary>
     public static LocationMap Read(ReadOnlySpan<byte> json, string source, string streamingAssetsPath)
     {
@@ -28,7 +31,18 @@ public static partial class CatalogReader
             parts = new Parts();
             parts.ReadJson(json, source);
         }
-        return parts.Build(source, streamingAssetsPath);
+        return parts.Build(json, source, streamingAssetsPath);
+    }
+
+    /// <summary>
+    /// An internal id as the plain reader keeps it: its bytes' place in the file (checked UTF-8 without escapes), or
+    /// its text when it has escapes. Most ids are the texts around their location's primary key and are never made.
+    /// </summary>
+    private readonly record struct RawText(int Start, int Length, string? Text)
+    {
+        public ReadOnlySpan<byte> In(ReadOnlySpan<byte> json) => json.Slice(Start, Length);
+
+        public string Of(ReadOnlySpan<byte> json) => Text ?? Encoding.UTF8.GetString(In(json));
     }
 
     private struct RawLocation
@@ -52,6 +66,9 @@ public static partial class CatalogReader
     private sealed partial class Parts
     {
         private readonly List<string?> internalIds = new();
+        // the plain reader's internal ids, in place of the texts above when it read the file
+        private readonly List<RawText> rawIds = new();
+        private bool plainIds;
         private readonly List<RawLocation> locations = new();
         private readonly List<RawKey> keys = new();
         // the index lists of every location's dependencies and every key's locations, one after the other
@@ -250,14 +267,15 @@ public static partial class CatalogReader
 
         /// <summary>Checks what was read, then builds the locator: each location once, reached from the keys.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public LocationMap Build(string source, string streamingAssetsPath)
+        public LocationMap Build(ReadOnlySpan<byte> json, string source, string streamingAssetsPath)
         {
             CatalogFaults.Header(source, format, locatorId, sequence);
             CatalogFaults.Nulls(source, nullId, nullLocation, nullKey);
-            // no null is left: the check above names the first
-            var ids = internalIds.ToArray() as string[];
+            // no null is left: the check above names the first. The plain reader's ids are made as they are needed:
+            // an asset's for its check, an id that is not the texts around its location's key when it is built.
+            var ids = plainIds ? new string[rawIds.Count] : internalIds.ToArray() as string[];
             idSlots = new object[ids.Length];
-            Array.Copy(ids, idSlots, ids.Length);
+            if (!plainIds) Array.Copy(ids, idSlots, ids.Length);
             var all = CollectionsMarshal.AsSpan(locations);
             var pool = CollectionsMarshal.AsSpan(indices);
             var list = locations;
@@ -266,6 +284,7 @@ public static partial class CatalogReader
             for (int i = 0; i < all.Length; i++)
             {
                 ref var l = ref all[i];
+                if (plainIds && l.Provider == Location.AssetProvider && (uint)l.Id < (uint)ids.Length) ids[l.Id] ??= rawIds[l.Id].Of(json);
                 CatalogFaults.Location(source, i, l.Id, l.PrimaryKey, l.Provider, l.Bundle, pool.Slice(l.DependencyStart, l.DependencyCount), ids, all.Length, isBundle);
                 if (l.Bundle is { } b) bundleFileNames.Add(b.FileName);
             }
@@ -281,40 +300,54 @@ public static partial class CatalogReader
                 string key = at.Length == 1 && at[0] >= 0 && at[0] < all.Length && all[at[0]].PrimaryKey == k.Key ? all[at[0]].PrimaryKey : k.Key;
                 ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, key, out bool listed);
                 CatalogFaults.Key(source, key, !listed, at, all.Length);
-                slot = ListOf(at, built, single, streamingAssetsPath, ids);
+                slot = ListOf(at, built, single, streamingAssetsPath, ids, json);
                 order[n++] = key;
             }
+            for (int i = 0; i < idSlots.Length; i++) idSlots[i] ??= ids[i] ?? rawIds[i].Of(json);
             return new LocationMap(locatorId, table, order, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private Location[] ListOf(ReadOnlySpan<int> at, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids)
+        private Location[] ListOf(ReadOnlySpan<int> at, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json)
         {
-            if (at.Length == 1) return OneOf(at[0], built, single, streamingAssetsPath, ids);
+            if (at.Length == 1) return OneOf(at[0], built, single, streamingAssetsPath, ids, json);
             var found = new Location[at.Length];
-            for (int i = 0; i < at.Length; i++) found[i] = LocationAt(at[i], built, single, streamingAssetsPath, ids);
+            for (int i = 0; i < at.Length; i++) found[i] = LocationAt(at[i], built, single, streamingAssetsPath, ids, json);
             return found;
         }
 
-        private Location[] OneOf(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids) =>
-            single[index] ??= [LocationAt(index, built, single, streamingAssetsPath, ids)];
+        private Location[] OneOf(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json) =>
+            single[index] ??= [LocationAt(index, built, single, streamingAssetsPath, ids, json)];
 
         // bundles depend on nothing (checked), so this goes one level deep
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private Location LocationAt(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids)
+        private Location LocationAt(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json)
         {
             if (built[index] is { } done) return done;
             var l = locations[index];
-            string id = ids[l.Id];
             var dependencies = l.DependencyCount == 0 ? Array.Empty<Location>()
-                : ListOf(CollectionsMarshal.AsSpan(indices).Slice(l.DependencyStart, l.DependencyCount), built, single, streamingAssetsPath, ids);
+                : ListOf(CollectionsMarshal.AsSpan(indices).Slice(l.DependencyStart, l.DependencyCount), built, single, streamingAssetsPath, ids, json);
+            string? id = ids[l.Id];
+            if (id == null)
+            {
+                var raw = rawIds[l.Id];
+                var text = raw.In(json);
+                if (raw.Text == null && Ascii.IsValid(text) && text.IndexOf(StreamingAssetsTokenBytes) < 0
+                    && TryAffixes(text, l.PrimaryKey, out string before, out string after))
+                    return built[index] = Claim(l.Id, Location.AroundKey(before, after, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle));
+                id = ids[l.Id] = raw.Of(json);
+            }
             if (id.Contains(CatalogData.StreamingAssetsToken, StringComparison.Ordinal))
                 return built[index] = new Location(id.Replace(CatalogData.StreamingAssetsToken, streamingAssetsPath, StringComparison.Ordinal), l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
-            if (!TryAffixes(id, l.PrimaryKey, out string before, out string after)) return built[index] = new Location(id, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
-            var location = Location.AroundKey(before, after, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
-            // the list of ids gives this one from the location: its text is not held twice
-            idSlots[l.Id] = location;
-            return built[index] = location;
+            if (!TryAffixes(id, l.PrimaryKey, out string idBefore, out string idAfter)) return built[index] = new Location(id, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
+            return built[index] = Claim(l.Id, Location.AroundKey(idBefore, idAfter, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle));
+        }
+
+        // the list of ids gives this one from the location: its text is not held twice
+        private Location Claim(int id, Location location)
+        {
+            idSlots[id] = location;
+            return location;
         }
 
         // An id that holds the primary key is held as the texts around it when a few texts serve every location of the
@@ -322,8 +355,35 @@ public static partial class CatalogReader
         private bool TryAffixes(string id, string primaryKey, out string before, out string after)
         {
             before = after = "";
-            int at = primaryKey.Length == 0 ? -1 : id.LastIndexOf(primaryKey, StringComparison.Ordinal);
+            // the span's search: the string's ordinal LastIndexOf goes through the invariant culture's collator, whose
+            // first use loads the ICU collation data (about 1 MB resident) for nothing else
+            int at = primaryKey.Length == 0 ? -1 : id.AsSpan().LastIndexOf(primaryKey);
             return at >= 0 && TryShared(id.AsSpan(0, at), out before) && TryShared(id.AsSpan(at + primaryKey.Length), out after);
+        }
+
+        // the same over an id's ASCII bytes, without making its text
+        private bool TryAffixes(ReadOnlySpan<byte> id, string primaryKey, out string before, out string after)
+        {
+            before = after = "";
+            int at = id.Length - primaryKey.Length;
+            while (primaryKey.Length > 0 && at >= 0 && !PlainReader.SameAscii(id.Slice(at, primaryKey.Length), primaryKey)) at--;
+            return primaryKey.Length > 0 && at >= 0 && TryShared(id[..at], out before) && TryShared(id[(at + primaryKey.Length)..], out after);
+        }
+
+        private bool TryShared(ReadOnlySpan<byte> text, out string shared)
+        {
+            foreach (var affix in affixes)
+            {
+                if (PlainReader.SameAscii(text, affix))
+                {
+                    shared = affix;
+                    return true;
+                }
+            }
+            shared = Encoding.ASCII.GetString(text);
+            if (affixes.Count >= MaxSharedTypes) return false;
+            affixes.Add(shared);
+            return true;
         }
 
         private bool TryShared(ReadOnlySpan<char> text, out string shared)

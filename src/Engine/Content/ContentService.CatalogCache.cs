@@ -154,9 +154,8 @@ public sealed partial class ContentService
         try
         {
             if (!hasCatalog) return (null, floors);
-            // held outside the collected heap, and given back once read into the locator
-            using var bytes = CatalogBytes.ReadFile(jsonPath);
-            byte[] digest = SHA256.HashData(bytes.GetSpan());
+            // held outside the collected heap, and given back once read into the locator; hashed as it is read
+            using var bytes = CatalogBytes.ReadFile(jsonPath, out byte[] digest);
             string hash = ContentHash.OfDigest(digest);
             // either signature will do: the record's, or the one kept beside the catalog for when the record is lost
             var signatures = new List<string>();

@@ -18,25 +18,46 @@ internal readonly struct Sha256Digest : IEquatable<Sha256Digest>
     {
         digest = default;
         if (hex.Length != Length) return false;
-        Span<ulong> parts = stackalloc ulong[4];
-        for (int i = 0; i < Length; i++)
-        {
-            int value = Digit(hex[i]);
-            if (value < 0) return false;
-            parts[i / 16] = (parts[i / 16] << 4) | (uint)value;
-        }
-        digest = new Sha256Digest(parts[0], parts[1], parts[2], parts[3]);
-        return true;
+        ulong a = 0, b = 0, c = 0, d = 0;
+        bool ok = Part(hex[..16], ref a) & Part(hex[16..32], ref b) & Part(hex[32..48], ref c) & Part(hex[48..], ref d);
+        if (ok) digest = new Sha256Digest(a, b, c, d);
+        return ok;
     }
 
-    /// <summary>The same from the text's UTF-8 bytes.</summary>
+    /// <summary>The same from the text's UTF-8 bytes: a catalog reader reads one for each of its bundles.</summary>
     public static bool TryParse(ReadOnlySpan<byte> hex, out Sha256Digest digest)
     {
-        Span<char> text = stackalloc char[Length];
         digest = default;
         if (hex.Length != Length) return false;
-        for (int i = 0; i < Length; i++) text[i] = (char)hex[i];
-        return TryParse(text, out digest);
+        ulong a = 0, b = 0, c = 0, d = 0;
+        bool ok = Part(hex[..16], ref a) & Part(hex[16..32], ref b) & Part(hex[32..48], ref c) & Part(hex[48..], ref d);
+        if (ok) digest = new Sha256Digest(a, b, c, d);
+        return ok;
+    }
+
+    // 16 digits into 64 bits; false at anything but a lower-case hex digit
+    private static bool Part(ReadOnlySpan<char> hex, ref ulong value)
+    {
+        int bad = 0;
+        foreach (char h in hex)
+        {
+            int digit = Digit(h);
+            bad |= digit;
+            value = (value << 4) | (uint)(digit & 0xF);
+        }
+        return bad >= 0;
+    }
+
+    private static bool Part(ReadOnlySpan<byte> hex, ref ulong value)
+    {
+        int bad = 0;
+        foreach (byte h in hex)
+        {
+            int digit = Digit((char)h);
+            bad |= digit;
+            value = (value << 4) | (uint)(digit & 0xF);
+        }
+        return bad >= 0;
     }
 
     /// <summary>True when the text is this hash's lower-case hex.</summary>
@@ -63,10 +84,6 @@ internal readonly struct Sha256Digest : IEquatable<Sha256Digest>
 
     public static bool operator !=(Sha256Digest left, Sha256Digest right) => !left.Equals(right);
 
-    private static int Digit(char c) => c switch
-    {
-        >= '0' and <= '9' => c - '0',
-        >= 'a' and <= 'f' => c - 'a' + 10,
-        _ => -1,
-    };
+    private static int Digit(char c) =>
+        (uint)(c - '0') <= 9 ? c - '0' : (uint)(c - 'a') <= 5 ? c - 'a' + 10 : -1;
 }

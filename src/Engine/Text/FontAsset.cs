@@ -272,6 +272,7 @@ public sealed partial class FontAsset : IDisposable
         Bold?.Dispose();
         // the atlas goes with the font, on the GPU too
         Atlas.Destroy();
+        ReleaseCachePixels();
     }
 
     private void Request(GlyphKey key)

@@ -1,23 +1,24 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 public static partial class AssetsUpdate
 {
     /// <summary>The pending catalog list as it is stored: {"catalogs":[...]}.</summary>
     private sealed class DownloadContent
     {
-        private static readonly JsonSerializerOptions Json = new()
+        private static readonly DownloadContentJson Json = new(new JsonSerializerOptions
         {
             IncludeFields = true,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        };
+        });
 
         public List<string>? catalogs;
 
         public DownloadContent() => catalogs = new List<string>();
 
         /// <summary>The compact JSON text, without blanks or line breaks.</summary>
-        public string ToJson() => JsonSerializer.Serialize(this, Json);
+        public string ToJson() => JsonSerializer.Serialize(this, Json.DownloadContent);
 
         /// <summary>
         /// Overwrites the fields the text holds; a field it lacks keeps its value. Returns what is wrong when the text
@@ -57,4 +58,10 @@ public static partial class AssetsUpdate
             }
         }
     }
+
+    // Written with metadata made at compile time: the first store of the list comes in the frame an update begins,
+    // and a serializer built by reflection there compiles and sets up for longer than a frame.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(DownloadContent))]
+    private sealed partial class DownloadContentJson : JsonSerializerContext;
 }

@@ -13,6 +13,11 @@ public sealed class BundleRequestOptionsTests
         "5870e76f3f0c7c33df0968dba63e9c77de02737204ee16a3be2b2198530fbbadd",
         "5870e76f3f0c7c33df0968dba63e9c77de02737204ee16a3be2b2198530fbbag",
         " 5870e76f3f0c7c33df0968dba63e9c77de02737204ee16a3be2b2198530fbba",
+        // the characters just outside the digits' ranges
+        "/870e76f3f0c7c33df0968dba63e9c77de02737204ee16a3be2b2198530fbbad",
+        "5870e76f3f0c7c33df0968dba63e9c77de0273720:ee16a3be2b2198530fbbad",
+        "5870e76f3f0c7c33df0968dba63e9c77de02737204ee16a3be2b2198530fbb`d",
+        "5870e76f3f0c7c33df0968dba63e9c77de02737204ee16a3be2b2198530fbbaé",
         "",
         null!,
     };
@@ -26,5 +31,9 @@ public sealed class BundleRequestOptionsTests
         Assert.Equal(hash, options.Hash);
         Assert.Equal(ContentNames.IsHash(hash), options.HasWellFormedHash);
         Assert.Equal(("a.bundle", 1L, 2L), (options.FileName, options.Size, options.ExpandedSize));
+        // a catalog reader reads the hash from its bytes to the same digest, or to none
+        if (hash == null) return;
+        Assert.Equal(options.HasWellFormedHash, Sha256Digest.TryParse(System.Text.Encoding.UTF8.GetBytes(hash), out var digest));
+        if (options.HasWellFormedHash) Assert.Equal(options.Digest, digest);
     }
 }

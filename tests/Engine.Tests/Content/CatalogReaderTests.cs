@@ -190,6 +190,13 @@ public sealed class CatalogReaderTests
         { Catalog(keys: """[{"key":"hello","locations":[1]},{"key":"hello","locations":[0]}]"""), true },
         { Catalog(locations: "[" + BundleA.Replace("%H", "ABC", StringComparison.Ordinal) + "," + AssetA + "]"), true },
         { "{}", true },
+        // ids read as their place in the file: one with the streaming-assets token, one of raw UTF-8 around a key
+        // of its own, one with escapes; a key that is its location's primary key written with an escape; an escaped hash
+        { Catalog(internalIds: """["{StreamingAssets}/aa/a.bundle","hello.txt"]"""), true },
+        { Catalog(internalIds: "[\"remote/a.bundle\",\"图/é.txt\"]", locations: "[" + BundleA + "," + AssetA.Replace("\"hello\"", "\"é\"", StringComparison.Ordinal) + "]", keys: "[{\"key\":\"é\",\"locations\":[1]},{\"key\":\"a.bundle\",\"locations\":[0]}]"), true },
+        { Catalog(internalIds: """["remote\/a.bundle","hell\u006f.txt"]""", keys: """[{"key":"hel\u006co","locations":[1]},{"key":"a.bundle","locations":[0]}]"""), true },
+        { Catalog(locations: "[" + BundleA.Replace("%H", "\\u0030" + Hash[1..], StringComparison.Ordinal) + "," + AssetA + "]"), true },
+        { Catalog(keys: """[{"key":"hello","locations":[-1]}]"""), true },
         { Catalog(header: "\"format\":1,\"locat\\u006frId\":\"Main\""), false },
         { Catalog(keys: """[{"key":"\ud800","locations":[1]}]"""), false },
         { Catalog(keys: """[{"key":"\udc00","locations":[1]}]"""), false },
