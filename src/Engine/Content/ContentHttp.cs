@@ -95,7 +95,8 @@ internal sealed partial class ContentHttp
         }
     }
 
-    private async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationTokenSource stall, string url)
+    // The response's task itself: a failing hook throws here, where the caller's await would have rethrown it.
+    private Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationTokenSource stall, string url)
     {
         var install = hook();
         if (install != null)
@@ -110,7 +111,7 @@ internal sealed partial class ContentHttp
             }
         }
         stall.CancelAfter(options.StallTimeout);
-        return await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+        return client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token);
     }
 
     private ContentException Stalled(string url, Exception inner) =>
@@ -135,13 +136,19 @@ internal sealed partial class ContentHttp
             }
             catch (Exception e) when (IsTransient(e, cancel))
             {
-                if (retry >= options.MaxRetries)
-                    throw new ContentException($"{url} failed after {options.MaxRetries + 1} attempts: {e.Message}", e);
-                var delay = options.DelayBefore(retry);
-                log.Write(LogLevel.Warning, $"content: {url} failed ({e.Message}); attempt {retry + 2} of {options.MaxRetries + 1} in {delay.TotalSeconds:0.##} s");
-                await Task.Delay(delay, cancel).ConfigureAwait(false);
+                await Task.Delay(BeforeRetry(url, retry, e), cancel).ConfigureAwait(false);
             }
         }
+    }
+
+    // The wait before the next attempt after a transient failure, announced; the last attempt's failure is final.
+    private TimeSpan BeforeRetry(string url, int retry, Exception e)
+    {
+        if (retry >= options.MaxRetries)
+            throw new ContentException($"{url} failed after {options.MaxRetries + 1} attempts: {e.Message}", e);
+        var delay = options.DelayBefore(retry);
+        log.Write(LogLevel.Warning, $"content: {url} failed ({e.Message}); attempt {retry + 2} of {options.MaxRetries + 1} in {delay.TotalSeconds:0.##} s");
+        return delay;
     }
 
     // Disk faults come wrapped as ContentException before they get here, so an IOException is the network's.

@@ -299,6 +299,29 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         if (!succeeds) Assert.Contains($"answered {status}", download.Error!.Message);
     }
 
+    public static TheoryData<string[], int> FailingBundles => new()
+    {
+        { new[] { "alpha" }, 1 },
+        { new[] { "alpha", "beta" }, 2 },
+    };
+
+    // beta's bundle is planned after alpha's (its key comes second), so alpha's failure is the first
+    [Theory]
+    [MemberData(nameof(FailingBundles))]
+    public void Every_bundle_is_tried_and_one_failure_is_reported_as_itself_several_by_count_with_the_first(string[] failing, int count)
+    {
+        using var host = StartInitialised();
+        foreach (string name in failing) server.Faults.Add(PathOf(name), Fault.ErrorStatus(404), 1);
+
+        string error = host.Fail(ContentSystem.Download(new object[] { "alpha", "beta" }, MergeMode.Union));
+
+        string first = $"GET {server.BaseUrl}{PathOf("alpha")} answered 404";
+        if (count == 1) Assert.StartsWith(first, error);
+        else Assert.StartsWith($"{count} of 3 bundles failed to download; the first: {first}", error);
+        Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "c" })));
+        Assert.Equal(failing.Sum(Size), host.Succeed(ContentSystem.MeasureDownload(new object[] { "alpha", "beta" })));
+    }
+
     [Fact]
     public void Progress_never_goes_back_never_passes_the_total_and_reaches_one_only_when_verified()
     {
