@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Content;
 using Engine.Loop;
+using Engine.Net;
 using Engine.Platform;
 using TestSupport;
 
@@ -54,6 +55,9 @@ public static class Program
         var initialised = Finish(host, ContentSystem.Initialize(releaseWhenDone: false));
         if (initialised.Status != OperationStatus.Succeeded) throw new InvalidOperationException("the content system did not start: " + initialised.Error);
         var keys = ContentSystem.LoadedLocators[0].Keys.Where(k => k.ToString()!.EndsWith(".bundle", StringComparison.Ordinal)).ToList();
+        // the bare downloader makes its client before its clock starts; the content system's is the process's shared
+        // one, which in the player the server exchange has made long before a download
+        _ = SharedHttp.Client;
         var watch = Stopwatch.StartNew();
         var download = Finish(host, ContentSystem.Download(keys, MergeMode.Union));
         double seconds = watch.Elapsed.TotalSeconds;

@@ -235,6 +235,55 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void ARectangleFromMemoryThatIsNotAnArrayIsDrawnAsOneFromAnArrayAndPinnedForItsUploadAlone()
+    {
+        var fromArray = Texture.Blank("array", 4, 4, TextureFormat.Alpha8);
+        var fromMemory = Texture.Blank("memory", 4, 4, TextureFormat.Alpha8);
+        fromArray.Smooth = fromMemory.Smooth = false;
+        byte[] rows = [255, 0, 128, 255, 64, 255];
+        using var source = new CountedPins(rows);
+        fromArray.Write(1, 1, 3, 2, rows);
+        fromMemory.Write(1, 1, 3, 2, source.Memory);
+
+        var expected = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(fromArray)));
+        var drawn = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Red), DrawStyle.Plain(fromMemory)));
+
+        Assert.Equal(expected.Rgba, drawn.Rgba);
+        PixelAssert.Near(Red, drawn, 75, 75);
+        Assert.Equal((1, 1), (source.Pins, source.Unpins));
+        Assert.Equal(fromArray.Pixels, fromMemory.Pixels);
+    }
+
+    // memory over an array that counts its pins, as the glyph cache's mapping does
+    private sealed class CountedPins(byte[] bytes) : System.Buffers.MemoryManager<byte>
+    {
+        private System.Runtime.InteropServices.GCHandle handle;
+
+        public int Pins { get; private set; }
+
+        public int Unpins { get; private set; }
+
+        public override Span<byte> GetSpan() => bytes;
+
+        public override unsafe System.Buffers.MemoryHandle Pin(int elementIndex = 0)
+        {
+            Pins++;
+            handle = System.Runtime.InteropServices.GCHandle.Alloc(bytes, System.Runtime.InteropServices.GCHandleType.Pinned);
+            return new System.Buffers.MemoryHandle((byte*)handle.AddrOfPinnedObject() + elementIndex, default, this);
+        }
+
+        public override void Unpin()
+        {
+            Unpins++;
+            handle.Free();
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+        }
+    }
+
+    [WindowFact]
     public void ABlankTextureKeepsItsPixelsWhenItsOnlyCopyIsFreed()
     {
         // only its first row was ever written: the rows under it are clear, whatever GL left there

@@ -14,37 +14,45 @@ internal sealed partial class ContentHttp
     /// a ranged request guarded by its validator, and renames it into place only when size and hash match. Each
     /// attempt holds one of the lanes while it reads from the network, never while it waits to retry.
     /// </summary>
-    public Task DownloadAsync(FileTransfer transfer, DownloadLanes lanes, CancellationToken cancel) =>
-        WithRetries(transfer.Fetch.Url, async () =>
-        {
-            await DownloadOnceAsync(transfer, lanes, cancel).ConfigureAwait(false);
-            return true;
-        }, cancel);
-
-    // The file work before the request is done holding the lane: done for every waiting transfer at once it
-    // would crowd the first requests out of the thread pool.
-    private async Task DownloadOnceAsync(FileTransfer transfer, DownloadLanes lanes, CancellationToken cancel)
+    /// <remarks>
+    /// The attempts, the retries and the stream are one loop each in as few asynchronous methods as they need: in a
+    /// fresh process each asynchronous method costs the runtime's machinery compiled for it before its first request.
+    /// </remarks>
+    public async Task DownloadAsync(FileTransfer transfer, DownloadLanes lanes, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
-        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        bool newFolder;
-        PartialFileState written;
-        using (var lease = await lanes.TakeAsync(options.BufferSize, cancel).ConfigureAwait(false))
+        for (int retry = 0; ; retry++)
         {
-            newFolder = CreateFolder(fetch);
-            // a folder just made holds no partial file nor record
-            PartialDownload? kept = null;
-            long existing = newFolder ? 0 : KeptPartialLength(fetch, out kept);
-            transfer.BytesOnDisk = existing;
-            written = new PartialFileState(Resumed: existing > 0, HasRecord: kept != null);
-            if (existing > 0)
+            try
             {
-                await lease.Lane.IdleAsync().ConfigureAwait(false);
-                HashFilePrefix(fetch.PartialPath, existing, hasher, lease.Lane.Buffer);
+                using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                bool newFolder;
+                PartialFileState written;
+                // the file work before the request is done holding the lane: done for every waiting transfer at once
+                // it would crowd the first requests out of the thread pool
+                using (var lease = await lanes.TakeAsync(options.BufferSize, cancel).ConfigureAwait(false))
+                {
+                    newFolder = CreateFolder(fetch);
+                    // a folder just made holds no partial file nor record
+                    PartialDownload? kept = null;
+                    long existing = newFolder ? 0 : KeptPartialLength(fetch, out kept);
+                    transfer.BytesOnDisk = existing;
+                    written = new PartialFileState(Resumed: existing > 0, HasRecord: kept != null);
+                    if (existing > 0)
+                    {
+                        await lease.Lane.IdleAsync().ConfigureAwait(false);
+                        HashFilePrefix(fetch.PartialPath, existing, hasher, lease.Lane.Buffer);
+                    }
+                    if (existing < fetch.Size) written = await FetchRestAsync(transfer, lease, hasher, existing, kept, newFolder, cancel).ConfigureAwait(false);
+                }
+                Finish(transfer, hasher, written, newFolder);
+                return;
             }
-            if (existing < fetch.Size) written = await FetchRestAsync(transfer, lease, hasher, existing, kept, newFolder, cancel).ConfigureAwait(false);
+            catch (Exception e) when (IsTransient(e, cancel))
+            {
+                await Task.Delay(BeforeRetry(fetch.Url, retry, e), cancel).ConfigureAwait(false);
+            }
         }
-        Finish(transfer, hasher, written, newFolder);
     }
 
     // True when the bundle's folder is new, so there is no older version in it to clean up. A link in the place of
@@ -102,21 +110,16 @@ internal sealed partial class ContentHttp
         }
     }
 
-    // Asks for what the partial file lacks (all of it when there is none) and streams it in.
+    // Asks for what the partial file lacks (all of it when there is none) and streams it in: the network is read
+    // into the lane's chunks while those read before are hashed and written on workers. The lane is handed back as
+    // soon as the reading ends, so the next download's request goes out while this file's last bytes are still
+    // hashed; the partial file is complete and closed before this returns.
+    // The validator is recorded once a download is long enough to be worth resuming, or when it is cut short: a
+    // small file that completes never pays for the record.
     private async Task<PartialFileState> FetchRestAsync(FileTransfer transfer, LaneLease lease, IncrementalHash hasher, long existing, PartialDownload? kept, bool newFolder, CancellationToken cancel)
     {
         var fetch = transfer.Fetch;
-        using var request = new HttpRequestMessage(HttpMethod.Get, fetch.Url);
-        if (existing > 0)
-        {
-            request.Headers.Range = new RangeHeaderValue(existing, null);
-            if (kept != null)
-            {
-                request.Headers.IfRange = kept.ETag != null
-                    ? new RangeConditionHeaderValue(EntityTagHeaderValue.Parse(kept.ETag))
-                    : new RangeConditionHeaderValue(kept.LastModified!.Value);
-            }
-        }
+        using var request = RestRequest(fetch, existing, kept);
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         try
         {
@@ -139,13 +142,101 @@ internal sealed partial class ContentHttp
             if (offset == 0 && kept != null) BundleCache.TryDelete(fetch.MetaPath);
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
             // a partial resumed without a record gets one from this answer, should it be cut again
-            bool recorded = await StreamToPartialAsync(body, transfer, lease, offset, hasher, validator, offset > 0 && kept != null, newFolder, stall, cancel).ConfigureAwait(false);
+            bool recorded = offset > 0 && kept != null;
+            var lane = lease.Lane;
+            var file = OpenPartial(fetch, offset, newFolder);
+            long received = offset;
+            var rate = new RateWatch(options, fetch.Url);
+            Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
+            try
+            {
+                while (true)
+                {
+                    // the chunk is free once the work that last used it (this transfer's or the one before) has ended
+                    var user = lane.NextUser;
+                    if (!user.IsCompleted) await user.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                    var chunk = lane.NextChunk;
+                    // a write that failed (a full disk) ends the transfer before more is read
+                    if (pending.IsFaulted) await pending.ConfigureAwait(false);
+                    stall.CancelAfter(options.StallTimeout);
+                    int n = await body.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
+                    if (n == 0) break;
+                    rate.Received(n);
+                    if (received + n > fetch.Size)
+                    {
+                        await pending.ConfigureAwait(false);
+                        file.Dispose();
+                        throw Discard(fetch, new ContentException($"{fetch.Url} sent more than the {fetch.Size} bytes the catalog declares; nothing was cached"));
+                    }
+                    if (!recorded && received >= RecordAfterBytes) recorded = TryRecord(validator, fetch);
+                    pending = HashAndWrite(transfer, file, hasher, chunk[..n], received, ref hashed, ref written);
+                    received += n;
+                    lane.Queue(pending);
+                }
+            }
+            catch (Exception) when (!recorded && File.Exists(fetch.PartialPath))
+            {
+                TryRecord(validator, fetch);
+                throw;
+            }
+            finally
+            {
+                lease.Dispose();
+                // what arrived before a cut is kept, so a resume asks only for the rest
+                try
+                {
+                    await pending.ConfigureAwait(false);
+                }
+                finally
+                {
+                    file.Dispose();
+                }
+            }
+            if (received < fetch.Size)
+            {
+                if (!recorded) TryRecord(validator, fetch);
+                throw new RetryableException($"{fetch.Url} ended after {received} of {fetch.Size} bytes");
+            }
             return new PartialFileState(offset > 0, recorded);
         }
         catch (OperationCanceledException e) when (!cancel.IsCancellationRequested && stall.IsCancellationRequested)
         {
             throw Stalled(fetch.Url, e);
         }
+    }
+
+    // The request for what the partial file lacks: a range from its length, guarded by its validator when it has one.
+    private static HttpRequestMessage RestRequest(BundleFetch fetch, long existing, PartialDownload? kept)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, fetch.Url);
+        if (existing == 0) return request;
+        request.Headers.Range = new RangeHeaderValue(existing, null);
+        if (kept != null)
+        {
+            request.Headers.IfRange = kept.ETag != null
+                ? new RangeConditionHeaderValue(EntityTagHeaderValue.Parse(kept.ETag))
+                : new RangeConditionHeaderValue(kept.LastModified!.Value);
+        }
+        return request;
+    }
+
+    // Hashing and writing go side by side, each in the file's order, and a failure stops what comes after it; the
+    // chunk is free again once both are done with it, which the returned task tells.
+    private static Task HashAndWrite(FileTransfer transfer, FileStream file, IncrementalHash hasher, Memory<byte> data, long at, ref Task hashed, ref Task written)
+    {
+        var fetch = transfer.Fetch;
+        hashed = hashed.ContinueWith(before =>
+        {
+            before.GetAwaiter().GetResult();
+            hasher.AppendData(data.Span);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        written = written.ContinueWith(before =>
+        {
+            before.GetAwaiter().GetResult();
+            Write(file, data.Span, fetch, at);
+            transfer.BytesOnDisk = at + data.Length;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return Task.WhenAll(hashed, written);
     }
 
     private static long StartingOffset(HttpResponseMessage response, BundleFetch fetch, long existing)
@@ -171,83 +262,6 @@ internal sealed partial class ContentHttp
             ETag = etag is { IsWeak: false } ? etag.ToString() : null,
             LastModified = response.Content.Headers.LastModified,
         };
-    }
-
-    // Reads into the lane's chunks while those read before are hashed and written on workers. The lane is handed
-    // back as soon as the reading ends, so the next download's request goes out while this file's last
-    // bytes are still hashed; the partial file is complete and closed before this returns.
-    // The validator is recorded once a download is long enough to be worth resuming, or when it is cut short:
-    // a small file that completes never pays for the record. The result tells whether a record is on disk.
-    private async Task<bool> StreamToPartialAsync(Stream body, FileTransfer transfer, LaneLease lease, long offset, IncrementalHash hasher, PartialDownload validator, bool recorded, bool newFolder, CancellationTokenSource stall, CancellationToken cancel)
-    {
-        var fetch = transfer.Fetch;
-        var lane = lease.Lane;
-        var file = OpenPartial(fetch, offset, newFolder);
-        long received = offset;
-        var rate = new RateWatch(options, fetch.Url);
-        Task hashed = Task.CompletedTask, written = Task.CompletedTask, pending = Task.CompletedTask;
-        try
-        {
-            while (true)
-            {
-                var chunk = await lane.NextChunkAsync().ConfigureAwait(false);
-                // a write that failed (a full disk) ends the transfer before more is read
-                if (pending.IsFaulted) await pending.ConfigureAwait(false);
-                stall.CancelAfter(options.StallTimeout);
-                int n = await body.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
-                if (n == 0) break;
-                rate.Received(n);
-                if (received + n > fetch.Size)
-                {
-                    await pending.ConfigureAwait(false);
-                    file.Dispose();
-                    throw Discard(fetch, new ContentException($"{fetch.Url} sent more than the {fetch.Size} bytes the catalog declares; nothing was cached"));
-                }
-                if (!recorded && received >= RecordAfterBytes) recorded = TryRecord(validator, fetch);
-                var data = chunk[..n];
-                long at = received;
-                received += n;
-                // hashing and writing go side by side, each in the file's order, and a failure stops what comes after
-                // it; the chunk is free again once both are done with it
-                hashed = hashed.ContinueWith(before =>
-                {
-                    before.GetAwaiter().GetResult();
-                    hasher.AppendData(data.Span);
-                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-                written = written.ContinueWith(before =>
-                {
-                    before.GetAwaiter().GetResult();
-                    Write(file, data.Span, fetch, at);
-                    transfer.BytesOnDisk = at + data.Length;
-                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-                pending = Task.WhenAll(hashed, written);
-                lane.Queue(pending);
-            }
-        }
-        catch (Exception) when (!recorded && File.Exists(fetch.PartialPath))
-        {
-            TryRecord(validator, fetch);
-            throw;
-        }
-        finally
-        {
-            lease.Dispose();
-            // what arrived before a cut is kept, so a resume asks only for the rest
-            try
-            {
-                await pending.ConfigureAwait(false);
-            }
-            finally
-            {
-                file.Dispose();
-            }
-        }
-        if (received < fetch.Size)
-        {
-            if (!recorded) TryRecord(validator, fetch);
-            throw new RetryableException($"{fetch.Url} ended after {received} of {fetch.Size} bytes");
-        }
-        return recorded;
     }
 
     // True once a record may be on disk. A record that cannot be written (a full disk) costs only the resume: the

@@ -30,10 +30,12 @@ internal sealed partial class ContentHttp
 
     /// <summary>A catalog's body, at most maxBytes, held until the caller disposes it.</summary>
     public Task<CatalogBytes> GetCatalogAsync(string url, long maxBytes, int timeoutSeconds, CancellationToken cancel) =>
-        WithRetries(url, () => GetOnceAsync(url, maxBytes, timeoutSeconds, CatalogBytes.Allocate, bytes => bytes.Bytes, cancel), cancel);
+        WithRetries(url, () => GetOnceAsync(url, maxBytes, timeoutSeconds, CatalogBytes.AllocateHashed, bytes => bytes.Bytes, cancel, (bytes, n) => bytes.Filled(n)), cancel);
 
-    // The body read into what make gives for its length; what was made is disposed when the read fails.
-    private async Task<T> GetOnceAsync<T>(string url, long maxBytes, int timeoutSeconds, Func<long, T> make, Func<T, Memory<byte>> memory, CancellationToken cancel)
+    // The body read into what make gives for its length, told how far it is filled; what was made is disposed when
+    // the read fails.
+    private async Task<T> GetOnceAsync<T>(
+        string url, long maxBytes, int timeoutSeconds, Func<long, T> make, Func<T, Memory<byte>> memory, CancellationToken cancel, Action<T, int>? filledTo = null)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (timeoutSeconds > 0) deadline.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
@@ -61,6 +63,7 @@ internal sealed partial class ContentHttp
                     if (n == 0) throw new ContentException($"{url} ended after {filled} of the {length} bytes it announced");
                     rate.Received(n);
                     filled += n;
+                    filledTo?.Invoke(made, filled);
                 }
                 return made;
             }
@@ -77,6 +80,7 @@ internal sealed partial class ContentHttp
             }
             made = make(copy.Length);
             copy.GetBuffer().AsSpan(0, (int)copy.Length).CopyTo(memory(made).Span);
+            filledTo?.Invoke(made, (int)copy.Length);
             return made;
         }
         catch (Exception e)
@@ -91,7 +95,8 @@ internal sealed partial class ContentHttp
         }
     }
 
-    private async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationTokenSource stall, string url)
+    // The response's task itself: a failing hook throws here, where the caller's await would have rethrown it.
+    private Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationTokenSource stall, string url)
     {
         var install = hook();
         if (install != null)
@@ -106,7 +111,7 @@ internal sealed partial class ContentHttp
             }
         }
         stall.CancelAfter(options.StallTimeout);
-        return await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+        return client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token);
     }
 
     private ContentException Stalled(string url, Exception inner) =>
@@ -131,13 +136,19 @@ internal sealed partial class ContentHttp
             }
             catch (Exception e) when (IsTransient(e, cancel))
             {
-                if (retry >= options.MaxRetries)
-                    throw new ContentException($"{url} failed after {options.MaxRetries + 1} attempts: {e.Message}", e);
-                var delay = options.DelayBefore(retry);
-                log.Write(LogLevel.Warning, $"content: {url} failed ({e.Message}); attempt {retry + 2} of {options.MaxRetries + 1} in {delay.TotalSeconds:0.##} s");
-                await Task.Delay(delay, cancel).ConfigureAwait(false);
+                await Task.Delay(BeforeRetry(url, retry, e), cancel).ConfigureAwait(false);
             }
         }
+    }
+
+    // The wait before the next attempt after a transient failure, announced; the last attempt's failure is final.
+    private TimeSpan BeforeRetry(string url, int retry, Exception e)
+    {
+        if (retry >= options.MaxRetries)
+            throw new ContentException($"{url} failed after {options.MaxRetries + 1} attempts: {e.Message}", e);
+        var delay = options.DelayBefore(retry);
+        log.Write(LogLevel.Warning, $"content: {url} failed ({e.Message}); attempt {retry + 2} of {options.MaxRetries + 1} in {delay.TotalSeconds:0.##} s");
+        return delay;
     }
 
     // Disk faults come wrapped as ContentException before they get here, so an IOException is the network's.

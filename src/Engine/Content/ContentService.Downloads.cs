@@ -28,8 +28,7 @@ public sealed partial class ContentService
         return Track(operation, 0L, async cancel =>
         {
             var needed = await plan(cancel).ConfigureAwait(false);
-            progress.Start(needed);
-            long bytes = needed.Sum(f => f.Size);
+            long bytes = progress.Start(needed);
             if (needed.Count > 0) host.Log.Write(LogLevel.Info, $"content: downloading {needed.Count} bundles, {bytes} bytes");
             try
             {
@@ -90,7 +89,7 @@ public sealed partial class ContentService
             if (inflight.TryGetValue(fetch.FinalPath, out var running)) return running;
             transfer = new FileTransfer(fetch);
             inflight[fetch.FinalPath] = transfer;
-            start = new Task<Task>(() => RunTransferAsync(transfer));
+            start = new Task<Task>(() => RunTransfer(transfer));
             transfer.Task = start.Unwrap();
         }
         if (host.MainThread.IsMainThread) start.Start(TaskScheduler.Default);
@@ -98,19 +97,30 @@ public sealed partial class ContentService
         return transfer;
     }
 
-    private async Task RunTransferAsync(FileTransfer transfer)
+    // The transfer leaves the in-flight set before its task completes, however it ends, so whoever sees it ended and
+    // asks again gets a new one.
+    private Task RunTransfer(FileTransfer transfer)
     {
-        var lanes = downloadLanes!;
+        Task run;
         try
         {
             // the file itself, not the record: a transfer is made for a file found missing or damaged
-            if (Cache.IsOnDisk(transfer.Fetch)) transfer.Verified = true;
-            else await Http.DownloadAsync(transfer, lanes, lifetime.Token).ConfigureAwait(false);
+            if (Cache.IsOnDisk(transfer.Fetch))
+            {
+                transfer.Verified = true;
+                run = Task.CompletedTask;
+            }
+            else run = Http.DownloadAsync(transfer, downloadLanes!, lifetime.Token);
         }
-        finally
+        catch (Exception e)
+        {
+            run = Task.FromException(e);
+        }
+        return run.ContinueWith(ended =>
         {
             lock (inflight) inflight.Remove(transfer.Fetch.FinalPath);
-        }
+            ended.GetAwaiter().GetResult();
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private bool IsDownloading(string fileName)
@@ -119,11 +129,15 @@ public sealed partial class ContentService
     }
 
     // Each transfer is made when a lane can take it, so however many bundles wait, only as many transfers as there are
-    // lanes exist at once. Every bundle is tried; one failure is reported as itself, several by count with the first.
-    private async Task FetchAllAsync(IReadOnlyList<BundleFetch> needed, DownloadProgress progress)
+    // lanes exist at once. Every bundle is tried; one failure is reported as itself, several by count with the first,
+    // by the last pump to end, when every outcome is known.
+    private Task FetchAllAsync(IReadOnlyList<BundleFetch> needed, DownloadProgress progress)
     {
         int next = -1;
-        var failures = new List<(int Index, Exception Error)>();
+        int pumps = Math.Min(needed.Count, downloadLanes!.Count);
+        int running = pumps;
+        // each slot is written by the one pump that took its bundle
+        var failures = new Exception?[needed.Count];
         async Task Pump()
         {
             int i;
@@ -138,17 +152,31 @@ public sealed partial class ContentService
                 }
                 catch (Exception e)
                 {
-                    lock (failures) failures.Add((i, e));
+                    failures[i] = e;
                 }
             }
+            if (Interlocked.Decrement(ref running) == 0) ThrowFailures(failures);
         }
-        int pumps = Math.Min(needed.Count, downloadLanes!.Count);
-        await Task.WhenAll(Enumerable.Range(0, pumps).Select(_ => Pump())).ConfigureAwait(false);
-        if (failures.Count == 0) return;
-        var ordered = failures.OrderBy(f => f.Index).Select(f => f.Error).ToList();
-        var real = ordered.Where(e => e is not OperationCanceledException).ToList();
-        if (real.Count == 0) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ordered[0]);
-        if (real.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(real[0]);
-        throw new ContentException($"{real.Count} of {needed.Count} bundles failed to download; the first: {real[0].Message}", real[0]);
+        var all = new Task[pumps];
+        for (int p = 0; p < pumps; p++) all[p] = Pump();
+        return Task.WhenAll(all);
+    }
+
+    private static void ThrowFailures(Exception?[] failures)
+    {
+        Exception? first = null, firstReal = null;
+        int real = 0;
+        foreach (var e in failures)
+        {
+            if (e == null) continue;
+            first ??= e;
+            if (e is OperationCanceledException) continue;
+            firstReal ??= e;
+            real++;
+        }
+        if (first == null) return;
+        if (real == 0) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
+        if (real == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(firstReal!);
+        throw new ContentException($"{real} of {failures.Length} bundles failed to download; the first: {firstReal!.Message}", firstReal);
     }
 }

@@ -60,13 +60,11 @@ internal sealed class DownloadLane
         Task.WhenAll(users).ContinueWith(_ => DropBuffer(handBack), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    /// <summary>The chunk to read into next, once the work that last used it (this transfer's or the one before) has ended, however it ended.</summary>
-    public async ValueTask<Memory<byte>> NextChunkAsync()
-    {
-        var user = users[next];
-        if (!user.IsCompleted) await user.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        return buffer.AsMemory(next * chunkSize, chunkSize);
-    }
+    /// <summary>The work that last used the chunk to read into next (this transfer's or the one before); the chunk is free once it has ended, however it ended.</summary>
+    public Task NextUser => users[next];
+
+    /// <summary>The chunk to read into next; wait for <see cref="NextUser"/> first.</summary>
+    public Memory<byte> NextChunk => buffer.AsMemory(next * chunkSize, chunkSize);
 
     /// <summary>Records the work that uses the chunk just read into; the chunk after it is the next to read into.</summary>
     public void Queue(Task work)

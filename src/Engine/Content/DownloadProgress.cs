@@ -16,7 +16,8 @@ internal sealed class DownloadProgress
     private bool finished;
 
     /// <summary>The files to fetch; each one's transfer is attached when it starts.</summary>
-    public void Start(IReadOnlyList<BundleFetch> needed)
+    /// <returns>The bytes of all the files.</returns>
+    public long Start(IReadOnlyList<BundleFetch> needed)
     {
         lock (gate)
         {
@@ -24,7 +25,9 @@ internal sealed class DownloadProgress
             transfers = new FileTransfer?[files.Length];
             verified = new bool[files.Length];
             shown = new long[files.Length];
-            total = files.Sum(f => f.Size);
+            total = 0;
+            foreach (var file in files) total += file.Size;
+            return total;
         }
     }
 

@@ -1,4 +1,5 @@
 namespace Engine.Content;
 
 /// <summary>What a download attempt left: whether its bytes joined an earlier partial file and whether a resume record is on disk.</summary>
-internal readonly record struct PartialFileState(bool Resumed, bool HasRecord);
+/// <remarks>A class: the task of an asynchronous method over a structure has its machinery compiled at run time.</remarks>
+internal sealed record PartialFileState(bool Resumed, bool HasRecord);

@@ -35,11 +35,19 @@ public static class HostOverrides
     }
 
     /// <summary>Where a connection to host:port really goes, once every <see cref="HoldUntil"/> task has ended.</summary>
-    public static async ValueTask<(string Host, int Port)> ResolveAsync(string host, int port, CancellationToken cancel)
+    public static ValueTask<(string Host, int Port)> ResolveAsync(string host, int port, CancellationToken cancel)
     {
         Task waiting;
         lock (GateLock) waiting = gate;
-        if (!waiting.IsCompleted) await waiting.WaitAsync(cancel).ConfigureAwait(false);
+        // with nothing to wait for, as on almost every connection, no asynchronous method's machinery is made (nor,
+        // in a fresh process, compiled before the first request)
+        if (waiting.IsCompleted) return new ValueTask<(string Host, int Port)>(Resolve(host, port));
+        return new ValueTask<(string Host, int Port)>(ResolveAfterAsync(waiting, host, port, cancel));
+    }
+
+    private static async Task<(string Host, int Port)> ResolveAfterAsync(Task waiting, string host, int port, CancellationToken cancel)
+    {
+        await waiting.WaitAsync(cancel).ConfigureAwait(false);
         return Resolve(host, port);
     }
 

@@ -83,6 +83,15 @@ public sealed class Texture
     public void Write(int x, int y, int width, int height, byte[] source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        Write(x, y, width, height, (ReadOnlyMemory<byte>)source);
+    }
+
+    /// <summary>
+    /// Writes a rectangle of rows packed from the top from memory that is not an array of its own; the renderer pins
+    /// it while it uploads it. Kept, not copied, like an array.
+    /// </summary>
+    public void Write(int x, int y, int width, int height, ReadOnlyMemory<byte> source)
+    {
         if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > Width || y + height > Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"a {width} x {height} rectangle at ({x}, {y}) is not inside texture \"{Name}\" ({Width} x {Height})");
         int rowBytes = width * BytesPerPixel;
@@ -141,8 +150,9 @@ public sealed class Texture
     private void CopyInto(byte[] target, TextureWrite write)
     {
         int rowBytes = write.Width * BytesPerPixel;
+        var source = write.Source.Span;
         for (int row = 0; row < write.Height; row++)
-            Buffer.BlockCopy(write.Source, row * rowBytes, target, ((write.Y + row) * Width + write.X) * BytesPerPixel, rowBytes);
+            source.Slice(row * rowBytes, rowBytes).CopyTo(target.AsSpan(((write.Y + row) * Width + write.X) * BytesPerPixel));
     }
 
     private static int BytesPerPixelOf(TextureFormat format) => format == TextureFormat.Rgba32 ? 4 : 1;

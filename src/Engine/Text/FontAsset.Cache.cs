@@ -5,7 +5,7 @@ namespace Engine.Text;
 
 public sealed partial class FontAsset
 {
-    private static readonly CacheContents NoCache = new(null, new Dictionary<GlyphKey, GlyphBitmap>());
+    private static readonly CacheContents NoCache = new(null, new Dictionary<GlyphKey, GlyphBitmap>(), null);
     private readonly List<GlyphKey> waitingForCache = new();
     private Task<CacheContents> cacheLoad = Task.FromResult(NoCache);
     private Lazy<string?> cacheFilePath = new((string?)null);
@@ -35,16 +35,17 @@ public sealed partial class FontAsset
             try
             {
                 file = new GlyphCacheFile(cacheFilePath.Value!, Settings);
-                var glyphs = file.Read(out string? problem);
+                // a large cache's pixels stay in the file until the renderer uploads them, not in an array a glyph
+                var glyphs = file.Read(out string? problem, out var pixels);
                 if (problem != null) Log.Warning(problem);
                 var byKey = new Dictionary<GlyphKey, GlyphBitmap>(glyphs.Count);
                 foreach (var glyph in glyphs) byKey.TryAdd(glyph.Key, glyph);
-                return new CacheContents(file, byKey);
+                return new CacheContents(file, byKey, pixels);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"glyph cache \"{cacheFilePath.Value}\" could not be read ({e.Message}); glyphs are generated");
-                return new CacheContents(file, new Dictionary<GlyphKey, GlyphBitmap>());
+                return new CacheContents(file, new Dictionary<GlyphKey, GlyphBitmap>(), null);
             }
             finally
             {
@@ -76,7 +77,7 @@ public sealed partial class FontAsset
             if (!entries.TryGetValue(key, out var entry) || entry.State != GlyphState.Pending) continue;
             if (TryTakeCached(key, out var cached))
             {
-                Place(entry, cached);
+                Place(key, cached);
                 CachedGlyphCount++;
                 changed = true;
             }
@@ -158,5 +159,9 @@ public sealed partial class FontAsset
         }
     }
 
-    private sealed record CacheContents(GlyphCacheFile? File, Dictionary<GlyphKey, GlyphBitmap> Glyphs);
+    // the mapping of the cache's pixels goes once the atlas, which uploads from it, is destroyed
+    private void ReleaseCachePixels() =>
+        cacheLoad.ContinueWith(read => read.Result.Pixels?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    private sealed record CacheContents(GlyphCacheFile? File, Dictionary<GlyphKey, GlyphBitmap> Glyphs, GlyphCachePixels? Pixels);
 }

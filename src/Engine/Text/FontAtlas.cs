@@ -41,7 +41,7 @@ public sealed class FontAtlas
             page = OpenPage();
             packers[page].TryPlace(bitmap.Width, bitmap.Height, out x, out y);
         }
-        pages[page].Write(x, y, bitmap.Width, bitmap.Height, bitmap.Pixels);
+        pages[page].Write(x, y, bitmap.Width, bitmap.Height, bitmap.PixelMemory);
         return new AtlasGlyph(bitmap.Key, page, x, y, bitmap.Width, bitmap.Height, bitmap.Left, bitmap.Top, samplingSize);
     }
 

@@ -90,8 +90,17 @@ public sealed class GlyphCacheFile
     /// Reads every sound record. A damaged part is reported in <paramref name="problem"/>; the records before it
     /// are kept and the next append cuts the file there.
     /// </summary>
-    public List<GlyphBitmap> Read(out string? problem)
+    public List<GlyphBitmap> Read(out string? problem) => Read(out problem, mapped: false, out _);
+
+    /// <summary>
+    /// Reads every sound record, as <see cref="Read(out string?)"/>; the pixels of a large file are read in place in
+    /// a mapping of it, released with <paramref name="pixels"/> (none when the glyphs hold arrays).
+    /// </summary>
+    internal List<GlyphBitmap> Read(out string? problem, out GlyphCachePixels? pixels) => Read(out problem, mapped: true, out pixels);
+
+    private List<GlyphBitmap> Read(out string? problem, bool mapped, out GlyphCachePixels? pixels)
     {
+        pixels = null;
         problem = RemoveLinks();
         var glyphs = new List<GlyphBitmap>();
         if (!File.Exists(FilePath))
@@ -111,10 +120,12 @@ public sealed class GlyphCacheFile
             return glyphs;
         }
         long at = header.Length;
-        var reader = new RecordReader(stream);
+        // the records are still checked through reads, so the mapping's pages are touched only by the uploads
+        if (mapped) pixels = GlyphCachePixels.Map(stream, length);
+        var reader = new RecordReader(stream, pixels);
         while (at < length)
         {
-            if (!reader.TryRead(length - at, out var glyph, out int recordLength))
+            if (!reader.TryRead(at, length - at, out var glyph, out int recordLength))
             {
                 problem = $"glyph cache \"{FilePath}\" is damaged at byte {at} of {length}; the glyphs after it are generated again";
                 break;
@@ -189,15 +200,17 @@ public sealed class GlyphCacheFile
         stream.Write(record);
     }
 
-    // Reads the records one after another from the stream, each checked before it is given out.
-    private sealed class RecordReader(Stream stream)
+    // Reads the records one after another from the stream, each checked before it is given out; with a mapping of
+    // the file a glyph's pixels are read through one buffer and given out as their place in the mapping.
+    private sealed class RecordReader(Stream stream, GlyphCachePixels? mapping)
     {
         private readonly byte[] recordHeader = new byte[RecordHeaderSize];
         private readonly byte[] checksum = new byte[8];
         private readonly XxHash3 hash = new();
+        private byte[] scratch = Array.Empty<byte>();
 
         // false for a record that is cut short within the bytes left, or that does not check out
-        public bool TryRead(long left, out GlyphBitmap? glyph, out int length)
+        public bool TryRead(long at, long left, out GlyphBitmap? glyph, out int length)
         {
             glyph = null;
             length = 0;
@@ -211,14 +224,18 @@ public sealed class GlyphCacheFile
             int height = BinaryPrimitives.ReadUInt16LittleEndian(span[15..]);
             int size = width * height;
             if (face > 1 || index < 0 || left < RecordHeaderSize + size + 8) return false;
-            var pixels = new byte[size];
+            byte[] read = mapping == null ? new byte[size] : scratch.Length >= size ? scratch : scratch = new byte[Math.Max(size, scratch.Length * 2)];
+            var pixels = read.AsSpan(0, size);
             if (stream.ReadAtLeast(pixels, size, throwOnEndOfStream: false) < size) return false;
             if (stream.ReadAtLeast(checksum, checksum.Length, throwOnEndOfStream: false) < checksum.Length) return false;
             hash.Reset();
             hash.Append(recordHeader);
             hash.Append(pixels);
             if (BinaryPrimitives.ReadUInt64LittleEndian(checksum) != hash.GetCurrentHashAsUInt64()) return false;
-            glyph = new GlyphBitmap(new GlyphKey(face, index), glyphLeft, top, width, height, pixels);
+            var key = new GlyphKey(face, index);
+            glyph = mapping == null
+                ? new GlyphBitmap(key, glyphLeft, top, width, height, read)
+                : new GlyphBitmap(key, glyphLeft, top, width, height, mapping.Slice(at + RecordHeaderSize, size));
             length = RecordHeaderSize + size + 8;
             return true;
         }

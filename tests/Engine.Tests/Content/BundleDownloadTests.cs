@@ -299,6 +299,29 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         if (!succeeds) Assert.Contains($"answered {status}", download.Error!.Message);
     }
 
+    public static TheoryData<string[], int> FailingBundles => new()
+    {
+        { new[] { "alpha" }, 1 },
+        { new[] { "alpha", "beta" }, 2 },
+    };
+
+    // beta's bundle is planned after alpha's (its key comes second), so alpha's failure is the first
+    [Theory]
+    [MemberData(nameof(FailingBundles))]
+    public void Every_bundle_is_tried_and_one_failure_is_reported_as_itself_several_by_count_with_the_first(string[] failing, int count)
+    {
+        using var host = StartInitialised();
+        foreach (string name in failing) server.Faults.Add(PathOf(name), Fault.ErrorStatus(404), 1);
+
+        string error = host.Fail(ContentSystem.Download(new object[] { "alpha", "beta" }, MergeMode.Union));
+
+        string first = $"GET {server.BaseUrl}{PathOf("alpha")} answered 404";
+        if (count == 1) Assert.StartsWith(first, error);
+        else Assert.StartsWith($"{count} of 3 bundles failed to download; the first: {first}", error);
+        Assert.Equal(0, host.Succeed(ContentSystem.MeasureDownload(new object[] { "c" })));
+        Assert.Equal(failing.Sum(Size), host.Succeed(ContentSystem.MeasureDownload(new object[] { "alpha", "beta" })));
+    }
+
     [Fact]
     public void Progress_never_goes_back_never_passes_the_total_and_reaches_one_only_when_verified()
     {
@@ -395,6 +418,30 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.Equal(Size("beta"), bytes);
         // the download that takes the measure's answer still names the keys it leaves out
         Assert.Equal(6, host.Capture.Messages(LogLevel.Warning).Count(m => m.Contains("no loaded catalog has the keys \"nothing\"", StringComparison.Ordinal)));
+    }
+
+    // An update measures the catalog's own keys (the very key objects, in its order), which are answered without a
+    // lookup each: the same answer as locating equal keys, and for a list of as many other keys, what locating gives.
+    [Fact]
+    public void A_measure_of_a_catalogs_own_keys_is_what_locating_each_of_them_gives()
+    {
+        using var host = StartInitialised();
+        var map = (LocationMap)ContentSystem.LoadedLocators[0];
+        var own = map.Keys.ToList();
+        var copies = own.Select(k => (object)new string(((string)k).AsSpan())).ToList();
+        // as many keys, none of them reaching the big bundle
+        var withoutBig = own.Select((k, i) => ReachesBig(k) ? "nothing" + i : k).ToList();
+
+        long byOwn = host.Succeed(ContentSystem.MeasureDownload(own));
+        long byCopies = host.Succeed(ContentSystem.MeasureDownload(copies));
+        long byOthers = host.Succeed(ContentSystem.MeasureDownload(withoutBig));
+
+        Assert.Equal(Size("alpha") + Size("beta") + Size("common") + Size("big"), byOwn);
+        Assert.Equal(byOwn, byCopies);
+        Assert.Equal(byOwn - Size("big"), byOthers);
+
+        bool ReachesBig(object key) => map.TryLocate(key, out var found)
+            && found.Any(l => l.Dependencies.Append(l).Any(d => d.RequestOptions is BundleRequestOptions o && o.FileName == Bundle("big")));
     }
 
     [RootFact]

@@ -13,7 +13,7 @@ public class FontAssetTests
         foreach (char c in text)
         {
             var key = font.Choose(c, false).Key;
-            var glyph = font.GetGlyph(key)!;
+            var glyph = font.GetGlyph(key)!.Value;
             var page = font.Atlas.Pages[glyph.Page];
             var copy = new byte[glyph.Width * glyph.Height];
             for (int row = 0; row < glyph.Height; row++)
@@ -29,27 +29,32 @@ public class FontAssetTests
         using var font = FontAsset.Load(ShippedFont.JsonPath);
         Assert.StartsWith(data, font.CacheFilePath);
         font.RequestCharacters(text);
-        Assert.True(host.RunUntil(() => font.IsIdle, 2000), "glyphs did not get ready");
+        Assert.True(host.RunUntil(() => font.IsIdle, 10_000), "glyphs did not get ready");
         return (font.GeneratedGlyphCount, font.CachedGlyphCount, PixelsOf(font, text), host);
     }
 
-    [Fact]
-    public void A_second_start_takes_the_glyphs_from_the_disk_cache()
+    // the launch text makes a small cache, read into arrays; with the longer one the cache is mapped and read in place
+    [Theory]
+    [InlineData(LaunchText, false)]
+    [InlineData(LaunchText + "抵制不良游戏拒绝盗版注意自我保护谨防受骗上当适度益脑沉迷伤身安排享受生活", true)]
+    public void A_second_start_takes_the_glyphs_from_the_disk_cache(string text, bool mapped)
     {
         using var data = new TempFolder();
-        int distinct = LaunchText.Distinct().Count();
+        int distinct = text.Distinct().Count();
 
-        var first = Start(data.Path, LaunchText);
+        var first = Start(data.Path, text);
         first.Host.Dispose();
         Assert.Equal((distinct, 0), (first.Generated, first.Cached));
+        var cache = Directory.GetFiles(data.Path, "*.glyphs", SearchOption.AllDirectories).Single();
+        Assert.Equal(mapped, new FileInfo(cache).Length >= GlyphCachePixels.MapFrom);
 
-        var second = Start(data.Path, LaunchText);
+        var second = Start(data.Path, text);
         second.Host.Dispose();
         Assert.Equal((0, distinct), (second.Generated, second.Cached));
         foreach (var (key, pixels) in first.Pixels) Assert.Equal(pixels, second.Pixels[key]);
 
         // a new glyph joins the cache for the start after
-        var third = Start(data.Path, LaunchText + "忠告");
+        var third = Start(data.Path, text + "忠告");
         third.Host.Dispose();
         Assert.Equal((2, distinct), (third.Generated, third.Cached));
     }
@@ -147,14 +152,14 @@ public class FontAssetTests
         Assert.True(host.RunUntil(() => font.IsIdle, 2000));
 
         Assert.True(font.Atlas.Pages.Count >= 4, $"{font.Atlas.Pages.Count} pages");
-        var glyphs = text.Distinct().Select(c => font.GetGlyph(font.Choose(c, false).Key)!).ToList();
+        var glyphs = text.Distinct().Select(c => font.GetGlyph(font.Choose(c, false).Key)!.Value).ToList();
         foreach (var a in glyphs)
         {
             Assert.InRange(a.X + a.Width, 1, settings.AtlasSize);
             Assert.InRange(a.Y + a.Height, 1, settings.AtlasSize);
             foreach (var b in glyphs)
             {
-                if (ReferenceEquals(a, b) || a.Page != b.Page) continue;
+                if (a.Key == b.Key || a.Page != b.Page) continue;
                 bool apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
                 Assert.True(apart, $"glyphs {a.Key.GlyphIndex} and {b.Key.GlyphIndex} overlap on page {a.Page}");
             }

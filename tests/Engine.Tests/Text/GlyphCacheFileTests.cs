@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Tests.Text;
 
 public sealed class GlyphCacheFileTests : IDisposable
@@ -9,6 +11,42 @@ public sealed class GlyphCacheFileTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     private static GlyphBitmap Glyph(int index) => new(new GlyphKey(0, index), 1, 2, Side, Side, Enumerable.Repeat((byte)index, Side * Side).ToArray());
+
+    [Fact]
+    public void A_large_file_gives_its_pixels_in_place_and_they_read_the_same_after_an_upload_hands_them_back()
+    {
+        string path = folder.Combine("large.glyphs");
+        var file = new GlyphCacheFile(path, settings);
+        file.Read(out _);
+        int count = GlyphCachePixels.MapFrom / (Side * Side) + 2;
+        Assert.True(file.Append(Enumerable.Range(1, count).Select(Glyph).ToArray()));
+        // a damaged tail: the records before it still come from the mapping
+        File.AppendAllText(path, "tail");
+
+        var read = new GlyphCacheFile(path, settings).Read(out string? problem, out var pixels);
+        Assert.Contains("is damaged at byte", problem);
+        Assert.NotNull(pixels);
+        using (pixels)
+        {
+            Assert.Equal(Enumerable.Range(1, count), read.Select(g => g.Key.GlyphIndex));
+            foreach (var glyph in read)
+            {
+                Assert.False(MemoryMarshal.TryGetArray(glyph.PixelMemory, out _), $"glyph {glyph.Key.GlyphIndex} was copied out of the file");
+                using (glyph.PixelMemory.Pin()) { }
+                Assert.Equal(Glyph(glyph.Key.GlyphIndex).Pixels, glyph.PixelMemory.ToArray());
+            }
+        }
+        Assert.Throws<ObjectDisposedException>(() => read[0].PixelMemory.Span.ToArray());
+
+        // a small file is read into arrays: a mapping would save nothing
+        string small = folder.Combine("small.glyphs");
+        var smallFile = new GlyphCacheFile(small, settings);
+        smallFile.Read(out _);
+        smallFile.Append([Glyph(7)]);
+        var few = new GlyphCacheFile(small, settings).Read(out _, out var none);
+        Assert.Null(none);
+        Assert.True(MemoryMarshal.TryGetArray(few.Single().PixelMemory, out _));
+    }
 
     [Fact]
     public void The_file_stops_growing_at_its_limit_and_keeps_the_glyphs_that_fit()
