@@ -138,8 +138,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         gl.UnpackPackedRows();
         var format = FormatOf(texture);
-        foreach (var write in texture.PendingWrites)
+        // by index: a foreach over the interface would box an enumerator each upload
+        var writes = texture.PendingWrites;
+        for (int i = 0; i < writes.Count; i++)
         {
+            var write = writes[i];
             // the row under a rectangle is cleared with it: a bilinear read at its edge samples that row
             ClearRowsTo(copy, texture, Math.Min(texture.Height, write.Y + write.Height + 1));
             // pinned for the upload alone: a source that is not an array hands its pages back when unpinned

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.MemoryMappedFiles;
+using System.Security.Cryptography;
 
 namespace Engine.Content;
 
@@ -14,6 +15,9 @@ internal sealed unsafe class CatalogBytes : MemoryManager<byte>
     public const int MappedFrom = 1 << 20;
 
     private readonly byte[]? array;
+    // the hash taken as the bytes are filled, when they were made for it
+    private ChunkHash? hashing;
+    private byte[]? sha256;
     private MemoryMappedFile? file;
     private MemoryMappedViewAccessor? view;
     private byte* start;
@@ -57,29 +61,32 @@ internal sealed unsafe class CatalogBytes : MemoryManager<byte>
         return length < MappedFrom ? new CatalogBytes(new byte[length]) : new CatalogBytes((int)length);
     }
 
-    /// <summary>A whole file's bytes.</summary>
-    public static CatalogBytes ReadFile(string path) => ReadFile(path, null);
-
     /// <summary>
-    /// A whole file's bytes and their SHA-256, of exactly the bytes held: a large file is hashed on another thread
-    /// while the rest of it is read.
+    /// Room for a catalog of the given length, hashed as it is filled (<see cref="Filled"/>): a large one on another
+    /// thread a chunk behind, so that its hash costs little more than its read.
     /// </summary>
-    public static CatalogBytes ReadFile(string path, out byte[] sha256)
+    public static CatalogBytes AllocateHashed(long length)
     {
-        using var hashing = new ChunkHash();
-        var bytes = ReadFile(path, hashing);
-        sha256 = hashing.Finish();
+        var bytes = Allocate(length);
+        bytes.hashing = new ChunkHash();
+        bytes.hashing.Start(bytes);
         return bytes;
     }
 
-    private static CatalogBytes ReadFile(string path, ChunkHash? hashing)
+    /// <summary>The bytes up to this count are filled and stay as they are.</summary>
+    public void Filled(int count) => hashing?.Read(count);
+
+    /// <summary>The SHA-256 of all the bytes, once they are all filled.</summary>
+    public byte[] Sha256() => sha256 ??= hashing?.Finish() ?? SHA256.HashData(GetSpan());
+
+    /// <summary>A whole file's bytes, hashed as they are read (<see cref="Sha256"/>).</summary>
+    public static CatalogBytes ReadFile(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         long length = stream.Length;
-        var bytes = Allocate(length);
+        var bytes = AllocateHashed(length);
         try
         {
-            hashing?.Start(bytes);
             var span = bytes.GetSpan();
             int filled = 0;
             while (filled < span.Length)
@@ -87,7 +94,7 @@ internal sealed unsafe class CatalogBytes : MemoryManager<byte>
                 int n = stream.Read(span[filled..Math.Min(span.Length, filled + ChunkHash.Chunk)]);
                 if (n == 0) throw new IOException($"{path} ended after {filled} of its {length} bytes: it changed while it was read");
                 filled += n;
-                hashing?.Read(filled);
+                bytes.Filled(filled);
             }
             // a file that grew while it was read is not taken for the part of it that was read
             if (stream.Read(stackalloc byte[1]) != 0) throw new IOException($"{path} grew past {length} bytes while it was read");
@@ -95,8 +102,6 @@ internal sealed unsafe class CatalogBytes : MemoryManager<byte>
         }
         catch
         {
-            // the hashing thread reads the bytes until it has stopped
-            hashing?.Stop();
             bytes.Dispose();
             throw;
         }
@@ -126,6 +131,10 @@ internal sealed unsafe class CatalogBytes : MemoryManager<byte>
 
     private void Release()
     {
+        // the hashing thread reads the bytes until it has stopped
+        hashing?.Stop();
+        hashing?.Dispose();
+        hashing = null;
         if (start != null)
         {
             view!.SafeMemoryMappedViewHandle.ReleasePointer();

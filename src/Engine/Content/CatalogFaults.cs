@@ -25,11 +25,12 @@ internal static class CatalogFaults
 
     /// <summary>
     /// One location: its internal id in range, a primary key, a bundle with safe options and no dependencies, or an
-    /// asset with a safe entry path in bundles of the catalog. <paramref name="isBundle"/> tells whether a location is a bundle.
+    /// asset with a safe entry path in bundles of the catalog. <paramref name="isBundle"/> tells whether a location is a bundle;
+    /// <paramref name="safeEntryPath"/>, when given, whether the asset's id is a safe entry path (its text is then read only to name it).
     /// </summary>
     public static void Location(
         string source, int index, int id, string primaryKey, string provider, BundleRequestOptions? bundle, ReadOnlySpan<int> dependencies,
-        IReadOnlyList<string> internalIds, int locationCount, Func<int, bool> isBundle)
+        IReadOnlyList<string> internalIds, int locationCount, Func<int, bool> isBundle, bool? safeEntryPath = null)
     {
         // named only when it fails: a large catalog has hundreds of thousands of locations
         string Where() => $"location {index} (\"{primaryKey}\")";
@@ -48,7 +49,7 @@ internal static class CatalogFaults
         }
         else if (provider == Content.Location.AssetProvider)
         {
-            if (!ContentNames.IsSafeEntryPath(internalIds[id])) Fail(source, $"{Where()} has the entry path \"{internalIds[id]}\", which leaves its bundle");
+            if (!(safeEntryPath ?? ContentNames.IsSafeEntryPath(internalIds[id]))) Fail(source, $"{Where()} has the entry path \"{internalIds[id]}\", which leaves its bundle");
             if (dependencies.Length == 0) Fail(source, $"{Where()} is an asset in no bundle");
             foreach (int d in dependencies)
             {

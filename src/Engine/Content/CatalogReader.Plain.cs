@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using System.Text.Unicode;
 
@@ -300,6 +302,7 @@ public static partial class CatalogReader
             escaped = false;
             while (true)
             {
+                at = PlainRun(json, at);
                 if (at >= json.Length) throw new NotPlain();
                 byte b = json[at];
                 if (b == (byte)'"') break;
@@ -318,6 +321,24 @@ public static partial class CatalogReader
             // escapes are checked when the text is made
             if (seen >= 0x80 && !escaped && !Utf8.IsValid(text)) throw new NotPlain();
             return text;
+        }
+
+        // Past the ASCII bytes that neither end a string nor escape nor are control bytes, 16 at a time: the
+        // position of the first byte that needs a look, or where fewer than 16 are left.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static int PlainRun(ReadOnlySpan<byte> json, int at)
+        {
+            ref byte first = ref MemoryMarshal.GetReference(json);
+            while (at + Vector128<byte>.Count <= json.Length)
+            {
+                var bytes = Vector128.LoadUnsafe(ref first, (nuint)at);
+                var look = Vector128.Equals(bytes, Vector128.Create((byte)'"')) | Vector128.Equals(bytes, Vector128.Create((byte)'\\'))
+                    | Vector128.LessThan(bytes, Vector128.Create((byte)0x20)) | Vector128.GreaterThanOrEqual(bytes, Vector128.Create((byte)0x80));
+                uint found = look.ExtractMostSignificantBits();
+                if (found != 0) return at + BitOperations.TrailingZeroCount(found);
+                at += Vector128<byte>.Count;
+            }
+            return at;
         }
 
         private static int EscapeLength(ReadOnlySpan<byte> escape)

@@ -284,14 +284,15 @@ public static partial class CatalogReader
             for (int i = 0; i < all.Length; i++)
             {
                 ref var l = ref all[i];
-                if (plainIds && l.Provider == Location.AssetProvider && (uint)l.Id < (uint)ids.Length) ids[l.Id] ??= rawIds[l.Id].Of(json);
-                CatalogFaults.Location(source, i, l.Id, l.PrimaryKey, l.Provider, l.Bundle, pool.Slice(l.DependencyStart, l.DependencyCount), ids, all.Length, isBundle);
+                bool? safe = plainIds && l.Provider == Location.AssetProvider && (uint)l.Id < (uint)ids.Length ? SafeEntryPath(l.Id, ids, json) : null;
+                CatalogFaults.Location(source, i, l.Id, l.PrimaryKey, l.Provider, l.Bundle, pool.Slice(l.DependencyStart, l.DependencyCount), ids, all.Length, isBundle, safe);
                 if (l.Bundle is { } b) bundleFileNames.Add(b.FileName);
             }
             var built = new Location?[all.Length];
             var single = new Location[]?[all.Length];
             var table = new Dictionary<string, IReadOnlyList<Location>>(keys.Count, StringComparer.Ordinal);
             var order = new object[keys.Count];
+            var located = new IReadOnlyList<Location>[keys.Count];
             int n = 0;
             foreach (var k in keys)
             {
@@ -300,11 +301,22 @@ public static partial class CatalogReader
                 string key = at.Length == 1 && at[0] >= 0 && at[0] < all.Length && all[at[0]].PrimaryKey == k.Key ? all[at[0]].PrimaryKey : k.Key;
                 ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, key, out bool listed);
                 CatalogFaults.Key(source, key, !listed, at, all.Length);
-                slot = ListOf(at, built, single, streamingAssetsPath, ids, json);
+                slot = located[n] = ListOf(at, built, single, streamingAssetsPath, ids, json);
                 order[n++] = key;
             }
             for (int i = 0; i < idSlots.Length; i++) idSlots[i] ??= ids[i] ?? rawIds[i].Of(json);
-            return new LocationMap(locatorId, table, order, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
+            return new LocationMap(locatorId, table, order, located, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
+        }
+
+        // an asset's id checked from its bytes when they are ASCII; its text is made for any other, and to name a fault
+        private bool SafeEntryPath(int id, string[] ids, ReadOnlySpan<byte> json)
+        {
+            var raw = rawIds[id];
+            bool safe = ids[id] == null && raw.Text == null && Ascii.IsValid(raw.In(json))
+                ? ContentNames.IsSafeAsciiEntryPath(raw.In(json))
+                : ContentNames.IsSafeEntryPath(ids[id] ??= raw.Of(json));
+            if (!safe) ids[id] ??= raw.Of(json);
+            return safe;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

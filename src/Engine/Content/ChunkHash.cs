@@ -35,8 +35,16 @@ internal sealed class ChunkHash : IDisposable
     /// <summary>The hash of all the bytes, once they are all read.</summary>
     public byte[] Finish()
     {
-        if (hashing == null) hash.AppendData(bytes!.GetSpan());
-        else hashing.GetAwaiter().GetResult();
+        if (hashing == null)
+        {
+            hash.AppendData(bytes!.GetSpan());
+        }
+        else
+        {
+            // all are read now, whatever was said before
+            Read(bytes!.Length);
+            hashing.GetAwaiter().GetResult();
+        }
         return hash.GetHashAndReset();
     }
 

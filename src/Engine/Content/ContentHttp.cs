@@ -30,10 +30,12 @@ internal sealed partial class ContentHttp
 
     /// <summary>A catalog's body, at most maxBytes, held until the caller disposes it.</summary>
     public Task<CatalogBytes> GetCatalogAsync(string url, long maxBytes, int timeoutSeconds, CancellationToken cancel) =>
-        WithRetries(url, () => GetOnceAsync(url, maxBytes, timeoutSeconds, CatalogBytes.Allocate, bytes => bytes.Bytes, cancel), cancel);
+        WithRetries(url, () => GetOnceAsync(url, maxBytes, timeoutSeconds, CatalogBytes.AllocateHashed, bytes => bytes.Bytes, cancel, (bytes, n) => bytes.Filled(n)), cancel);
 
-    // The body read into what make gives for its length; what was made is disposed when the read fails.
-    private async Task<T> GetOnceAsync<T>(string url, long maxBytes, int timeoutSeconds, Func<long, T> make, Func<T, Memory<byte>> memory, CancellationToken cancel)
+    // The body read into what make gives for its length, told how far it is filled; what was made is disposed when
+    // the read fails.
+    private async Task<T> GetOnceAsync<T>(
+        string url, long maxBytes, int timeoutSeconds, Func<long, T> make, Func<T, Memory<byte>> memory, CancellationToken cancel, Action<T, int>? filledTo = null)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (timeoutSeconds > 0) deadline.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
@@ -61,6 +63,7 @@ internal sealed partial class ContentHttp
                     if (n == 0) throw new ContentException($"{url} ended after {filled} of the {length} bytes it announced");
                     rate.Received(n);
                     filled += n;
+                    filledTo?.Invoke(made, filled);
                 }
                 return made;
             }
@@ -77,6 +80,7 @@ internal sealed partial class ContentHttp
             }
             made = make(copy.Length);
             copy.GetBuffer().AsSpan(0, (int)copy.Length).CopyTo(memory(made).Span);
+            filledTo?.Invoke(made, (int)copy.Length);
             return made;
         }
         catch (Exception e)

@@ -9,12 +9,22 @@ public static class ContentNames
     public static bool IsPlainFileName([NotNullWhen(true)] string? name) => name != null && IsPlainFileName(name.AsSpan());
 
     /// <summary>True for a relative archive path that stays inside its folder: "/"-separated plain names.</summary>
-    public static bool IsSafeEntryPath([NotNullWhen(true)] string? path)
+    public static bool IsSafeEntryPath([NotNullWhen(true)] string? path) => path != null && IsSafeEntryPath(path.AsSpan());
+
+    /// <summary>The same for a path's ASCII bytes, as a catalog holds it: no text is made for the check.</summary>
+    internal static bool IsSafeAsciiEntryPath(ReadOnlySpan<byte> path)
     {
-        if (string.IsNullOrEmpty(path) || path.Length > 1024) return false;
-        foreach (var segment in path.AsSpan().Split('/'))
+        if (path.IsEmpty || path.Length > 1024) return false;
+        Span<char> text = stackalloc char[path.Length];
+        return System.Text.Ascii.ToUtf16(path, text, out _) == System.Buffers.OperationStatus.Done && IsSafeEntryPath(text);
+    }
+
+    private static bool IsSafeEntryPath(ReadOnlySpan<char> path)
+    {
+        if (path.IsEmpty || path.Length > 1024) return false;
+        foreach (var segment in path.Split('/'))
         {
-            if (!IsPlainFileName(path.AsSpan(segment))) return false;
+            if (!IsPlainFileName(path[segment])) return false;
         }
         return true;
     }

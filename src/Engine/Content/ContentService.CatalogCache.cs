@@ -155,7 +155,8 @@ public sealed partial class ContentService
         {
             if (!hasCatalog) return (null, floors);
             // held outside the collected heap, and given back once read into the locator; hashed as it is read
-            using var bytes = CatalogBytes.ReadFile(jsonPath, out byte[] digest);
+            using var bytes = CatalogBytes.ReadFile(jsonPath);
+            byte[] digest = bytes.Sha256();
             string hash = ContentHash.OfDigest(digest);
             // either signature will do: the record's, or the one kept beside the catalog for when the record is lost
             var signatures = new List<string>();

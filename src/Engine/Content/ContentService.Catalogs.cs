@@ -163,7 +163,7 @@ public sealed partial class ContentService
         try
         {
             string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));
-            return (Verify(fetch, bytes.GetSpan(), signature), bytes);
+            return (Verify(fetch, bytes, signature), bytes);
         }
         catch
         {
@@ -172,10 +172,12 @@ public sealed partial class ContentService
         }
     }
 
-    private VerifiedCatalog Verify(CatalogFetch fetch, ReadOnlySpan<byte> bytes, string signature)
+    private VerifiedCatalog Verify(CatalogFetch fetch, CatalogBytes fetched, string signature)
     {
         var key = publicKey ?? throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: the content settings hold no public key to check its signature");
-        byte[] digest = SHA256.HashData(bytes);
+        // taken as the bytes arrived
+        byte[] digest = fetched.Sha256();
+        var bytes = fetched.GetSpan();
         if (!CatalogSignature.VerifyDigest(key, digest, signature))
             throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: its signature ({fetch.SignatureUrl}) does not verify with the content settings' public key");
         LocationMap map;

@@ -67,9 +67,12 @@ public sealed partial class ContentService
         var gathered = new List<Location>();
         unknown = new List<object>();
         int known = 0;
-        foreach (var key in keys)
+        // the first locator's own keys, in its order, are each found there: its answers are taken without a lookup
+        var inOrder = union && locators.Count > 0 && locators[0] is LocationMap first ? first.LocatedInOrder(keys) : null;
+        for (int k = 0; k < keys.Count; k++)
         {
-            var found = key == null ? null : LocateKey(key, locators);
+            var key = keys[k];
+            var found = inOrder != null ? inOrder[k] : key == null ? null : LocateKey(key, locators);
             if (found == null)
             {
                 unknown.Add(key!);

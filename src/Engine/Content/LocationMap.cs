@@ -5,26 +5,32 @@ public sealed class LocationMap : Locator
 {
     private readonly Dictionary<string, IReadOnlyList<Location>> table;
     private readonly IReadOnlyList<object> keys;
+    // each key's locations, in key order
+    private readonly IReadOnlyList<Location>[] located;
     private readonly IReadOnlyList<string>? catalogBundleFileNames;
 
     public LocationMap(string id, IEnumerable<KeyValuePair<string, IReadOnlyList<Location>>> entries, IReadOnlyList<string> internalIds) : base(id)
     {
         table = new Dictionary<string, IReadOnlyList<Location>>(StringComparer.Ordinal);
         var order = new List<object>();
+        var found = new List<IReadOnlyList<Location>>();
         foreach (var (key, locations) in entries)
         {
             if (!table.TryAdd(key, locations)) throw new ArgumentException($"catalog \"{id}\" lists the key \"{key}\" twice", nameof(entries));
             order.Add(key);
+            found.Add(locations);
         }
         keys = order;
+        located = found.ToArray();
         InternalIds = internalIds;
     }
 
     // the catalog reader's own: a table it checked, and the file names of all the catalog's bundle locations
-    internal LocationMap(string id, Dictionary<string, IReadOnlyList<Location>> table, object[] keys, IReadOnlyList<string> internalIds, IReadOnlyList<string> bundleFileNames) : base(id)
+    internal LocationMap(string id, Dictionary<string, IReadOnlyList<Location>> table, object[] keys, IReadOnlyList<Location>[] located, IReadOnlyList<string> internalIds, IReadOnlyList<string> bundleFileNames) : base(id)
     {
         this.table = table;
         this.keys = keys;
+        this.located = located;
         InternalIds = internalIds;
         catalogBundleFileNames = bundleFileNames;
     }
@@ -67,6 +73,20 @@ public sealed class LocationMap : Locator
             }
         }
         return names;
+    }
+
+    /// <summary>
+    /// Each key's locations in key order, when the keys are this map's own key objects in its order (an update's
+    /// every key): what locating each would give, without a lookup. None for any other keys.
+    /// </summary>
+    internal IReadOnlyList<IReadOnlyList<Location>>? LocatedInOrder(IReadOnlyList<object> asked)
+    {
+        if (asked.Count != keys.Count) return null;
+        for (int i = 0; i < asked.Count; i++)
+        {
+            if (!ReferenceEquals(asked[i], keys[i])) return null;
+        }
+        return located;
     }
 
     public override bool TryLocate(object key, out IReadOnlyList<Location> locations)

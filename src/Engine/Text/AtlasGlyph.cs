@@ -2,9 +2,9 @@ namespace Engine.Text;
 
 /// <summary>
 /// A glyph as the atlas holds it: its page and pixel rectangle (y down), and where the rectangle sits relative to
-/// the pen on the baseline, in ems (y up). An empty glyph has no page.
+/// the pen on the baseline, in ems (y up). An empty glyph has no page. A value, so placing a glyph makes no object.
 /// </summary>
-public sealed class AtlasGlyph
+public readonly struct AtlasGlyph
 {
     internal AtlasGlyph(GlyphKey key, int page, int x, int y, int width, int height, float left, float top, float samplingSize)
     {

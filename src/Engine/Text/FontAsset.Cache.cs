@@ -77,7 +77,7 @@ public sealed partial class FontAsset
             if (!entries.TryGetValue(key, out var entry) || entry.State != GlyphState.Pending) continue;
             if (TryTakeCached(key, out var cached))
             {
-                Place(entry, cached);
+                Place(key, cached);
                 CachedGlyphCount++;
                 changed = true;
             }

@@ -23,6 +23,8 @@ public sealed partial class FontAsset
             var key = Choose(character.CodePoint, bold || character.Bold).Key;
             if (!entries.ContainsKey(key) && queuedForPreparation.Add(key)) toPrepare.Enqueue(key);
         }
+        // room for every glyph queued, so the table does not grow in the frames that place them
+        entries.EnsureCapacity(entries.Count + toPrepare.Count);
     }
 
     /// <summary>True when every character of the text has its glyph in the atlas (or could not have one); asks for none.</summary>

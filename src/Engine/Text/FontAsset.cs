@@ -26,6 +26,9 @@ public sealed partial class FontAsset : IDisposable
     private readonly ConcurrentQueue<GlyphBitmap> ready = new();
     private readonly ConcurrentQueue<(GlyphKey Key, Exception Error)> failed = new();
     private readonly HashSet<int> reportedMissing = new();
+    private readonly GlyphWorkers generators;
+    // made once: a worker posts it after every glyph
+    private readonly Action applyReadyGlyphs;
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
     private int pending;
     private bool disposed;
@@ -39,6 +42,8 @@ public sealed partial class FontAsset : IDisposable
         Regular = regular;
         Bold = bold;
         Atlas = new FontAtlas(settings.Name, settings.AtlasSize, settings.SamplingSize);
+        applyReadyGlyphs = ApplyReadyGlyphs;
+        generators = new GlyphWorkers(GenerateOnWorker, Environment.ProcessorCount);
         Material = new Material($"{settings.Name} Material", SdfShaderName);
         Material.SetColor(OutlineColorProperty, Color.Black);
         Material.SetFloat(OutlineWidthProperty, 0f);
@@ -165,23 +170,23 @@ public sealed partial class FontAsset : IDisposable
     public AtlasGlyph? GetGlyph(GlyphKey key)
     {
         MoveReadyGlyphs();
-        return entries.TryGetValue(key, out var entry) ? entry.Glyph : Begin(key).Glyph;
+        if (!entries.TryGetValue(key, out var entry)) entry = Begin(key);
+        return entry.Glyph;
     }
 
     // a new glyph: placed from the disk cache at once, or made on a worker
     private GlyphEntry Begin(GlyphKey key)
     {
-        var entry = new GlyphEntry();
-        entries[key] = entry;
+        entries[key] = default;
         pending++;
         if (TryTakeCached(key, out var cached))
         {
-            Place(entry, cached);
+            Place(key, cached);
             CachedGlyphCount++;
             Version++;
         }
         else Request(key);
-        return entry;
+        return entries[key];
     }
 
     /// <summary>Asks for the glyphs of a text (plain, without tags) so they are ready before they are drawn.</summary>
@@ -239,14 +244,14 @@ public sealed partial class FontAsset : IDisposable
         while (ready.TryDequeue(out var bitmap))
         {
             if (!entries.TryGetValue(bitmap.Key, out var entry) || entry.State != GlyphState.Pending) continue;
-            Place(entry, bitmap);
+            Place(bitmap.Key, bitmap);
             GeneratedGlyphCount++;
             changed = true;
         }
         while (failed.TryDequeue(out var failure))
         {
             if (!entries.TryGetValue(failure.Key, out var entry) || entry.State != GlyphState.Pending) continue;
-            entry.State = GlyphState.Failed;
+            entries[failure.Key] = new GlyphEntry(GlyphState.Failed, null);
             pending--;
             Log.Error($"font asset \"{Name}\": glyph {failure.Key.GlyphIndex} of face {failure.Key.Face} could not be generated: {failure.Error.Message}");
         }
@@ -281,44 +286,42 @@ public sealed partial class FontAsset : IDisposable
     {
         var host = EngineHost.Current;
         host?.IoStarted();
-        var face = key.Face == 1 && Bold != null ? Bold : Regular;
-        Task.Run(() =>
-        {
-            try
-            {
-                if (disposed) return;
-                var bitmap = SdfGlyphGenerator.Generate(face, key, Settings);
-                ready.Enqueue(bitmap);
-                QueueForCache(bitmap);
-            }
-            catch (Exception e)
-            {
-                failed.Enqueue((key, e));
-            }
-            finally
-            {
-                if (host != null)
-                {
-                    host.MainThread.Post(ApplyReadyGlyphs);
-                    host.IoFinished();
-                }
-            }
-        });
+        generators.Add(key, host);
     }
 
-    private void Place(GlyphEntry entry, GlyphBitmap bitmap)
+    private void GenerateOnWorker(GlyphKey key, EngineHost? host)
+    {
+        try
+        {
+            if (disposed) return;
+            var face = key.Face == 1 && Bold != null ? Bold : Regular;
+            var bitmap = SdfGlyphGenerator.Generate(face, key, Settings);
+            ready.Enqueue(bitmap);
+            QueueForCache(bitmap);
+        }
+        catch (Exception e)
+        {
+            failed.Enqueue((key, e));
+        }
+        finally
+        {
+            if (host != null)
+            {
+                host.MainThread.Post(applyReadyGlyphs);
+                host.IoFinished();
+            }
+        }
+    }
+
+    private void Place(GlyphKey key, GlyphBitmap bitmap)
     {
         var glyph = Atlas.Add(bitmap);
         if (glyph == null)
         {
-            entry.State = GlyphState.Failed;
+            entries[key] = new GlyphEntry(GlyphState.Failed, null);
             Log.Error($"font asset \"{Name}\": glyph {bitmap.Key.GlyphIndex} is {bitmap.Width} x {bitmap.Height} pixels, larger than an atlas page of {Atlas.PageSize}");
         }
-        else
-        {
-            entry.Glyph = glyph;
-            entry.State = GlyphState.Ready;
-        }
+        else entries[key] = new GlyphEntry(GlyphState.Ready, glyph);
         pending--;
     }
 
@@ -329,10 +332,6 @@ public sealed partial class FontAsset : IDisposable
         Failed,
     }
 
-    private sealed class GlyphEntry
-    {
-        public GlyphState State { get; set; }
-
-        public AtlasGlyph? Glyph { get; set; }
-    }
+    // a value in the table, so a glyph's entry is no object of its own; the default is a glyph in the making
+    private readonly record struct GlyphEntry(GlyphState State, AtlasGlyph? Glyph);
 }

@@ -1,6 +1,4 @@
 using System.IO.Hashing;
-using System.IO.MemoryMappedFiles;
-using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Text;
 
@@ -17,8 +15,7 @@ internal sealed unsafe class FontFileBytes : IDisposable
 
     private readonly byte[]? pinned;
     private readonly FileStream? file;
-    private readonly MemoryMappedFile? map;
-    private readonly MemoryMappedViewAccessor? view;
+    private readonly ReadOnlyFileView? view;
     private bool disposed;
 
     private FontFileBytes(byte[] pinned)
@@ -32,20 +29,8 @@ internal sealed unsafe class FontFileBytes : IDisposable
     {
         this.file = file;
         Length = length;
-        map = MemoryMappedFile.CreateFromFile(file, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
-        try
-        {
-            view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
-            byte* start = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
-            Pointer = start + view.PointerOffset;
-        }
-        catch
-        {
-            view?.Dispose();
-            map.Dispose();
-            throw;
-        }
+        view = new ReadOnlyFileView(file, length);
+        Pointer = view.Pointer;
     }
 
     /// <summary>Opens the file: mapped when it is large, read when it is small. The caller checked that it exists.</summary>
@@ -75,7 +60,7 @@ internal sealed unsafe class FontFileBytes : IDisposable
     public int Length { get; }
 
     /// <summary>True when the bytes are a read-only view of the file rather than a copy.</summary>
-    public bool IsMapped => map != null;
+    public bool IsMapped => view != null;
 
     public ReadOnlySpan<byte> Span => new(Pointer, Length);
 
@@ -87,7 +72,7 @@ internal sealed unsafe class FontFileBytes : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             return work();
         }
-        SafeMemoryMappedViewHandle handle = view.SafeMemoryMappedViewHandle;
+        var handle = view.Handle;
         bool added = false;
         try
         {
@@ -122,9 +107,7 @@ internal sealed unsafe class FontFileBytes : IDisposable
         if (disposed) return;
         disposed = true;
         if (view == null) return;
-        view.SafeMemoryMappedViewHandle.ReleasePointer();
         view.Dispose();
-        map!.Dispose();
         file!.Dispose();
     }
 }

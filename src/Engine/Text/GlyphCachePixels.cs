@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 
 namespace Engine.Text;
@@ -7,8 +6,8 @@ namespace Engine.Text;
 /// <summary>
 /// The pixels of a glyph cache file's records, read in place from a read-only mapping of the file instead of a
 /// copy each. A glyph's pixels are resident only while something reads them: once the renderer has uploaded a
-/// glyph (its pin ends), the mapped pages are handed back, and a later read finds them in the file again. Main thread and
-/// the renderer only; released with the font asset.
+/// glyph (its pin ends), the mapped pages are handed back, and a later read finds them in the file again. Main
+/// thread and the renderer only; released with the font asset.
 /// </summary>
 internal sealed unsafe partial class GlyphCachePixels : IDisposable
 {
@@ -17,28 +16,15 @@ internal sealed unsafe partial class GlyphCachePixels : IDisposable
     private const int DontNeed = 4;
     private static readonly long PageSize = Environment.SystemPageSize;
 
-    private readonly MemoryMappedFile map;
-    private readonly MemoryMappedViewAccessor view;
+    private readonly ReadOnlyFileView view;
     private readonly byte* start;
     private readonly long length;
 
     private GlyphCachePixels(FileStream file, long length)
     {
         this.length = length;
-        map = MemoryMappedFile.CreateFromFile(file, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
-        try
-        {
-            view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
-            byte* pointer = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref pointer);
-            start = pointer + view.PointerOffset;
-        }
-        catch
-        {
-            view?.Dispose();
-            map.Dispose();
-            throw;
-        }
+        view = new ReadOnlyFileView(file, length);
+        start = view.Pointer;
     }
 
     /// <summary>Maps the first bytes of an open cache file; none when the file is too small for a mapping to pay.</summary>
@@ -52,17 +38,11 @@ internal sealed unsafe partial class GlyphCachePixels : IDisposable
         return new Glyph(this, offset, count).Memory;
     }
 
-    public void Dispose()
-    {
-        if (view.SafeMemoryMappedViewHandle.IsClosed) return;
-        view.SafeMemoryMappedViewHandle.ReleasePointer();
-        view.Dispose();
-        map.Dispose();
-    }
+    public void Dispose() => view.Dispose();
 
     private byte* At(long offset)
     {
-        ObjectDisposedException.ThrowIf(view.SafeMemoryMappedViewHandle.IsClosed, this);
+        ObjectDisposedException.ThrowIf(view.IsClosed, this);
         return start + offset;
     }
 
@@ -87,7 +67,7 @@ internal sealed unsafe partial class GlyphCachePixels : IDisposable
         {
             ArgumentOutOfRangeException.ThrowIfNegative(elementIndex);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(elementIndex, count);
-            var handle = owner.view.SafeMemoryMappedViewHandle;
+            var handle = owner.view.Handle;
             bool added = false;
             handle.DangerousAddRef(ref added);
             return new MemoryHandle(owner.At(offset) + elementIndex, default, this);
@@ -96,7 +76,7 @@ internal sealed unsafe partial class GlyphCachePixels : IDisposable
         public override void Unpin()
         {
             owner.HandBack();
-            owner.view.SafeMemoryMappedViewHandle.DangerousRelease();
+            owner.view.Handle.DangerousRelease();
         }
 
         protected override void Dispose(bool disposing)

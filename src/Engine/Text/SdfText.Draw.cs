@@ -51,8 +51,7 @@ public sealed partial class SdfText
         {
             var placed = characters[i];
             if (!placed.IsVisible) continue;
-            var glyph = font.GetGlyph(placed.Glyph.Key);
-            if (glyph == null)
+            if (font.GetGlyph(placed.Glyph.Key) is not { } glyph)
             {
                 // a glyph that could not be made is left out for good, not waited for
                 if (!font.IsSettled(placed.Glyph.Key)) context.Incomplete = true;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Text;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace Engine.Text;
 /// </summary>
 public sealed class ShelfPacker
 {
-    private readonly List<Shelf> shelves = new();
+    // shelves are values, and a page of glyphs seldom holds more than this many: a glyph placed makes no object
+    private const int UsualShelves = 64;
+    private readonly List<Shelf> shelves = new(UsualShelves);
     private int nextShelfY;
 
     public ShelfPacker(int size, int gap = 1)
@@ -44,14 +48,14 @@ public sealed class ShelfPacker
             }
             else if (best < 0) return false;
         }
-        var chosen = shelves[best];
+        ref var chosen = ref CollectionsMarshal.AsSpan(shelves)[best];
         x = chosen.Used;
         y = chosen.Y;
         chosen.Used += width + Gap;
         return true;
     }
 
-    private sealed class Shelf(int y, int height)
+    private struct Shelf(int y, int height)
     {
         public int Y { get; } = y;
 

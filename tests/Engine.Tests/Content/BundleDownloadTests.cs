@@ -451,6 +451,30 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.Equal(6, host.Capture.Messages(LogLevel.Warning).Count(m => m.Contains("no loaded catalog has the keys \"nothing\"", StringComparison.Ordinal)));
     }
 
+    // An update measures the catalog's own keys (the very key objects, in its order), which are answered without a
+    // lookup each: the same answer as locating equal keys, and for a list of as many other keys, what locating gives.
+    [Fact]
+    public void A_measure_of_a_catalogs_own_keys_is_what_locating_each_of_them_gives()
+    {
+        using var host = StartInitialised();
+        var map = (LocationMap)ContentSystem.LoadedLocators[0];
+        var own = map.Keys.ToList();
+        var copies = own.Select(k => (object)new string(((string)k).AsSpan())).ToList();
+        // as many keys, none of them reaching the big bundle
+        var withoutBig = own.Select((k, i) => ReachesBig(k) ? "nothing" + i : k).ToList();
+
+        long byOwn = host.Succeed(ContentSystem.MeasureDownload(own));
+        long byCopies = host.Succeed(ContentSystem.MeasureDownload(copies));
+        long byOthers = host.Succeed(ContentSystem.MeasureDownload(withoutBig));
+
+        Assert.Equal(Size("alpha") + Size("beta") + Size("common") + Size("big"), byOwn);
+        Assert.Equal(byOwn, byCopies);
+        Assert.Equal(byOwn - Size("big"), byOthers);
+
+        bool ReachesBig(object key) => map.TryLocate(key, out var found)
+            && found.Any(l => l.Dependencies.Append(l).Any(d => d.RequestOptions is BundleRequestOptions o && o.FileName == Bundle("big")));
+    }
+
     [RootFact]
     public void A_full_disk_fails_cleanly_and_keeps_the_partial_file()
     {

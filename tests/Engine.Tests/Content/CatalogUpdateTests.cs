@@ -84,7 +84,8 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         }
     }
 
-    // a catalog past the size held outside the collected heap: read, checked, cached and read back as a small one is
+    // a catalog past the size held outside the collected heap, and hashed on another thread as it arrives: read,
+    // checked, cached and read back as a small one is
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -98,9 +99,9 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         {
             host.Succeed(ContentSystem.Initialize());
             var before = ContentSystem.LoadedLocators[0];
-            for (int i = 0; i < 6000; i++) workspace.Write($"many/entry{i:D4}_of_a_large_catalog.txt", "x");
+            for (int i = 0; i < 9000; i++) workspace.Write($"many/entry{i:D4}_of_a_large_catalog.txt", "x");
             published = workspace.Build();
-            Assert.True(new FileInfo(served).Length > CatalogBytes.MappedFrom, "the catalog is not large enough to be mapped");
+            Assert.True(new FileInfo(served).Length > Math.Max(CatalogBytes.MappedFrom, 2 * ChunkHash.Chunk), "the catalog is not large enough to be mapped and hashed as it arrives");
             if (tampered)
             {
                 File.WriteAllText(served, File.ReadAllText(served).Replace("\"entry5999_of_a_large_catalog\"", "\"entry9999_of_a_large_catalog\"", StringComparison.Ordinal));

@@ -13,7 +13,7 @@ public class FontAssetTests
         foreach (char c in text)
         {
             var key = font.Choose(c, false).Key;
-            var glyph = font.GetGlyph(key)!;
+            var glyph = font.GetGlyph(key)!.Value;
             var page = font.Atlas.Pages[glyph.Page];
             var copy = new byte[glyph.Width * glyph.Height];
             for (int row = 0; row < glyph.Height; row++)
@@ -152,14 +152,14 @@ public class FontAssetTests
         Assert.True(host.RunUntil(() => font.IsIdle, 2000));
 
         Assert.True(font.Atlas.Pages.Count >= 4, $"{font.Atlas.Pages.Count} pages");
-        var glyphs = text.Distinct().Select(c => font.GetGlyph(font.Choose(c, false).Key)!).ToList();
+        var glyphs = text.Distinct().Select(c => font.GetGlyph(font.Choose(c, false).Key)!.Value).ToList();
         foreach (var a in glyphs)
         {
             Assert.InRange(a.X + a.Width, 1, settings.AtlasSize);
             Assert.InRange(a.Y + a.Height, 1, settings.AtlasSize);
             foreach (var b in glyphs)
             {
-                if (ReferenceEquals(a, b) || a.Page != b.Page) continue;
+                if (a.Key == b.Key || a.Page != b.Page) continue;
                 bool apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
                 Assert.True(apart, $"glyphs {a.Key.GlyphIndex} and {b.Key.GlyphIndex} overlap on page {a.Page}");
             }
