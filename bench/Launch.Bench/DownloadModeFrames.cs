@@ -62,13 +62,21 @@ internal static class DownloadModeFrames
             host.RunFrame();
         }
 
-        // the launch screen alone: after the first frames built it, while it fades in
+        // the launch screen alone while it fades in: the 1 s fade starts from the first complete picture (before it,
+        // frames still build the screen and upload its first glyphs); its first frames start the next steps, so
+        // the frames counted are those from 0.3 s to 0.9 s into the fade
         var clock = Stopwatch.StartNew();
+        while (!host.HasPresented)
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException("the launch screen never showed a complete picture:\n" + string.Join("\n", host.Capture.Messages().TakeLast(30)));
+            Frame();
+        }
+        var fade = Stopwatch.StartNew();
         long fadeBytes = 0;
         int fadeFrames = 0;
-        while (clock.Elapsed < TimeSpan.FromMilliseconds(900))
+        while (fade.Elapsed < TimeSpan.FromMilliseconds(900))
         {
-            bool counted = clock.Elapsed > TimeSpan.FromMilliseconds(300);
+            bool counted = fade.Elapsed > TimeSpan.FromMilliseconds(300);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frame();
             if (!counted) continue;
