@@ -308,10 +308,12 @@ public sealed class RendererTests
         int copies = window.Renderer.TextureCopies;
 
         texture.Destroy();
+        // counted before the next frame: a frame may also sweep copies of textures other tests let go
+        int copiesAfterDestroy = window.Renderer.TextureCopies;
         var after = window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Color.White), DrawStyle.Plain(texture)));
 
         PixelAssert.Near(Red, drawn, 100, 100);
-        Assert.Equal(copies - 1, window.Renderer.TextureCopies);
+        Assert.Equal(copies - 1, copiesAfterDestroy);
         Assert.Null(texture.RendererData);
         PixelAssert.Near(Color.White, after, 100, 100);
     }
