@@ -19,6 +19,7 @@ namespace Engine.Content;
 public static partial class CatalogReader
 {
     private const int MaxSharedTypes = 16;
+    private const int MaxShapes = 64;
 
     private static readonly byte[] StreamingAssetsTokenBytes = Encoding.UTF8.GetBytes(CatalogData.StreamingAssetsToken);
 
@@ -83,6 +84,8 @@ public static partial class CatalogReader
         // the internal ids as the built locator gives them: a text, or a location whose id it is
         private object[] idSlots = [];
         private readonly List<string> affixes = new();
+        private readonly List<LocationShape> shapes = new();
+        private LocationShape? lastShape;
 
         public void ReadJson(ReadOnlySpan<byte> json, string source)
         {
@@ -339,13 +342,27 @@ public static partial class CatalogReader
                 var text = raw.In(json);
                 if (raw.Text == null && Ascii.IsValid(text) && text.IndexOf(StreamingAssetsTokenBytes) < 0
                     && TryAffixes(text, l.PrimaryKey, out string before, out string after))
-                    return built[index] = Claim(l.Id, Location.AroundKey(before, after, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle));
+                    return built[index] = Claim(l.Id, new Location(ShapeOf(l.Provider, l.Type, before, after), null, l.PrimaryKey, dependencies, l.Bundle));
                 id = ids[l.Id] = raw.Of(json);
             }
             if (id.Contains(CatalogData.StreamingAssetsToken, StringComparison.Ordinal))
-                return built[index] = new Location(id.Replace(CatalogData.StreamingAssetsToken, streamingAssetsPath, StringComparison.Ordinal), l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
-            if (!TryAffixes(id, l.PrimaryKey, out string idBefore, out string idAfter)) return built[index] = new Location(id, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle);
-            return built[index] = Claim(l.Id, Location.AroundKey(idBefore, idAfter, l.PrimaryKey, l.Provider, l.Type, dependencies, l.Bundle));
+                return built[index] = new Location(ShapeOf(l.Provider, l.Type, null, null), id.Replace(CatalogData.StreamingAssetsToken, streamingAssetsPath, StringComparison.Ordinal), l.PrimaryKey, dependencies, l.Bundle);
+            if (!TryAffixes(id, l.PrimaryKey, out string idBefore, out string idAfter)) return built[index] = new Location(ShapeOf(l.Provider, l.Type, null, null), id, l.PrimaryKey, dependencies, l.Bundle);
+            return built[index] = Claim(l.Id, new Location(ShapeOf(l.Provider, l.Type, idBefore, idAfter), null, l.PrimaryKey, dependencies, l.Bundle));
+        }
+
+        // The shape of the catalog's locations with these shared texts. Providers, types and affixes are each a few
+        // shared texts; past that many shapes (texts no longer shared) each location gets its own.
+        private LocationShape ShapeOf(string provider, string type, string? before, string? after)
+        {
+            if (lastShape != null && lastShape.Is(provider, type, before, after)) return lastShape;
+            foreach (var shape in shapes)
+            {
+                if (shape.Is(provider, type, before, after)) return lastShape = shape;
+            }
+            var made = new LocationShape(provider, type, before, after);
+            if (shapes.Count < MaxShapes) shapes.Add(made);
+            return lastShape = made;
         }
 
         // the list of ids gives this one from the location: its text is not held twice

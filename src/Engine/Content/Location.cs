@@ -19,49 +19,42 @@ public sealed class Location : IReadOnlyList<Location>
     /// <summary>The provider of catalog files: catalog data, hash and signature.</summary>
     public const string CatalogProvider = "catalog";
 
-    // an id that is a shared text, the primary key and another shared text is held as those two: a catalog's ids
-    // mostly are ("remote/" and a bundle's file name), and it has one for each of its locations
-    private readonly string idBefore;
-    private readonly string? idAfter;
+    private readonly LocationShape shape;
+    // the whole id, or none when it is the shape's texts around the primary key
+    private readonly string? id;
 
     public Location(string internalId, string primaryKey, string provider, string resourceType, IReadOnlyList<Location>? dependencies = null, object? requestOptions = null)
-        : this(internalId, null, primaryKey, provider, resourceType, dependencies, requestOptions)
+        : this(new LocationShape(provider, resourceType), internalId, primaryKey, dependencies, requestOptions)
     {
     }
 
-    // the id made of the texts before and after the primary key
-    private Location(string idBefore, string? idAfter, string primaryKey, string provider, string resourceType, IReadOnlyList<Location>? dependencies, object? requestOptions)
+    // a catalog reader's own: the shape shared with the catalog's other locations
+    internal Location(LocationShape shape, string? id, string primaryKey, IReadOnlyList<Location>? dependencies, object? requestOptions)
     {
-        this.idBefore = idBefore;
-        this.idAfter = idAfter;
+        this.shape = shape;
+        this.id = id;
         PrimaryKey = primaryKey;
-        Provider = provider;
-        ResourceType = resourceType;
         Dependencies = dependencies ?? Array.Empty<Location>();
         RequestOptions = requestOptions;
     }
 
     /// <summary>The id the loader resolves (through the location transform): a path, a URL or a symbolic id.</summary>
-    public string InternalId => idAfter == null ? idBefore : string.Concat(idBefore, PrimaryKey, idAfter);
+    public string InternalId => id ?? string.Concat(shape.IdBefore, PrimaryKey, shape.IdAfter);
 
     /// <summary>The location's main key: the bundle file name, the asset name or the catalog file's key.</summary>
     public string PrimaryKey { get; }
 
     /// <summary>One of <see cref="BundleProvider"/>, <see cref="AssetProvider"/>, <see cref="CatalogProvider"/>.</summary>
-    public string Provider { get; }
+    public string Provider => shape.Provider;
 
     /// <summary>The kind of thing loaded: "Bundle", "TextAsset", "Sprite", "Catalog".</summary>
-    public string ResourceType { get; }
+    public string ResourceType => shape.ResourceType;
 
     /// <summary>The locations that must be loaded first (an asset's bundles).</summary>
     public IReadOnlyList<Location> Dependencies { get; }
 
     /// <summary>A <see cref="BundleRequestOptions"/>, a <see cref="CatalogRequestOptions"/>, or none.</summary>
     public object? RequestOptions { get; }
-
-    /// <summary>A location whose id is the text before, the primary key, then the text after.</summary>
-    internal static Location AroundKey(string before, string after, string primaryKey, string provider, string resourceType, IReadOnlyList<Location>? dependencies, object? requestOptions) =>
-        new(before, after, primaryKey, provider, resourceType, dependencies, requestOptions);
 
     public override string ToString() => $"{PrimaryKey} ({InternalId})";
 

@@ -159,24 +159,27 @@ public sealed class CatalogReaderTests
         Assert.Throws<ArgumentOutOfRangeException>(() => hello[-1]);
     }
 
-    // ids around their primary key (once or twice), ids without it, one id of two locations, more affixes than are shared
+    // ids around their primary key (once or twice), ids without it, one id of two locations, more affixes than are
+    // shared; locations alike but for their type, and more types than are shared
     [Fact]
     public void Ids_held_as_the_texts_around_a_primary_key_read_back_as_the_catalog_wrote_them()
     {
-        var assets = new List<(string Id, string Key)>
+        var assets = new List<(string Id, string Key, string Type)>
         {
-            ("x.txt", "x"), ("x", "x"), ("a/a", "a"), ("other/name", "key"), ("sx.txt", "x"), ("pre/sx.txt", "sx"),
+            ("x.txt", "x", "TextAsset"), ("x", "x", "TextAsset"), ("a/a", "a", "TextAsset"), ("other/name", "key", "TextAsset"),
+            ("sx.txt", "x", "TextAsset"), ("pre/sx.txt", "sx", "TextAsset"), ("y.txt", "y", "Sprite"), ("z.txt", "z", "TextAsset"),
         };
-        for (int i = 0; i < 40; i++) assets.Add(($"folder{i}/n{i}.bytes", $"n{i}"));
+        for (int i = 0; i < 40; i++) assets.Add(($"folder{i}/n{i}.bytes", $"n{i}", "TextAsset"));
+        for (int i = 0; i < 90; i++) assets.Add(($"t{i}.bytes", $"t{i}", $"Type{i}"));
         var ids = new List<string> { "remote/b.bundle" };
         var locations = new List<string> { """{"id":0,"primaryKey":"b.bundle","provider":"bundle","type":"Bundle","bundle":{"fileName":"b.bundle","size":1,"hash":"%H","expandedSize":1}}""".Replace("%H", Hash, StringComparison.Ordinal) };
         var keys = new List<string> { """{"key":"b.bundle","locations":[0]}""" };
-        foreach (var (id, key) in assets)
+        foreach (var (id, key, type) in assets)
         {
             // "sx.txt" is the id of two locations: the second names the first one's id
             int at = ids.IndexOf(id);
             if (at < 0) ids.Add(id);
-            locations.Add($$"""{"id":{{(at < 0 ? ids.Count - 1 : at)}},"primaryKey":"{{key}}","provider":"asset","type":"TextAsset","dependencies":[0]}""");
+            locations.Add($$"""{"id":{{(at < 0 ? ids.Count - 1 : at)}},"primaryKey":"{{key}}","provider":"asset","type":"{{type}}","dependencies":[0]}""");
             keys.Add($$"""{"key":"k{{keys.Count}}","locations":[{{locations.Count - 1}}]}""");
         }
         locations.Add($$"""{"id":{{ids.IndexOf("sx.txt")}},"primaryKey":"s","provider":"asset","type":"TextAsset","dependencies":[0]}""");
