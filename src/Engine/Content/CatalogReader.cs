@@ -8,7 +8,7 @@ namespace Engine.Content;
 /// <summary>
 /// Reads a catalog file's bytes straight into its locator, in one pass: no catalog data in between, and strings the
 /// file repeats shared (a bundle's file name is also its primary key and a key; an asset's name is a key; providers
-/// and types). A key or a dependency that names one location shares that location's one-element list. The JSON rules
+/// and types). A key or a dependency that names one location is given that location, its own list of one. The JSON rules
 /// are those of <see cref="CatalogData"/>'s reader (camel-case names matched exactly, unknown names skipped, the
 /// last of a repeated name taken, no comments or trailing commas, null refused where a value is required but let
 /// through inside the lists), and the checks and their faults are <see cref="CatalogData.Validate"/>'s.
