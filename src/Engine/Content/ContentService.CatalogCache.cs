@@ -194,25 +194,41 @@ public sealed partial class ContentService
     }
 
     // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
-    // so the removal of those bundles is finished by a later run whatever stops this one.
-    private void CacheCatalog(VerifiedCatalog verified, ReadOnlySpan<byte> bytes)
+    // so the removal of those bundles is finished by a later run whatever stops this one. The catalog's bytes go to
+    // a file beside their place meanwhile, on another thread (at scale its flush to disk is the longest step), and
+    // take that place only once the drops are on disk; no file is under its final name before the ones it follows.
+    private void CacheCatalog(VerifiedCatalog verified, CatalogBytes bytes)
     {
         var (fetch, map, hash, signature, _) = verified;
         var record = new CachedCatalog
         {
             Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = map.Sequence, Platform = map.Platform, KeyHash = KeyHash(settings?.PublicKey),
         };
+        string catalogPath = CachedPath(Cache, fetch.Id, ".json");
+        Task<string>? writing = null;
         try
         {
-            Removals.Add(BundleRemovals.Dropped(fetch.InUse, map));
             Cache.RealFolder(Cache.CatalogsRoot);
+            writing = Task.Run(() => ContentFiles.WriteBeside(catalogPath, bytes.GetSpan()));
+            Removals.Add(BundleRemovals.Dropped(fetch.InUse, map));
             ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".sig"), System.Text.Encoding.ASCII.GetBytes(signature));
-            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".json"), bytes);
+            var written = writing;
+            writing = null;
+            ContentFiles.Commit(written.GetAwaiter().GetResult(), catalogPath);
             ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".state.json"), ContentJson.Write(record));
         }
         catch (IOException e)
         {
             throw new ContentException($"cannot cache the catalog {fetch.Id} under {Cache.CatalogsRoot}: {e.Message}", e);
+        }
+        finally
+        {
+            // a step before the catalog's failed: its bytes may still be being written, and are not left behind (a
+            // write that fails leaves nothing); the step that failed first is the one reported
+            writing?.ContinueWith(written =>
+            {
+                if (written.IsCompletedSuccessfully) ContentFiles.Discard(written.Result);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Wait();
         }
     }
 

@@ -40,23 +40,35 @@ public sealed partial class ContentService
     {
         var operation = new ContentOperation<IReadOnlyList<Locator>>("update catalogs", Array.Empty<Locator>(), releaseWhenDone);
         var ids = catalogIds?.ToList();
-        var plan = Plan(() => (ids == null ? catalogs.Where(c => c.Remote != null) : ids.Select(FindUpdatable)).Select(c => PlanFetch(c, hashOnly: false)).ToList());
+        var plan = Plan(() => (
+            Fetches: (ids == null ? catalogs.Where(c => c.Remote != null) : ids.Select(FindUpdatable)).Select(c => PlanFetch(c, hashOnly: false)).ToList(),
+            InUse: catalogs.Select(c => (c.Id, (Locator)c.Locator)).ToArray()));
         return TrackCatalog(operation, Array.Empty<Locator>(), "the catalog update", async deadline =>
         {
-            var fetches = await plan(deadline).ConfigureAwait(false);
+            var (fetches, inUse) = await plan(deadline).ConfigureAwait(false);
             if (ids == null) fetches = await ChangedAsync(fetches, deadline).ConfigureAwait(false);
             var fetching = fetches.Select(f => FetchVerifiedAsync(f, deadline)).ToList();
             var built = new List<(string Id, LocationMap Map, string Hash, long Size)>();
             try
             {
                 var fetched = await Task.WhenAll(fetching).ConfigureAwait(false);
-                // nothing is cached before every catalog verified; each one's bytes go as soon as it is cached
-                foreach (var (verified, bytes) in fetched)
+                var ahead = LocateAhead(inUse, fetched.Select(f => f.Verified).ToList());
+                try
                 {
-                    CacheCatalog(verified, bytes.GetSpan());
-                    bytes.Dispose();
-                    // the locator it replaces is not held past this: only the id goes on
-                    built.Add((verified.Fetch.Id, verified.Map, verified.Hash, verified.Size));
+                    // nothing is cached before every catalog verified; each one's bytes go as soon as it is cached
+                    foreach (var (verified, bytes) in fetched)
+                    {
+                        CacheCatalog(verified, bytes);
+                        bytes.Dispose();
+                        // the locator it replaces is not held past this: only the id goes on
+                        built.Add((verified.Fetch.Id, verified.Map, verified.Hash, verified.Size));
+                    }
+                }
+                catch
+                {
+                    // catalogs never put in use are not held for a measure that cannot ask for them
+                    Interlocked.CompareExchange(ref lastBundles, null, ahead);
+                    throw;
                 }
             }
             finally
