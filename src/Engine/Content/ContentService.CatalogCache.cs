@@ -194,9 +194,9 @@ public sealed partial class ContentService
     }
 
     // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
-    // so the removal of those bundles is finished by a later run whatever stops this one. The catalog's bytes go to
-    // a file beside their place meanwhile, on another thread (at scale its flush to disk is the longest step), and
-    // take that place only once the drops are on disk; no file is under its final name before the ones it follows.
+    // so the removal of those bundles is finished by a later run whatever stops this one. The three files are written
+    // beside their places meanwhile, the catalog on another thread (at scale its flush to disk is the longest step),
+    // and take their places once the drops are on disk, each after the one before it: signature, catalog, record.
     private void CacheCatalog(VerifiedCatalog verified, CatalogBytes bytes)
     {
         var (fetch, map, hash, signature, _) = verified;
@@ -205,17 +205,24 @@ public sealed partial class ContentService
             Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = map.Sequence, Platform = map.Platform, KeyHash = KeyHash(settings?.PublicKey),
         };
         string catalogPath = CachedPath(Cache, fetch.Id, ".json");
+        string signaturePath = CachedPath(Cache, fetch.Id, ".sig");
+        string recordPath = CachedPath(Cache, fetch.Id, ".state.json");
         Task<string>? writing = null;
+        string? signatureFile = null, recordFile = null;
         try
         {
             Cache.RealFolder(Cache.CatalogsRoot);
             writing = Task.Run(() => ContentFiles.WriteBeside(catalogPath, bytes.GetSpan()));
+            signatureFile = ContentFiles.WriteBeside(signaturePath, System.Text.Encoding.ASCII.GetBytes(signature));
+            recordFile = ContentFiles.WriteBeside(recordPath, ContentJson.Write(record));
             Removals.Add(BundleRemovals.Dropped(fetch.InUse, map));
-            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".sig"), System.Text.Encoding.ASCII.GetBytes(signature));
+            ContentFiles.Commit(signatureFile, signaturePath);
+            signatureFile = null;
             var written = writing;
             writing = null;
             ContentFiles.Commit(written.GetAwaiter().GetResult(), catalogPath);
-            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".state.json"), ContentJson.Write(record));
+            ContentFiles.Commit(recordFile, recordPath);
+            recordFile = null;
         }
         catch (IOException e)
         {
@@ -223,8 +230,10 @@ public sealed partial class ContentService
         }
         finally
         {
-            // a step before the catalog's failed: its bytes may still be being written, and are not left behind (a
-            // write that fails leaves nothing); the step that failed first is the one reported
+            // a step before failed: what was written beside is not left behind, and the catalog's bytes may still be
+            // being written (a write that fails leaves nothing); the step that failed first is the one reported
+            if (signatureFile != null) ContentFiles.Discard(signatureFile);
+            if (recordFile != null) ContentFiles.Discard(recordFile);
             writing?.ContinueWith(written =>
             {
                 if (written.IsCompletedSuccessfully) ContentFiles.Discard(written.Result);
