@@ -37,6 +37,9 @@ public sealed class Location
     /// <summary>The id the loader resolves (through the location transform): a path, a URL or a symbolic id.</summary>
     public string InternalId => idAfter == null ? idBefore : string.Concat(idBefore, PrimaryKey, idAfter);
 
+    // the id as it is held: the whole text, or the texts before and after the primary key
+    internal (string Before, string? After) InternalIdParts => (idBefore, idAfter);
+
     /// <summary>The location's main key: the bundle file name, the asset name or the catalog file's key.</summary>
     public string PrimaryKey { get; }
 

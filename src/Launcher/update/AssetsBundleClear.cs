@@ -12,6 +12,9 @@ public static class AssetsBundleClear
     // names written out on the summary line; the count says how many there are in all
     private const int NamesShown = 10;
 
+    // what a key or an id of a bundle holds
+    private const string BundleMarker = ".bundle";
+
     /// <summary>
     /// Fetches the server's main catalog and clears the bundles of the loaded one that it no longer lists. The catalog
     /// must pass the checks of an update (signature, sequence, platform) first: nothing is deleted on the word of one
@@ -69,15 +72,16 @@ public static class AssetsBundleClear
     internal static List<string> GetLocalBundleData(LocationMap? map) =>
         map == null ? new List<string>() : BundleFileNames(map.Keys.Select(key => key?.ToString() ?? ""));
 
-    // The bundle file names among a catalog's internal ids, in order; duplicates stay.
-    private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds) => BundleFileNames(internalIds);
+    // The bundle file names among a catalog's internal ids, in order; duplicates stay. A catalog holds most of its ids as
+    // the texts around a key, which are read where they are.
+    private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds) => ContentNames.FileNamePartsContaining(internalIds, BundleMarker);
 
     private static List<string> BundleFileNames(IEnumerable<string> ids)
     {
         var names = new List<string>();
         foreach (var id in ids)
         {
-            if (id.Contains(".bundle", StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(id));
+            if (id.Contains(BundleMarker, StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(id));
         }
         return names;
     }
