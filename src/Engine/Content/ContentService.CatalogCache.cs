@@ -209,6 +209,7 @@ public sealed partial class ContentService
         string recordPath = CachedPath(Cache, fetch.Id, ".state.json");
         Task<string>? writing = null;
         string? signatureFile = null, recordFile = null;
+        FileStream? replaced = null;
         try
         {
             Cache.RealFolder(Cache.CatalogsRoot);
@@ -220,7 +221,9 @@ public sealed partial class ContentService
             signatureFile = null;
             var written = writing;
             writing = null;
-            ContentFiles.Commit(written.GetAwaiter().GetResult(), catalogPath);
+            string catalogFile = written.GetAwaiter().GetResult();
+            replaced = HoldReplaced(catalogPath);
+            ContentFiles.Commit(catalogFile, catalogPath);
             ContentFiles.Commit(recordFile, recordPath);
             recordFile = null;
         }
@@ -232,12 +235,29 @@ public sealed partial class ContentService
         {
             // a step before failed: what was written beside is not left behind, and the catalog's bytes may still be
             // being written (a write that fails leaves nothing); the step that failed first is the one reported
+            if (replaced != null) Task.Run(replaced.Dispose);
             if (signatureFile != null) ContentFiles.Discard(signatureFile);
             if (recordFile != null) ContentFiles.Discard(recordFile);
             writing?.ContinueWith(written =>
             {
                 if (written.IsCompletedSuccessfully) ContentFiles.Discard(written.Result);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Wait();
+        }
+    }
+
+    // The cached catalog a new one replaces, held open over the rename and let go on another thread: on Unix the
+    // blocks of a large file are freed when its last name and handle go, which would otherwise be the rename's
+    // longest part. None on Windows, where an open file is not renamed over, or when there is none to hold.
+    private FileStream? HoldReplaced(string path)
+    {
+        if (OperatingSystem.IsWindows() || !Cache.HasFile(path)) return null;
+        try
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
