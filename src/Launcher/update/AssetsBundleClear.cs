@@ -42,7 +42,13 @@ public static class AssetsBundleClear
         Task<List<string>>? listing = null;
         // counted as work in flight and handed back through the main thread, as the host's own work is
         host.IoStarted();
-        var worker = Task.Run(() => StaleBundles(GetLocalBundleData(local), verified));
+        var worker = Task.Run(() =>
+        {
+            // the two lists side by side: each walks a whole catalog
+            var remote = Task.Run(() => new HashSet<string>(GetRemoteBundleData(verified.InternalIds), StringComparer.Ordinal));
+            var localBundles = GetLocalBundleData(local);
+            return StaleBundles(localBundles, remote.GetAwaiter().GetResult());
+        });
         worker.ContinueWith(done =>
         {
             host.MainThread.Post(() => listing = done);
@@ -62,11 +68,8 @@ public static class AssetsBundleClear
     internal static LocationMap? LocalMap() => ContentSystem.LoadedLocators.OfType<LocationMap>().FirstOrDefault();
 
     // The local bundles the verified catalog no longer lists, each once, in local order.
-    private static List<string> StaleBundles(List<string> localBundles, LocationMap verified)
-    {
-        var remote = new HashSet<string>(GetRemoteBundleData(verified.InternalIds), StringComparer.Ordinal);
-        return localBundles.Where(name => !remote.Contains(name)).Distinct(StringComparer.Ordinal).ToList();
-    }
+    private static List<string> StaleBundles(List<string> localBundles, HashSet<string> remote) =>
+        localBundles.Where(name => !remote.Contains(name)).Distinct(StringComparer.Ordinal).ToList();
 
     /// <summary>The bundle file names among the keys of a location map, in key order; duplicates stay.</summary>
     internal static List<string> GetLocalBundleData(LocationMap? map) =>
