@@ -212,6 +212,28 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void ATextureSamplesAsItsSmoothingSaysInEachFrame()
+    {
+        // red beside green over the whole window: a pixel just left of the middle is red when sampled nearest and
+        // part green when filtered
+        var texture = new Texture("two", 2, 1, TextureFormat.Rgba32, new byte[] { 255, 0, 0, 255, 0, 255, 0, 255 });
+        PixelImage Drawn() => window.Draw(Background, r => r.DrawQuads(Quads.FullWindow(Color.White), DrawStyle.Plain(texture)));
+        bool IsRed(PixelImage image)
+        {
+            var pixel = image.GetPixel(90, 100);
+            return pixel.R > 0.98f && pixel.G < 0.02f;
+        }
+
+        bool smooth = IsRed(Drawn());
+        texture.Smooth = false;
+        bool nearest = IsRed(Drawn());
+        texture.Smooth = true;
+        bool smoothAgain = IsRed(Drawn());
+
+        Assert.Equal((false, true, false), (smooth, nearest, smoothAgain));
+    }
+
+    [WindowFact]
     public void ABlankTextureDrawsTheRectanglesWrittenIntoItAndGivesThemBackWhenItsPixelsAreRead()
     {
         // 4 x 4 coverage over the window, 50 pixels a texel: the top-left pair written before the first frame, the
