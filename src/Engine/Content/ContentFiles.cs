@@ -3,6 +3,8 @@ namespace Engine.Content;
 /// <summary>Whole-file writes that never leave a half-written file under the final name.</summary>
 internal static class ContentFiles
 {
+    private static long writes;
+
     /// <summary>Writes to a temporary file beside the target and renames it over the target; durable flushes it to disk first.</summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, bool durable = true) =>
         Commit(WriteBeside(path, bytes, durable), path);
@@ -14,7 +16,8 @@ internal static class ContentFiles
     public static string WriteBeside(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temporary = path + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
+        // one name for each write: writes of one target may overlap, on one thread or several
+        string temporary = path + ".tmp-" + Environment.ProcessId + "-" + Interlocked.Increment(ref writes);
         try
         {
             using var file = Platform.LinkSafeFiles.CreateNew(temporary);

@@ -195,9 +195,9 @@ public sealed partial class ContentService
 
     // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
     // so the removal of those bundles is finished by a later run whatever stops this one. The three files are written
-    // beside their places meanwhile, the catalog on another thread (at scale its flush to disk is the longest step),
-    // and take their places once the drops are on disk, each after the one before it: signature, catalog, record.
-    private void CacheCatalog(VerifiedCatalog verified, CatalogBytes bytes)
+    // beside their places (the catalog from when its signature verified, on another thread: at scale its flush to disk
+    // is the longest step), and take their places once the drops are on disk, in order: signature, catalog, record.
+    private void CacheCatalog(VerifiedCatalog verified, CatalogFileWrite write)
     {
         var (fetch, map, hash, signature, _) = verified;
         var record = new CachedCatalog
@@ -207,21 +207,17 @@ public sealed partial class ContentService
         string catalogPath = CachedPath(Cache, fetch.Id, ".json");
         string signaturePath = CachedPath(Cache, fetch.Id, ".sig");
         string recordPath = CachedPath(Cache, fetch.Id, ".state.json");
-        Task<string>? writing = null;
         string? signatureFile = null, recordFile = null;
         FileStream? replaced = null;
         try
         {
             Cache.RealFolder(Cache.CatalogsRoot);
-            writing = Task.Run(() => ContentFiles.WriteBeside(catalogPath, bytes.GetSpan()));
             signatureFile = ContentFiles.WriteBeside(signaturePath, System.Text.Encoding.ASCII.GetBytes(signature));
             recordFile = ContentFiles.WriteBeside(recordPath, ContentJson.Write(record));
             Removals.Add(BundleRemovals.Dropped(fetch.InUse, map));
             ContentFiles.Commit(signatureFile, signaturePath);
             signatureFile = null;
-            var written = writing;
-            writing = null;
-            string catalogFile = written.GetAwaiter().GetResult();
+            string catalogFile = write.Written();
             replaced = HoldReplaced(catalogPath);
             ContentFiles.Commit(catalogFile, catalogPath);
             ContentFiles.Commit(recordFile, recordPath);
@@ -233,15 +229,12 @@ public sealed partial class ContentService
         }
         finally
         {
-            // a step before failed: what was written beside is not left behind, and the catalog's bytes may still be
-            // being written (a write that fails leaves nothing); the step that failed first is the one reported
+            // a step failed: what was written beside is not left behind (a write that fails leaves nothing), and the
+            // step that failed first is the one reported
+            write.Abandon();
             if (replaced != null) Task.Run(replaced.Dispose);
             if (signatureFile != null) ContentFiles.Discard(signatureFile);
             if (recordFile != null) ContentFiles.Discard(recordFile);
-            writing?.ContinueWith(written =>
-            {
-                if (written.IsCompletedSuccessfully) ContentFiles.Discard(written.Result);
-            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Wait();
         }
     }
 

@@ -47,7 +47,7 @@ public sealed partial class ContentService
         {
             var (fetches, inUse) = await plan(deadline).ConfigureAwait(false);
             if (ids == null) fetches = await ChangedAsync(fetches, deadline).ConfigureAwait(false);
-            var fetching = fetches.Select(f => FetchVerifiedAsync(f, deadline)).ToList();
+            var fetching = fetches.Select(f => FetchVerifiedAsync(f, toCache: true, deadline)).ToList();
             var built = new List<(string Id, LocationMap Map, string Hash, long Size)>();
             try
             {
@@ -56,9 +56,9 @@ public sealed partial class ContentService
                 try
                 {
                     // nothing is cached before every catalog verified; each one's bytes go as soon as it is cached
-                    foreach (var (verified, bytes) in fetched)
+                    foreach (var (verified, bytes, write) in fetched)
                     {
-                        CacheCatalog(verified, bytes);
+                        CacheCatalog(verified, write!);
                         bytes.Dispose();
                         // the locator it replaces is not held past this: only the id goes on
                         built.Add((verified.Fetch.Id, verified.Map, verified.Hash, verified.Size));
@@ -75,7 +75,9 @@ public sealed partial class ContentService
             {
                 foreach (var task in fetching)
                 {
-                    if (task.IsCompletedSuccessfully) task.Result.Bytes.Dispose();
+                    if (!task.IsCompletedSuccessfully) continue;
+                    task.Result.Write?.Abandon();
+                    task.Result.Bytes.Dispose();
                 }
             }
             return () =>
@@ -106,7 +108,7 @@ public sealed partial class ContentService
         var plan = Plan(() => PlanFetch(FindUpdatable(catalogId), hashOnly: false));
         return TrackCatalog(operation, null, "the catalog fetch", async deadline =>
         {
-            var (verified, bytes) = await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false);
+            var (verified, bytes, _) = await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), toCache: false, deadline).ConfigureAwait(false);
             bytes.Dispose();
             var locator = verified.Map;
             return () => Outcome<LocationMap?>.Ok(locator);
@@ -166,25 +168,30 @@ public sealed partial class ContentService
     }
 
     // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed. The bytes are
-    // read straight into the locator and kept only to be cached: the caller disposes them.
-    private async Task<(VerifiedCatalog Verified, CatalogBytes Bytes)> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
+    // read straight into the locator and kept only to be cached: the caller abandons the write and disposes them. A
+    // catalog to cache is written beside its place from when its signature verified, while it is read.
+    private async Task<(VerifiedCatalog Verified, CatalogBytes Bytes, CatalogFileWrite? Write)> FetchVerifiedAsync(CatalogFetch fetch, bool toCache, CancellationToken cancel)
     {
         var bytesTask = ReadCatalogAsync(fetch.CatalogUrl, fetch.MaxBytes, cancel);
         var signatureTask = ReadFileAsync(fetch.SignatureUrl, MaxSmallFileBytes, cancel);
         var bytes = await bytesTask.ConfigureAwait(false);
+        CatalogFileWrite? write = null;
         try
         {
             string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));
-            return (Verify(fetch, bytes, signature), bytes);
+            Action? signed = toCache ? () => write = CatalogFileWrite.Start(Cache, CachedPath(Cache, fetch.Id, ".json"), bytes) : null;
+            var verified = Verify(fetch, bytes, signature, signed);
+            return (verified, bytes, write);
         }
         catch
         {
+            write?.Abandon();
             bytes.Dispose();
             throw;
         }
     }
 
-    private VerifiedCatalog Verify(CatalogFetch fetch, CatalogBytes fetched, string signature)
+    private VerifiedCatalog Verify(CatalogFetch fetch, CatalogBytes fetched, string signature, Action? signed)
     {
         var key = publicKey ?? throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: the content settings hold no public key to check its signature");
         // taken as the bytes arrived
@@ -192,6 +199,7 @@ public sealed partial class ContentService
         var bytes = fetched.GetSpan();
         if (!CatalogSignature.VerifyDigest(key, digest, signature))
             throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: its signature ({fetch.SignatureUrl}) does not verify with the content settings' public key");
+        signed?.Invoke();
         LocationMap map;
         try
         {

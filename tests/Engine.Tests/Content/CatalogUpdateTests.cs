@@ -196,6 +196,32 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         }
     }
 
+    // a catalog is written beside its place from when its signature verified: one that a later check refuses
+    // leaves nothing there
+    [Theory]
+    [InlineData("another platform's", "is made for the platform \"IOS\"")]
+    [InlineData("under the sequence in use", "but it is another catalog")]
+    public void A_signed_catalog_a_later_check_refuses_leaves_no_file_in_the_cache(string what, string refused)
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false));
+        string catalogs = Path.Combine(workspace.Cache, "catalogs");
+        var cachedBefore = Directory.GetFiles(catalogs).Order().Select(f => (f, Convert.ToBase64String(File.ReadAllBytes(f)))).ToList();
+        workspace.Write("assembly/extra.txt", "more");
+        if (what == "another platform's")
+        {
+            workspace.Build(platform: "IOS");
+            foreach (var suffix in new[] { ".json", ".sig", ".hash" })
+                File.Copy(Path.Combine(workspace.Served, "IOS", "catalog_1.0" + suffix), Path.Combine(workspace.Remote, "catalog_1.0" + suffix), overwrite: true);
+        }
+        else workspace.Build(sequence: ContentSystem.LoadedLocators.OfType<LocationMap>().Single().Sequence);
+
+        Assert.Contains(refused, host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" })));
+
+        Assert.Equal(cachedBefore, Directory.GetFiles(catalogs).Order().Select(f => (f, Convert.ToBase64String(File.ReadAllBytes(f)))).ToList());
+    }
+
     [Fact]
     public void A_catalog_signed_with_another_key_is_refused()
     {
