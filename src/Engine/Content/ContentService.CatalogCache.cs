@@ -195,9 +195,9 @@ public sealed partial class ContentService
 
     // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
     // so the removal of those bundles is finished by a later run whatever stops this one. The three files are written
-    // beside their places (the catalog from when its signature verified, on another thread: at scale its flush to disk
-    // is the longest step), and take their places once the drops are on disk, in order: signature, catalog, record.
-    private void CacheCatalog(VerifiedCatalog verified, CatalogFileWrite write)
+    // beside their places on other threads (the catalog and its signature from when that verified; the record beside
+    // the drops), and take their places once the drops are on disk, in order: signature, catalog, record.
+    private void CacheCatalog(VerifiedCatalog verified, FilesBeside catalogFiles)
     {
         var (fetch, map, hash, signature, _) = verified;
         var record = new CachedCatalog
@@ -207,21 +207,21 @@ public sealed partial class ContentService
         string catalogPath = CachedPath(Cache, fetch.Id, ".json");
         string signaturePath = CachedPath(Cache, fetch.Id, ".sig");
         string recordPath = CachedPath(Cache, fetch.Id, ".state.json");
-        string? signatureFile = null, recordFile = null;
+        FilesBeside? recordFile = null;
+        // written and not yet in place
+        var pending = new List<string>();
         FileStream? replaced = null;
         try
         {
-            Cache.RealFolder(Cache.CatalogsRoot);
-            signatureFile = ContentFiles.WriteBeside(signaturePath, System.Text.Encoding.ASCII.GetBytes(signature));
-            recordFile = ContentFiles.WriteBeside(recordPath, ContentJson.Write(record));
+            recordFile = FilesBeside.Start(Cache, (recordPath, ContentJson.Write(record)));
             Removals.Add(BundleRemovals.Dropped(fetch.InUse, map));
-            ContentFiles.Commit(signatureFile, signaturePath);
-            signatureFile = null;
-            string catalogFile = write.Written();
+            // signature, catalog, record: each leaves the list as it takes its place (a rename that fails removes its file)
+            pending.AddRange(catalogFiles.Written());
+            pending.AddRange(recordFile.Written());
+            PlaceNext(signaturePath);
             replaced = HoldReplaced(catalogPath);
-            ContentFiles.Commit(catalogFile, catalogPath);
-            ContentFiles.Commit(recordFile, recordPath);
-            recordFile = null;
+            PlaceNext(catalogPath);
+            PlaceNext(recordPath);
         }
         catch (IOException e)
         {
@@ -231,10 +231,17 @@ public sealed partial class ContentService
         {
             // a step failed: what was written beside is not left behind (a write that fails leaves nothing), and the
             // step that failed first is the one reported
-            write.Abandon();
+            catalogFiles.Abandon();
+            recordFile?.Abandon();
+            foreach (var file in pending) ContentFiles.Discard(file);
             if (replaced != null) Task.Run(replaced.Dispose);
-            if (signatureFile != null) ContentFiles.Discard(signatureFile);
-            if (recordFile != null) ContentFiles.Discard(recordFile);
+        }
+
+        void PlaceNext(string path)
+        {
+            string file = pending[0];
+            pending.RemoveAt(0);
+            ContentFiles.Commit(file, path);
         }
     }
 

@@ -169,17 +169,19 @@ public sealed partial class ContentService
 
     // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed. The bytes are
     // read straight into the locator and kept only to be cached: the caller abandons the write and disposes them. A
-    // catalog to cache is written beside its place from when its signature verified, while it is read.
-    private async Task<(VerifiedCatalog Verified, CatalogBytes Bytes, CatalogFileWrite? Write)> FetchVerifiedAsync(CatalogFetch fetch, bool toCache, CancellationToken cancel)
+    // catalog to cache is written beside its place with its signature from when that verified, while it is read.
+    private async Task<(VerifiedCatalog Verified, CatalogBytes Bytes, FilesBeside? Write)> FetchVerifiedAsync(CatalogFetch fetch, bool toCache, CancellationToken cancel)
     {
         var bytesTask = ReadCatalogAsync(fetch.CatalogUrl, fetch.MaxBytes, cancel);
         var signatureTask = ReadFileAsync(fetch.SignatureUrl, MaxSmallFileBytes, cancel);
         var bytes = await bytesTask.ConfigureAwait(false);
-        CatalogFileWrite? write = null;
+        FilesBeside? write = null;
         try
         {
             string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));
-            Action? signed = toCache ? () => write = CatalogFileWrite.Start(Cache, CachedPath(Cache, fetch.Id, ".json"), bytes) : null;
+            Action? signed = toCache
+                ? () => write = FilesBeside.Start(Cache, (CachedPath(Cache, fetch.Id, ".sig"), System.Text.Encoding.ASCII.GetBytes(signature)), (CachedPath(Cache, fetch.Id, ".json"), bytes.Memory))
+                : null;
             var verified = Verify(fetch, bytes, signature, signed);
             return (verified, bytes, write);
         }
