@@ -289,23 +289,18 @@ public static partial class CatalogReader
                 if (l.Bundle is { } b) bundleFileNames.Add(b.FileName);
             }
             var built = new Location?[all.Length];
-            var single = new Location[]?[all.Length];
-            var table = new Dictionary<string, IReadOnlyList<Location>>(keys.Count, StringComparer.Ordinal);
-            var order = new object[keys.Count];
-            var located = new IReadOnlyList<Location>[keys.Count];
-            int n = 0;
+            var table = new KeyTable(keys.Count);
             foreach (var k in keys)
             {
                 var at = pool.Slice(k.LocationStart, k.LocationCount);
                 // a key that is its one location's primary key (a bundle's file name, an asset's name) shares its text
                 string key = at.Length == 1 && at[0] >= 0 && at[0] < all.Length && all[at[0]].PrimaryKey == k.Key ? all[at[0]].PrimaryKey : k.Key;
-                ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, key, out bool listed);
-                CatalogFaults.Key(source, key, !listed, at, all.Length);
-                slot = located[n] = ListOf(at, built, single, streamingAssetsPath, ids, json);
-                order[n++] = key;
+                bool added = table.TryAdd(key, Array.Empty<Location>());
+                CatalogFaults.Key(source, key, added, at, all.Length);
+                table.SetLast(ListOf(at, built, streamingAssetsPath, ids, json));
             }
             for (int i = 0; i < idSlots.Length; i++) idSlots[i] ??= ids[i] ?? rawIds[i].Of(json);
-            return new LocationMap(locatorId, table, order, located, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
+            return new LocationMap(locatorId, table, new CatalogInternalIds(idSlots), bundleFileNames) { Platform = platform, Version = version, Sequence = sequence };
         }
 
         // an asset's id checked from its bytes when they are ASCII; its text is made for any other, and to name a fault
@@ -319,26 +314,24 @@ public static partial class CatalogReader
             return safe;
         }
 
+        // a list of one is that location itself
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private Location[] ListOf(ReadOnlySpan<int> at, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json)
+        private IReadOnlyList<Location> ListOf(ReadOnlySpan<int> at, Location?[] built, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json)
         {
-            if (at.Length == 1) return OneOf(at[0], built, single, streamingAssetsPath, ids, json);
+            if (at.Length == 1) return LocationAt(at[0], built, streamingAssetsPath, ids, json);
             var found = new Location[at.Length];
-            for (int i = 0; i < at.Length; i++) found[i] = LocationAt(at[i], built, single, streamingAssetsPath, ids, json);
+            for (int i = 0; i < at.Length; i++) found[i] = LocationAt(at[i], built, streamingAssetsPath, ids, json);
             return found;
         }
 
-        private Location[] OneOf(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json) =>
-            single[index] ??= [LocationAt(index, built, single, streamingAssetsPath, ids, json)];
-
         // bundles depend on nothing (checked), so this goes one level deep
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private Location LocationAt(int index, Location?[] built, Location[]?[] single, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json)
+        private Location LocationAt(int index, Location?[] built, string streamingAssetsPath, string[] ids, ReadOnlySpan<byte> json)
         {
             if (built[index] is { } done) return done;
             var l = locations[index];
             var dependencies = l.DependencyCount == 0 ? Array.Empty<Location>()
-                : ListOf(CollectionsMarshal.AsSpan(indices).Slice(l.DependencyStart, l.DependencyCount), built, single, streamingAssetsPath, ids, json);
+                : ListOf(CollectionsMarshal.AsSpan(indices).Slice(l.DependencyStart, l.DependencyCount), built, streamingAssetsPath, ids, json);
             string? id = ids[l.Id];
             if (id == null)
             {

@@ -1,7 +1,14 @@
+using System.Collections;
+
 namespace Engine.Content;
 
-/// <summary>Where one piece of content lives and how it is loaded: a bundle, an asset inside bundles, or a catalog file.</summary>
-public sealed class Location
+/// <summary>
+/// Where one piece of content lives and how it is loaded: a bundle, an asset inside bundles, or a catalog file. A
+/// location is also the list of just itself, so a key or an asset that names one location needs no list of its own:
+/// a catalog has one such list for nearly every key and asset. (So a walker that follows lists into their items, a
+/// serializer or a deep comparer, must stop at a location: its one item is itself.)
+/// </summary>
+public sealed class Location : IReadOnlyList<Location>
 {
     /// <summary>The provider of bundle archives.</summary>
     public const string BundleProvider = "bundle";
@@ -60,4 +67,15 @@ public sealed class Location
         new(before, after, primaryKey, provider, resourceType, dependencies, requestOptions);
 
     public override string ToString() => $"{PrimaryKey} ({InternalId})";
+
+    int IReadOnlyCollection<Location>.Count => 1;
+
+    Location IReadOnlyList<Location>.this[int index] => index == 0 ? this : throw new ArgumentOutOfRangeException(nameof(index), index, "a location is a list of one");
+
+    IEnumerator<Location> IEnumerable<Location>.GetEnumerator()
+    {
+        yield return this;
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => ((IEnumerable<Location>)this).GetEnumerator();
 }

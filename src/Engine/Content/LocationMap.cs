@@ -3,39 +3,29 @@ namespace Engine.Content;
 /// <summary>A locator built from a catalog: a fixed table from keys, in catalog order, to their locations.</summary>
 public sealed class LocationMap : Locator
 {
-    private readonly Dictionary<string, IReadOnlyList<Location>> table;
-    private readonly IReadOnlyList<object> keys;
-    // each key's locations, in key order
-    private readonly IReadOnlyList<Location>[] located;
+    private readonly KeyTable table;
     private readonly IReadOnlyList<string>? catalogBundleFileNames;
 
     public LocationMap(string id, IEnumerable<KeyValuePair<string, IReadOnlyList<Location>>> entries, IReadOnlyList<string> internalIds) : base(id)
     {
-        table = new Dictionary<string, IReadOnlyList<Location>>(StringComparer.Ordinal);
-        var order = new List<object>();
-        var found = new List<IReadOnlyList<Location>>();
-        foreach (var (key, locations) in entries)
+        var all = entries.ToList();
+        table = new KeyTable(all.Count);
+        foreach (var (key, locations) in all)
         {
             if (!table.TryAdd(key, locations)) throw new ArgumentException($"catalog \"{id}\" lists the key \"{key}\" twice", nameof(entries));
-            order.Add(key);
-            found.Add(locations);
         }
-        keys = order;
-        located = found.ToArray();
         InternalIds = internalIds;
     }
 
-    // the catalog reader's own: a table it checked, and the file names of all the catalog's bundle locations
-    internal LocationMap(string id, Dictionary<string, IReadOnlyList<Location>> table, object[] keys, IReadOnlyList<Location>[] located, IReadOnlyList<string> internalIds, IReadOnlyList<string> bundleFileNames) : base(id)
+    // the catalog reader's own: a table it checked and filled, and the file names of all the catalog's bundle locations
+    internal LocationMap(string id, KeyTable table, IReadOnlyList<string> internalIds, IReadOnlyList<string> bundleFileNames) : base(id)
     {
         this.table = table;
-        this.keys = keys;
-        this.located = located;
         InternalIds = internalIds;
         catalogBundleFileNames = bundleFileNames;
     }
 
-    public override IReadOnlyList<object> Keys => keys;
+    public override IReadOnlyList<object> Keys => table.Keys;
 
     /// <summary>The catalog's internal ids, in catalog order.</summary>
     public IReadOnlyList<string> InternalIds { get; }
@@ -50,7 +40,7 @@ public sealed class LocationMap : Locator
     public long Sequence { get; init; }
 
     /// <summary>Every distinct location the map reaches, in key order.</summary>
-    public IEnumerable<Location> Locations => table.Values.SelectMany(l => l).Distinct();
+    public IEnumerable<Location> Locations => table.Located.SelectMany(l => l).Distinct();
 
     /// <summary>The file names of the catalog's bundle locations, each once: all of the file's when it was read from one, else those the keys reach.</summary>
     internal HashSet<string> BundleFileNames()
@@ -61,7 +51,7 @@ public sealed class LocationMap : Locator
             names.UnionWith(catalogBundleFileNames);
             return names;
         }
-        foreach (var list in table.Values)
+        foreach (var list in table.Located)
         {
             foreach (var location in list)
             {
@@ -81,21 +71,18 @@ public sealed class LocationMap : Locator
     /// </summary>
     internal IReadOnlyList<IReadOnlyList<Location>>? LocatedInOrder(IReadOnlyList<object> asked)
     {
+        var keys = table.Keys;
         if (asked.Count != keys.Count) return null;
         for (int i = 0; i < asked.Count; i++)
         {
             if (!ReferenceEquals(asked[i], keys[i])) return null;
         }
-        return located;
+        return table.Located;
     }
 
     public override bool TryLocate(object key, out IReadOnlyList<Location> locations)
     {
-        if (key is string text && table.TryGetValue(text, out var found))
-        {
-            locations = found;
-            return true;
-        }
+        if (key is string text) return table.TryGet(text, out locations);
         locations = Array.Empty<Location>();
         return false;
     }

@@ -138,6 +138,27 @@ public sealed class CatalogReaderTests
         Assert.Same(both[1].Dependencies[1], both[0].Dependencies[0]);
     }
 
+    // a key or an asset that names one location is given that location as its list; a key of two gets both
+    [Fact]
+    public void A_list_of_one_location_is_that_location()
+    {
+        var map = CatalogReader.Read(Encoding.UTF8.GetBytes(Catalog(keys: """[{"key":"hello","locations":[1]},{"key":"a.bundle","locations":[0]},{"key":"two","locations":[0,1]}]""")), Source, "/app");
+
+        Assert.True(map.TryLocate("hello", out var hello));
+        Assert.True(map.TryLocate("a.bundle", out var bundle));
+        Assert.True(map.TryLocate("two", out var two));
+        var asset = Assert.Single(hello);
+        Assert.Same(asset, hello);
+        Assert.Same(asset, hello[0]);
+        Assert.Same(bundle, asset.Dependencies);
+        Assert.Same(bundle[0], asset.Dependencies[0]);
+        // compared item by item as objects: a deep comparer would walk into a location's list of itself
+        Assert.True(two.SequenceEqual([bundle[0], asset]));
+        Assert.True(asset.Dependencies.SequenceEqual([bundle[0]]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => hello[1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => hello[-1]);
+    }
+
     // ids around their primary key (once or twice), ids without it, one id of two locations, more affixes than are shared
     [Fact]
     public void Ids_held_as_the_texts_around_a_primary_key_read_back_as_the_catalog_wrote_them()
