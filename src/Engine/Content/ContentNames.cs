@@ -43,6 +43,21 @@ public static class ContentNames
         return !char.IsWhiteSpace(name[0]) && !char.IsWhiteSpace(name[^1]);
     }
 
+    /// <summary>
+    /// The file-name part of each id that contains the text, in order, duplicates kept; a catalog's own list of ids
+    /// (<see cref="LocationMap.InternalIds"/>) is read without making each id's text.
+    /// </summary>
+    public static List<string> FileNamePartsContaining(IReadOnlyList<string> ids, string text)
+    {
+        if (ids is CatalogInternalIds catalogIds) return catalogIds.FileNamePartsContaining(text);
+        var names = new List<string>();
+        foreach (var id in ids)
+        {
+            if (id.Contains(text, StringComparison.Ordinal)) names.Add(FileNamePart(id));
+        }
+        return names;
+    }
+
     /// <summary>The text after the last "/", or all of it.</summary>
     public static string FileNamePart(string id)
     {

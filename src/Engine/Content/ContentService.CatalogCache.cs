@@ -194,25 +194,70 @@ public sealed partial class ContentService
     }
 
     // Caches a verified catalog with its signature and record. What it drops from the catalog in use is recorded first,
-    // so the removal of those bundles is finished by a later run whatever stops this one.
-    private void CacheCatalog(VerifiedCatalog verified, ReadOnlySpan<byte> bytes)
+    // so the removal of those bundles is finished by a later run whatever stops this one. The three files are written
+    // beside their places on other threads (the catalog and its signature from when that verified; the record beside
+    // the drops), and take their places once the drops are on disk, in order: signature, catalog, record.
+    private void CacheCatalog(VerifiedCatalog verified, FilesBeside catalogFiles)
     {
         var (fetch, map, hash, signature, _) = verified;
         var record = new CachedCatalog
         {
             Hash = hash, Signature = signature, PackagedHash = fetch.PackagedHash, Sequence = map.Sequence, Platform = map.Platform, KeyHash = KeyHash(settings?.PublicKey),
         };
+        string catalogPath = CachedPath(Cache, fetch.Id, ".json");
+        string signaturePath = CachedPath(Cache, fetch.Id, ".sig");
+        string recordPath = CachedPath(Cache, fetch.Id, ".state.json");
+        FilesBeside? recordFile = null;
+        // written and not yet in place
+        var pending = new List<string>();
+        FileStream? replaced = null;
         try
         {
+            recordFile = FilesBeside.Start(Cache, (recordPath, ContentJson.Write(record)));
             Removals.Add(BundleRemovals.Dropped(fetch.InUse, map));
-            Cache.RealFolder(Cache.CatalogsRoot);
-            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".sig"), System.Text.Encoding.ASCII.GetBytes(signature));
-            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".json"), bytes);
-            ContentFiles.WriteAtomically(CachedPath(Cache, fetch.Id, ".state.json"), ContentJson.Write(record));
+            // signature, catalog, record: each leaves the list as it takes its place (a rename that fails removes its file)
+            pending.AddRange(catalogFiles.Written());
+            pending.AddRange(recordFile.Written());
+            PlaceNext(signaturePath);
+            replaced = HoldReplaced(catalogPath);
+            PlaceNext(catalogPath);
+            PlaceNext(recordPath);
         }
         catch (IOException e)
         {
             throw new ContentException($"cannot cache the catalog {fetch.Id} under {Cache.CatalogsRoot}: {e.Message}", e);
+        }
+        finally
+        {
+            // a step failed: what was written beside is not left behind (a write that fails leaves nothing), and the
+            // step that failed first is the one reported
+            catalogFiles.Abandon();
+            recordFile?.Abandon();
+            foreach (var file in pending) ContentFiles.Discard(file);
+            if (replaced != null) Task.Run(replaced.Dispose);
+        }
+
+        void PlaceNext(string path)
+        {
+            string file = pending[0];
+            pending.RemoveAt(0);
+            ContentFiles.Commit(file, path);
+        }
+    }
+
+    // The cached catalog a new one replaces, held open over the rename and let go on another thread: on Unix the
+    // blocks of a large file are freed when its last name and handle go, which would otherwise be the rename's
+    // longest part. None on Windows, where an open file is not renamed over, or when there is none to hold.
+    private FileStream? HoldReplaced(string path)
+    {
+        if (OperatingSystem.IsWindows() || !Cache.HasFile(path)) return null;
+        try
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -40,30 +40,44 @@ public sealed partial class ContentService
     {
         var operation = new ContentOperation<IReadOnlyList<Locator>>("update catalogs", Array.Empty<Locator>(), releaseWhenDone);
         var ids = catalogIds?.ToList();
-        var plan = Plan(() => (ids == null ? catalogs.Where(c => c.Remote != null) : ids.Select(FindUpdatable)).Select(c => PlanFetch(c, hashOnly: false)).ToList());
+        var plan = Plan(() => (
+            Fetches: (ids == null ? catalogs.Where(c => c.Remote != null) : ids.Select(FindUpdatable)).Select(c => PlanFetch(c, hashOnly: false)).ToList(),
+            InUse: catalogs.Select(c => (c.Id, (Locator)c.Locator)).ToArray()));
         return TrackCatalog(operation, Array.Empty<Locator>(), "the catalog update", async deadline =>
         {
-            var fetches = await plan(deadline).ConfigureAwait(false);
+            var (fetches, inUse) = await plan(deadline).ConfigureAwait(false);
             if (ids == null) fetches = await ChangedAsync(fetches, deadline).ConfigureAwait(false);
-            var fetching = fetches.Select(f => FetchVerifiedAsync(f, deadline)).ToList();
+            var fetching = fetches.Select(f => FetchVerifiedAsync(f, toCache: true, deadline)).ToList();
             var built = new List<(string Id, LocationMap Map, string Hash, long Size)>();
             try
             {
                 var fetched = await Task.WhenAll(fetching).ConfigureAwait(false);
-                // nothing is cached before every catalog verified; each one's bytes go as soon as it is cached
-                foreach (var (verified, bytes) in fetched)
+                var ahead = LocateAhead(inUse, fetched.Select(f => f.Verified).ToList());
+                try
                 {
-                    CacheCatalog(verified, bytes.GetSpan());
-                    bytes.Dispose();
-                    // the locator it replaces is not held past this: only the id goes on
-                    built.Add((verified.Fetch.Id, verified.Map, verified.Hash, verified.Size));
+                    // nothing is cached before every catalog verified; each one's bytes go as soon as it is cached
+                    foreach (var (verified, bytes, write) in fetched)
+                    {
+                        CacheCatalog(verified, write!);
+                        bytes.Dispose();
+                        // the locator it replaces is not held past this: only the id goes on
+                        built.Add((verified.Fetch.Id, verified.Map, verified.Hash, verified.Size));
+                    }
+                }
+                catch
+                {
+                    // catalogs never put in use are not held for a measure that cannot ask for them
+                    Interlocked.CompareExchange(ref lastBundles, null, ahead);
+                    throw;
                 }
             }
             finally
             {
                 foreach (var task in fetching)
                 {
-                    if (task.IsCompletedSuccessfully) task.Result.Bytes.Dispose();
+                    if (!task.IsCompletedSuccessfully) continue;
+                    task.Result.Write?.Abandon();
+                    task.Result.Bytes.Dispose();
                 }
             }
             return () =>
@@ -94,7 +108,7 @@ public sealed partial class ContentService
         var plan = Plan(() => PlanFetch(FindUpdatable(catalogId), hashOnly: false));
         return TrackCatalog(operation, null, "the catalog fetch", async deadline =>
         {
-            var (verified, bytes) = await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), deadline).ConfigureAwait(false);
+            var (verified, bytes, _) = await FetchVerifiedAsync(await plan(deadline).ConfigureAwait(false), toCache: false, deadline).ConfigureAwait(false);
             bytes.Dispose();
             var locator = verified.Map;
             return () => Outcome<LocationMap?>.Ok(locator);
@@ -154,25 +168,32 @@ public sealed partial class ContentService
     }
 
     // Nothing of a catalog is used before its signature, its id, its platform and its sequence passed. The bytes are
-    // read straight into the locator and kept only to be cached: the caller disposes them.
-    private async Task<(VerifiedCatalog Verified, CatalogBytes Bytes)> FetchVerifiedAsync(CatalogFetch fetch, CancellationToken cancel)
+    // read straight into the locator and kept only to be cached: the caller abandons the write and disposes them. A
+    // catalog to cache is written beside its place with its signature from when that verified, while it is read.
+    private async Task<(VerifiedCatalog Verified, CatalogBytes Bytes, FilesBeside? Write)> FetchVerifiedAsync(CatalogFetch fetch, bool toCache, CancellationToken cancel)
     {
         var bytesTask = ReadCatalogAsync(fetch.CatalogUrl, fetch.MaxBytes, cancel);
         var signatureTask = ReadFileAsync(fetch.SignatureUrl, MaxSmallFileBytes, cancel);
         var bytes = await bytesTask.ConfigureAwait(false);
+        FilesBeside? write = null;
         try
         {
             string signature = CatalogSignature.TextOf(await signatureTask.ConfigureAwait(false));
-            return (Verify(fetch, bytes, signature), bytes);
+            Action? signed = toCache
+                ? () => write = FilesBeside.Start(Cache, (CachedPath(Cache, fetch.Id, ".sig"), System.Text.Encoding.ASCII.GetBytes(signature)), (CachedPath(Cache, fetch.Id, ".json"), bytes.Memory))
+                : null;
+            var verified = Verify(fetch, bytes, signature, signed);
+            return (verified, bytes, write);
         }
         catch
         {
+            write?.Abandon();
             bytes.Dispose();
             throw;
         }
     }
 
-    private VerifiedCatalog Verify(CatalogFetch fetch, CatalogBytes fetched, string signature)
+    private VerifiedCatalog Verify(CatalogFetch fetch, CatalogBytes fetched, string signature, Action? signed)
     {
         var key = publicKey ?? throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: the content settings hold no public key to check its signature");
         // taken as the bytes arrived
@@ -180,6 +201,7 @@ public sealed partial class ContentService
         var bytes = fetched.GetSpan();
         if (!CatalogSignature.VerifyDigest(key, digest, signature))
             throw new ContentException($"the catalog {fetch.CatalogUrl} is refused: its signature ({fetch.SignatureUrl}) does not verify with the content settings' public key");
+        signed?.Invoke();
         LocationMap map;
         try
         {

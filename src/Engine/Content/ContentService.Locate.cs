@@ -18,7 +18,8 @@ public sealed partial class ContentService
     // The loaded locators as they stand; a locator never changes once built, so a worker may read the snapshot.
     private Locator[] LocatorSnapshot() => catalogs.Select(c => (Locator)c.Locator).ToArray();
 
-    // what the last size measure located, for the download that follows it
+    // what the last size measure located, for the download that follows it; or what a catalog update located ahead
+    // for the measure that follows it
     private NeededBundles? lastBundles;
 
     // The bundles the keys need, each once. The size measure leaves its answer (kept) to the download that follows it
@@ -26,18 +27,51 @@ public sealed partial class ContentService
     private List<Location> BundlesNeeded(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators, bool keep)
     {
         var last = Interlocked.Exchange(ref lastBundles, null);
-        if (last != null && last.Answers(keys, mode, locators))
+        if (last != null && last.Answers(keys, mode, locators) && last.Located() is var (bundles, unknown))
         {
-            WarnUnknown(last.Unknown);
-            return last.Bundles;
+            RefuseAllUnknown(keys, unknown);
+            WarnUnknown(unknown);
         }
-        var bundles = DistinctBundles(Locate(keys, mode, locators, out var unknown));
-        if (keep) lastBundles = new NeededBundles(keys, mode, locators, bundles, unknown);
+        else
+        {
+            (bundles, unknown) = LocateBundles(keys, mode, locators);
+            RefuseAllUnknown(keys, unknown);
+            WarnUnknown(unknown);
+            last = new NeededBundles(keys, mode, locators, Task.FromResult((bundles, unknown)));
+        }
+        if (keep) lastBundles = last;
         return bundles;
     }
 
-    private sealed record NeededBundles(IReadOnlyList<object> Keys, MergeMode Mode, IReadOnlyList<Locator> Locators, List<Location> Bundles, List<object> Unknown)
+    // An update is followed by a size measure of every key of its new catalogs, over the locators in use once they are
+    // put in use: located now, while the catalogs are cached, and taken only when that is what the measure asks.
+    private NeededBundles LocateAhead(IReadOnlyList<(string Id, Locator Locator)> inUse, IReadOnlyList<VerifiedCatalog> updated)
     {
+        var locators = inUse.Select(c => updated.LastOrDefault(u => u.Fetch.Id == c.Id)?.Map ?? c.Locator).ToArray();
+        var keys = new List<object>();
+        foreach (var catalog in updated) keys.AddRange(catalog.Map.Keys);
+        var ahead = new NeededBundles(keys, MergeMode.Union, locators, Task.Run(() => LocateBundles(keys, MergeMode.Union, locators)));
+        lastBundles = ahead;
+        return ahead;
+    }
+
+    private static (List<Location> Bundles, List<object> Unknown) LocateBundles(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators) =>
+        (DistinctBundles(Locate(keys, mode, locators, out var unknown)), unknown);
+
+    private static void RefuseAllUnknown(IReadOnlyList<object> keys, List<object> unknown)
+    {
+        if (keys.Count > 0 && unknown.Count == keys.Count) throw new ContentException($"no loaded catalog has any of the keys {Describe(unknown)}");
+    }
+
+    private sealed record NeededBundles(IReadOnlyList<object> Keys, MergeMode Mode, IReadOnlyList<Locator> Locators, Task<(List<Location> Bundles, List<object> Unknown)> Work)
+    {
+        // none when the work failed: it is done again by the one who asks, and fails there as itself
+        public (List<Location> Bundles, List<object> Unknown)? Located()
+        {
+            Work.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Wait();
+            return Work.IsCompletedSuccessfully ? Work.Result : null;
+        }
+
         public bool Answers(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators)
         {
             if (mode != Mode || keys.Count != Keys.Count || locators.Count != Locators.Count) return false;
@@ -58,7 +92,7 @@ public sealed partial class ContentService
         if (unknown.Count > 0) host.Log.Write(LogLevel.Warning, $"content: no loaded catalog has the keys {Describe(unknown)}; they are left out");
     }
 
-    private List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators, out List<object> unknown)
+    private static List<Location> Locate(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators, out List<object> unknown)
     {
         // a union (an update's every key) is gathered as it goes: no list per key
         bool union = mode is not (MergeMode.UseFirst or MergeMode.Intersection);
@@ -66,7 +100,6 @@ public sealed partial class ContentService
         var seen = new HashSet<Location>(ReferenceEqualityComparer.Instance);
         var gathered = new List<Location>();
         unknown = new List<object>();
-        int known = 0;
         // the first locator's own keys, in its order, are each found there: its answers are taken without a lookup
         var inOrder = union && locators.Count > 0 && locators[0] is LocationMap first ? first.LocatedInOrder(keys) : null;
         for (int k = 0; k < keys.Count; k++)
@@ -78,7 +111,6 @@ public sealed partial class ContentService
                 unknown.Add(key!);
                 continue;
             }
-            known++;
             if (!union) perKey.Add(found);
             else
             {
@@ -88,8 +120,6 @@ public sealed partial class ContentService
                 }
             }
         }
-        if (keys.Count > 0 && known == 0) throw new ContentException($"no loaded catalog has any of the keys {Describe(unknown)}");
-        WarnUnknown(unknown);
         return mode switch
         {
             MergeMode.UseFirst => perKey.Count == 0 ? new List<Location>() : perKey[0].ToList(),

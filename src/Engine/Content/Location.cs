@@ -41,6 +41,9 @@ public sealed class Location : IReadOnlyList<Location>
     /// <summary>The id the loader resolves (through the location transform): a path, a URL or a symbolic id.</summary>
     public string InternalId => id ?? string.Concat(shape.IdBefore, PrimaryKey, shape.IdAfter);
 
+    // the id as it is held: the whole text, or the texts before and after the primary key
+    internal (string Before, string? After) InternalIdParts => (idBefore, idAfter);
+
     /// <summary>The location's main key: the bundle file name, the asset name or the catalog file's key.</summary>
     public string PrimaryKey { get; }
 

@@ -12,6 +12,9 @@ public static class AssetsBundleClear
     // names written out on the summary line; the count says how many there are in all
     private const int NamesShown = 10;
 
+    // what a key or an id of a bundle holds
+    private const string BundleMarker = ".bundle";
+
     /// <summary>
     /// Fetches the server's main catalog and clears the bundles of the loaded one that it no longer lists. The catalog
     /// must pass the checks of an update (signature, sequence, platform) first: nothing is deleted on the word of one
@@ -39,7 +42,13 @@ public static class AssetsBundleClear
         Task<List<string>>? listing = null;
         // counted as work in flight and handed back through the main thread, as the host's own work is
         host.IoStarted();
-        var worker = Task.Run(() => StaleBundles(GetLocalBundleData(local), verified));
+        var worker = Task.Run(() =>
+        {
+            // the two lists side by side: each walks a whole catalog
+            var remote = Task.Run(() => new HashSet<string>(GetRemoteBundleData(verified.InternalIds), StringComparer.Ordinal));
+            var localBundles = GetLocalBundleData(local);
+            return StaleBundles(localBundles, remote.GetAwaiter().GetResult());
+        });
         worker.ContinueWith(done =>
         {
             host.MainThread.Post(() => listing = done);
@@ -59,25 +68,23 @@ public static class AssetsBundleClear
     internal static LocationMap? LocalMap() => ContentSystem.LoadedLocators.OfType<LocationMap>().FirstOrDefault();
 
     // The local bundles the verified catalog no longer lists, each once, in local order.
-    private static List<string> StaleBundles(List<string> localBundles, LocationMap verified)
-    {
-        var remote = new HashSet<string>(GetRemoteBundleData(verified.InternalIds), StringComparer.Ordinal);
-        return localBundles.Where(name => !remote.Contains(name)).Distinct(StringComparer.Ordinal).ToList();
-    }
+    private static List<string> StaleBundles(List<string> localBundles, HashSet<string> remote) =>
+        localBundles.Where(name => !remote.Contains(name)).Distinct(StringComparer.Ordinal).ToList();
 
     /// <summary>The bundle file names among the keys of a location map, in key order; duplicates stay.</summary>
     internal static List<string> GetLocalBundleData(LocationMap? map) =>
         map == null ? new List<string>() : BundleFileNames(map.Keys.Select(key => key?.ToString() ?? ""));
 
-    // The bundle file names among a catalog's internal ids, in order; duplicates stay.
-    private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds) => BundleFileNames(internalIds);
+    // The bundle file names among a catalog's internal ids, in order; duplicates stay. A catalog holds most of its ids as
+    // the texts around a key, which are read where they are.
+    private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds) => ContentNames.FileNamePartsContaining(internalIds, BundleMarker);
 
     private static List<string> BundleFileNames(IEnumerable<string> ids)
     {
         var names = new List<string>();
         foreach (var id in ids)
         {
-            if (id.Contains(".bundle", StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(id));
+            if (id.Contains(BundleMarker, StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(id));
         }
         return names;
     }

@@ -475,6 +475,51 @@ public sealed class BundleDownloadTests : IAsyncLifetime
             && found.Any(l => l.Dependencies.Append(l).Any(d => d.RequestOptions is BundleRequestOptions o && o.FileName == Bundle("big")));
     }
 
+    public static TheoryData<string> BetweenUpdateAndMeasure => new() { "nothing", "a second update", "the update cannot be cached" };
+
+    // A catalog update locates its new catalog's every key while it caches it, for the measure that follows: the
+    // measure still answers for the catalog in use when it is asked, whatever came between.
+    [Theory]
+    [MemberData(nameof(BetweenUpdateAndMeasure))]
+    public void A_measure_after_a_catalog_update_answers_for_the_catalog_then_in_use(string between)
+    {
+        DownloadedByAnEarlierRun();
+        using var host = StartInitialised();
+        var inUse = ContentSystem.LoadedLocators[0];
+        workspace.Write("alpha/a.txt", "alpha, changed");
+        if (between != "the update cannot be cached")
+        {
+            workspace.Delete("beta");
+            workspace.Write("gamma/g.txt", "only gamma");
+        }
+        var updated = workspace.Build();
+        string catalogs = Path.Combine(workspace.Cache, "catalogs");
+        if (between == "the update cannot be cached") Directory.CreateDirectory(Path.Combine(catalogs, "MainCatalog.json", "inside"));
+
+        var apply = ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false);
+        IReadOnlyList<object> keys;
+        if (between == "the update cannot be cached")
+        {
+            Assert.Contains("cannot cache the catalog", host.Fail(apply));
+            // the same keys as the catalog that was not put in use
+            keys = inUse.Keys;
+        }
+        else keys = Assert.Single(host.Succeed(apply)).Keys;
+        if (between == "a second update")
+        {
+            workspace.Write("big/blob.bytes", ContentWorkspace.Noise(BigSize + 100, 8));
+            updated = workspace.Build();
+            host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }));
+        }
+
+        long measured = host.Succeed(ContentSystem.MeasureDownload(keys));
+
+        long SizeIn(string name) => updated.Bundles.Single(b => b.Source.Name == name).Size;
+        long expected = between == "the update cannot be cached" ? Size("big") : SizeIn("alpha") + SizeIn("gamma") + SizeIn("big");
+        Assert.Equal(expected, measured);
+        Assert.Equal(expected, host.Succeed(ContentSystem.Download(keys, MergeMode.Union)));
+    }
+
     [RootFact]
     public void A_full_disk_fails_cleanly_and_keeps_the_partial_file()
     {

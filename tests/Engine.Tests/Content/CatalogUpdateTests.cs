@@ -161,6 +161,67 @@ public sealed class CatalogUpdateTests : IAsyncLifetime
         Assert.False(Directory.Exists(Path.Combine(workspace.Cache, "catalogs")) && Directory.EnumerateFiles(Path.Combine(workspace.Cache, "catalogs")).Any());
     }
 
+    // the catalog's bytes are written beside their place while the other files are: a step failing on either side
+    // fails the update, and nothing it began is left in the cache or in use
+    [Theory]
+    [InlineData("MainCatalog.json")]
+    [InlineData("MainCatalog.sig")]
+    [InlineData("MainCatalog.state.json")]
+    public void A_catalog_that_cannot_be_cached_is_not_put_in_use_and_leaves_no_file(string blocked)
+    {
+        string catalogs = Path.Combine(workspace.Cache, "catalogs");
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            var before = ContentSystem.LoadedLocators[0];
+            workspace.Write("assembly/extra.txt", "more");
+            workspace.Build();
+            // a folder cannot be replaced by a file
+            Directory.CreateDirectory(Path.Combine(catalogs, blocked, "inside"));
+
+            string error = host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }));
+
+            Assert.Contains($"cannot cache the catalog MainCatalog under {catalogs}", error);
+            Assert.Same(before, ContentSystem.LoadedLocators[0]);
+            Assert.Empty(Directory.EnumerateFiles(catalogs, "*.tmp-*"));
+            Assert.False(File.Exists(Path.Combine(catalogs, "MainCatalog.state.json")));
+        }
+        Directory.Delete(Path.Combine(catalogs, blocked), recursive: true);
+
+        using (var host = ContentHost.Start(workspace, server))
+        {
+            host.Succeed(ContentSystem.Initialize());
+            Assert.False(host.Capture.Contains("is the cached update"));
+            Assert.Contains("extra", Assert.Single(host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false))).Keys);
+        }
+    }
+
+    // a catalog is written beside its place from when its signature verified: one that a later check refuses
+    // leaves nothing there
+    [Theory]
+    [InlineData("another platform's", "is made for the platform \"IOS\"")]
+    [InlineData("under the sequence in use", "but it is another catalog")]
+    public void A_signed_catalog_a_later_check_refuses_leaves_no_file_in_the_cache(string what, string refused)
+    {
+        using var host = ContentHost.Start(workspace, server);
+        host.Succeed(ContentSystem.Initialize());
+        host.Succeed(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" }, releaseWhenDone: false));
+        string catalogs = Path.Combine(workspace.Cache, "catalogs");
+        var cachedBefore = Directory.GetFiles(catalogs).Order().Select(f => (f, Convert.ToBase64String(File.ReadAllBytes(f)))).ToList();
+        workspace.Write("assembly/extra.txt", "more");
+        if (what == "another platform's")
+        {
+            workspace.Build(platform: "IOS");
+            foreach (var suffix in new[] { ".json", ".sig", ".hash" })
+                File.Copy(Path.Combine(workspace.Served, "IOS", "catalog_1.0" + suffix), Path.Combine(workspace.Remote, "catalog_1.0" + suffix), overwrite: true);
+        }
+        else workspace.Build(sequence: ContentSystem.LoadedLocators.OfType<LocationMap>().Single().Sequence);
+
+        Assert.Contains(refused, host.Fail(ContentSystem.ApplyCatalogUpdates(new[] { "MainCatalog" })));
+
+        Assert.Equal(cachedBefore, Directory.GetFiles(catalogs).Order().Select(f => (f, Convert.ToBase64String(File.ReadAllBytes(f)))).ToList());
+    }
+
     [Fact]
     public void A_catalog_signed_with_another_key_is_refused()
     {

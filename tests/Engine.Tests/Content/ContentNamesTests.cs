@@ -48,4 +48,36 @@ public sealed class ContentNamesTests
     [InlineData("", false)]
     public void A_hash_is_64_lower_case_hex_digits(string hash, bool valid) =>
         Assert.Equal(valid, ContentNames.IsHash(hash));
+
+    // (id, primary key, file-name part when the id holds ".bundle"): ids the reader holds as the texts around their
+    // key, with the marker before, in or after the key or across its edge, and ids it holds whole
+    private static readonly (string Id, string Key, string? Name)[] BundleIds =
+    [
+        ("remote/a.bundle", "a.bundle", "a.bundle"),
+        ("remote/sub/c.bundle", "sub/c.bundle", "c.bundle"),
+        ("x.bundle.d/d", "d", "d"),
+        ("remote/e.bundle", "e.bun", "e.bundle"),
+        ("remote/k/i.bundle", "k", "i.bundle"),
+        ("g.bundle", "g.bundle", "g.bundle"),
+        ("remote/f", "f", null),
+        // written with an escape: held whole
+        (@"remote/h.bundle\u0041", "h.bundleA", "h.bundleA"),
+        ("{StreamingAssets}/Android/j.bundle", "j.bundle", "j.bundle"),
+    ];
+
+    [Fact]
+    public void The_file_name_parts_of_a_catalogs_ids_are_what_each_ids_text_gives()
+    {
+        var rows = BundleIds;
+        string hash = new('0', 64);
+        var locations = rows.Select((row, i) => $$$"""{"id":{{{i}}},"primaryKey":"{{{row.Key}}}","provider":"bundle","type":"Bundle","bundle":{"fileName":"b{{{i}}}","size":1,"hash":"{{{hash}}}","expandedSize":1}}""");
+        var keys = rows.Select((row, i) => $$"""{"key":"k{{i}}","locations":[{{i}}]}""");
+        string json = $$"""{"format":1,"locatorId":"Main","platform":"Android","sequence":1,"internalIds":[{{string.Join(",", rows.Select(r => "\"" + r.Id + "\""))}}],"locations":[{{string.Join(",", locations)}}],"keys":[{{string.Join(",", keys)}}]}""";
+        var map = CatalogReader.Read(System.Text.Encoding.UTF8.GetBytes(json), "the catalog x.json", "/app");
+
+        var held = ContentNames.FileNamePartsContaining(map.InternalIds, ".bundle");
+
+        Assert.Equal(rows.Where(r => r.Name != null).Select(r => r.Name), held);
+        Assert.Equal(ContentNames.FileNamePartsContaining(map.InternalIds.ToList(), ".bundle"), held);
+    }
 }
