@@ -42,7 +42,7 @@ public sealed class Location : IReadOnlyList<Location>
     public string InternalId => id ?? string.Concat(shape.IdBefore, PrimaryKey, shape.IdAfter);
 
     // the id as it is held: the whole text, or the texts before and after the primary key
-    internal (string Before, string? After) InternalIdParts => (idBefore, idAfter);
+    internal (string Before, string? After) InternalIdParts => id != null ? (id, null) : (shape.IdBefore ?? "", shape.IdAfter ?? "");
 
     /// <summary>The location's main key: the bundle file name, the asset name or the catalog file's key.</summary>
     public string PrimaryKey { get; }
