@@ -17,8 +17,8 @@ namespace Launch.Bench;
 /// but no waiting; no window, so the memory is the launcher's and not the GL driver's) to the game entered: a
 /// first run into an empty data folder (everything downloaded), warm runs (nothing changed) and 1% updates, each
 /// from a copy of the warm data; process start to entered, peak resident memory, and for the update the download
-/// of the changed bundles. The longest frame of the update check is taken in a fresh process of this program that
-/// runs the player's scene headless on a real clock (<see cref="Check"/>), from the first frame of the updating
+/// of the changed bundles. The longest frame of the update check is taken once a round in a fresh process of this
+/// program that runs the player's scene headless on a real clock (<see cref="Check"/>), from the first frame of the updating
 /// phase to its last; that process runs from a copy of this program's folder in which the player's assemblies are
 /// the player's own precompiled ones, so its frames run the code a player runs. A table per size, then the growth
 /// between sizes and the goals.
@@ -76,8 +76,13 @@ internal static class ScaleFigures
             updated.Add(run.EnteredMs);
             peakUpdate.Add(run.PeakMb);
         }
-        double longestWarm = LongestCheckFrame(checkProgram, package, warmData, roundData);
-        double longestUpdate = LongestCheckFrame(checkProgram, changedPackage, warmData, roundData);
+        // one check a round: a single collection that lands in a frame or not makes one check's figure noisy
+        Series longestWarm = new(), longestUpdate = new();
+        for (int round = 0; round < rounds; round++)
+        {
+            longestWarm.Add(LongestCheckFrame(checkProgram, package, warmData, roundData));
+            longestUpdate.Add(LongestCheckFrame(checkProgram, changedPackage, warmData, roundData));
+        }
         return new ScaleSize(size, changed, catalogBytes / (double)update.Served.Bundles.Count, first, warm, updated, download,
             peakFirst, peakWarm, peakUpdate, longestWarm, longestUpdate);
     }
@@ -159,7 +164,7 @@ internal static class ScaleFigures
             PersistentDataPath = data,
             ResourcesPath = Path.Combine(AppContext.BaseDirectory, "resources"),
         };
-        using var host = new EngineHost(new EngineHostOptions { Clock = new RealClock(), Renderer = new RecordingRenderer(), App = settings });
+        using var host = new EngineHost(new EngineHostOptions { Clock = new RealClock(), Renderer = new NullRenderer(), App = settings });
         host.Log.AddSink(phase);
         host.Start();
         PlayerScene.Setup(host, PlayerOptions.Parse(["--package", package, "--data", data, "--no-server"]));
@@ -198,7 +203,7 @@ internal static class ScaleFigures
         Row("1% of bundles changed, start -> entered", sizes, s => Text(s.Update, " ms") + $" (download of {s.Changed:N0}: {s.UpdateDownload.Median:0} ms)");
         Row("first run (everything downloaded), start -> entered", sizes, s => Text(s.First, " ms"));
         Row("peak memory, first run / warm / 1% update", sizes, s => $"{s.PeakFirst.Median:0} / {s.PeakWarm.Median:0} / {s.PeakUpdate.Median:0} MB");
-        Row("longest frame of the check, warm / 1% update", sizes, s => $"{s.LongestWarm:0.0} / {s.LongestUpdate:0.0} ms");
+        Row("longest frame of the check, warm / 1% update", sizes, s => $"{Tenths(s.LongestWarm)} / {Tenths(s.LongestUpdate)} ms");
         Row("catalog bytes per bundle", sizes, s => $"{s.CatalogBytesPerBundle:0}");
         Console.WriteLine();
         Console.WriteLine("| growth from the size before | bundles | warm | 1% update | first run | peak, first run | peak, 1% update |");
@@ -214,7 +219,7 @@ internal static class ScaleFigures
         Goal($"1% update at {large.Bundles:N0} at most 1.5x its warm run", large.Update.Median / large.Warm.Median, 1.5);
         Goal($"peak memory at {large.Bundles:N0}, first run, at most 250 MB", large.PeakFirst.Median, 250);
         Goal($"peak memory at {large.Bundles:N0}, 1% update, at most 250 MB", large.PeakUpdate.Median, 250);
-        Goal($"longest frame of the check at {large.Bundles:N0} within a frame budget ({FrameBudgetMs:0.0} ms)", Math.Max(large.LongestWarm, large.LongestUpdate), FrameBudgetMs);
+        Goal($"longest frame of the check at {large.Bundles:N0} within a frame budget ({FrameBudgetMs:0.0} ms)", Math.Max(large.LongestWarm.Median, large.LongestUpdate.Median), FrameBudgetMs);
     }
 
     private static void Row(string figure, IReadOnlyList<ScaleSize> sizes, Func<ScaleSize, string> cell) =>
@@ -222,6 +227,9 @@ internal static class ScaleFigures
 
     private static string Text(Series series, string unit) =>
         FormattableString.Invariant($"{series.Median:0} ({series.Min:0}-{series.Max:0}){unit}");
+
+    private static string Tenths(Series series) =>
+        FormattableString.Invariant($"{series.Median:0.0} ({series.Min:0.0}-{series.Max:0.0})");
 
     private static string Growth(Series from, Series to) => (to.Median / from.Median).ToString("0.00", CultureInfo.InvariantCulture) + "x";
 

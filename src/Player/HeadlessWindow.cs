@@ -4,12 +4,12 @@ using Engine.Render;
 namespace Player;
 
 /// <summary>
-/// A run without a window: frames are recorded, not shown (the host runs on a manual clock); nobody closes it,
+/// A run without a window: frames are drawn nowhere (the host runs on a manual clock); nobody closes it,
 /// points at it or reads its pixels.
 /// </summary>
 internal sealed class HeadlessWindow(int width, int height) : IPlayerWindow
 {
-    public IRenderer Renderer { get; } = new RecordingRenderer();
+    public IRenderer Renderer { get; } = new NullRenderer();
 
     public bool CloseRequested => false;
 

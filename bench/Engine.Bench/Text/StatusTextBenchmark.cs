@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Platform;
+using Engine.Render;
 using Engine.Resources;
 using Engine.Scenes;
 using Engine.Text;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Bench.Text;
 using Engine.Platform;
+using Engine.Render;
 using Engine.Scenes;
 using Engine.UI;
 

@@ -1,8 +1,9 @@
-using Engine.Render;
+namespace Engine.Render;
 
-namespace Engine.Bench;
-
-/// <summary>Draws nothing, so a frame measures the loop itself and not a renderer.</summary>
+/// <summary>
+/// Draws and keeps nothing: for a run whose frames nobody reads. The recording renderer copies every frame's
+/// vertices, which a frame loop running flat out turns into collections that a windowed run never has.
+/// </summary>
 public sealed class NullRenderer : IRenderer
 {
     public void BeginFrame(int widthPixels, int heightPixels, Color clear)
