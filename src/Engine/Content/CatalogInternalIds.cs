@@ -42,7 +42,7 @@ internal sealed class CatalogInternalIds(object[] slots) : IReadOnlyList<string>
             key.CopyTo(held[before.Length..]);
             after.CopyTo(held[(before.Length + key.Length)..]);
             if (!held.Contains(text, StringComparison.Ordinal)) continue;
-            var name = held[(held.LastIndexOf('/') + 1)..];
+            var name = held[ContentNames.FileNamePartStart(held)..];
             names.Add(name.SequenceEqual(key) ? key : name.ToString());
         }
         return names;

@@ -47,7 +47,7 @@ public static class ContentNames
     /// The file-name part of each id that contains the text, in order, duplicates kept; a catalog's own list of ids
     /// (<see cref="LocationMap.InternalIds"/>) is read without making each id's text.
     /// </summary>
-    public static List<string> FileNamePartsContaining(IReadOnlyList<string> ids, string text)
+    public static List<string> FileNamePartsContaining(IEnumerable<string> ids, string text)
     {
         if (ids is CatalogInternalIds catalogIds) return catalogIds.FileNamePartsContaining(text);
         var names = new List<string>();
@@ -61,7 +61,10 @@ public static class ContentNames
     /// <summary>The text after the last "/", or all of it.</summary>
     public static string FileNamePart(string id)
     {
-        int slash = id.LastIndexOf('/');
-        return slash < 0 ? id : id[(slash + 1)..];
+        int start = FileNamePartStart(id);
+        return start == 0 ? id : id[start..];
     }
+
+    /// <summary>Where the text after the last "/" starts: 0 when there is none.</summary>
+    internal static int FileNamePartStart(ReadOnlySpan<char> id) => id.LastIndexOf('/') + 1;
 }

@@ -27,18 +27,13 @@ public sealed partial class ContentService
     private List<Location> BundlesNeeded(IReadOnlyList<object> keys, MergeMode mode, IReadOnlyList<Locator> locators, bool keep)
     {
         var last = Interlocked.Exchange(ref lastBundles, null);
-        if (last != null && last.Answers(keys, mode, locators) && last.Located() is var (bundles, unknown))
-        {
-            RefuseAllUnknown(keys, unknown);
-            WarnUnknown(unknown);
-        }
-        else
+        if (last == null || !last.Answers(keys, mode, locators) || last.Located() is not var (bundles, unknown))
         {
             (bundles, unknown) = LocateBundles(keys, mode, locators);
-            RefuseAllUnknown(keys, unknown);
-            WarnUnknown(unknown);
             last = new NeededBundles(keys, mode, locators, Task.FromResult((bundles, unknown)));
         }
+        RefuseAllUnknown(keys, unknown);
+        WarnUnknown(unknown);
         if (keep) lastBundles = last;
         return bundles;
     }

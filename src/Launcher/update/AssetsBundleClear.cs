@@ -73,21 +73,11 @@ public static class AssetsBundleClear
 
     /// <summary>The bundle file names among the keys of a location map, in key order; duplicates stay.</summary>
     internal static List<string> GetLocalBundleData(LocationMap? map) =>
-        map == null ? new List<string>() : BundleFileNames(map.Keys.Select(key => key?.ToString() ?? ""));
+        map == null ? new List<string>() : ContentNames.FileNamePartsContaining(map.Keys.Select(key => key?.ToString() ?? ""), BundleMarker);
 
     // The bundle file names among a catalog's internal ids, in order; duplicates stay. A catalog holds most of its ids as
     // the texts around a key, which are read where they are.
     private static List<string> GetRemoteBundleData(IReadOnlyList<string> internalIds) => ContentNames.FileNamePartsContaining(internalIds, BundleMarker);
-
-    private static List<string> BundleFileNames(IEnumerable<string> ids)
-    {
-        var names = new List<string>();
-        foreach (var id in ids)
-        {
-            if (id.Contains(BundleMarker, StringComparison.Ordinal)) names.Add(ContentNames.FileNamePart(id));
-        }
-        return names;
-    }
 
     // One line however many there are: the first names, then how many more.
     private static string Summary(List<string> stale)
